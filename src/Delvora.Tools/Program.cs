@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Delvora.Tools;
 
-/// <summary>The tools' entry point: one subcommand per file, dispatched here.</summary>
+/// <summary>The tools' entry point: one subcommand per tool, each in its own file.</summary>
 public static class Program
 {
     public static int Main(string[] args) => BuildRoot().Parse(args).Invoke();
@@ -11,6 +11,7 @@ public static class Program
     {
         var root = new RootCommand("Delvora command-line tools");
         root.Subcommands.Add(SaveCommand.Create());
+        root.Subcommands.Add(SpriteSheetCommand.Create());
         return root;
     }
 }
