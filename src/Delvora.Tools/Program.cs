@@ -1,10 +1,13 @@
+using System.CommandLine;
+
 namespace Delvora.Tools;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("delvora-tools");
-        return 0;
+        var root = new RootCommand("delvora-tools: content and save tools for Delvora");
+        root.Subcommands.Add(RenderSoundCommand.Create());
+        return root.Parse(args).Invoke();
     }
 }
