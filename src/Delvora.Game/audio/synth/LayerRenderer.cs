@@ -73,6 +73,21 @@ public static class LayerRenderer
         if (highpass)
             high.SetCutoff(layer.Highpass, 0.707f, SampleRate);
 
+        float attack = Math.Max(layer.Attack, MinAttack);
+        float invAttack = 1f / attack;
+        float invDecay = layer.Decay > 0f ? 1f / layer.Decay : 1e30f;
+        float sustain = Math.Clamp(layer.Sustain, 0f, 1f);
+        float invRelease = 1f / Math.Max(layer.Release, MinRelease);
+        float heldAtGate = HeldLevel(layer, gate);
+
+        bool vibrato = layer.VibratoDepth != 0f && layer.VibratoRate > 0f;
+        float vibratoScale = layer.VibratoDepth / 12f * MathF.Log(2f);
+        float vibratoOmega = 2f * MathF.PI * layer.VibratoRate;
+        float vibratoFactor = 1f;
+        bool sweep = lowpass && lowLog != 0f;
+        if (lowpass && !sweep)
+            low.SetCutoff(layer.Lowpass, layer.Resonance, SampleRate);
+
         var noise = new NoiseGenerator(seed);
         float held = noise.Next();
         float phase = 0f;
@@ -82,15 +97,34 @@ public static class LayerRenderer
         for (int i = first; i < last; i++)
         {
             float t = i * dt;
-            float env = Envelope(layer, t, gate);
+            float env;
+            if (t < attack)
+                env = t * invAttack;
+            else if (t < gate)
+            {
+                float x = (t - attack) * invDecay;
+                env = x < 1f ? sustain + (1f - sustain) * (1f - x) * (1f - x) : sustain;
+            }
+            else
+            {
+                float x = (t - gate) * invRelease;
+                env = x < 1f ? heldAtGate * (1f - x) * (1f - x) : 0f;
+            }
+            if (t < attack && t >= gate)
+                env = Envelope(layer, t, gate); // a gate shorter than the attack: rare, take the slow path
 
             float f = freq;
             if (slideLog != 0f)
                 f *= MathF.Exp(slideLog * Math.Min(t / slideTime, 1f));
             if (layer.Jump != 0f && t >= layer.JumpTime)
                 f *= jumpFactor;
-            if (layer.VibratoDepth != 0f && t >= layer.VibratoDelay)
-                f *= MathF.Pow(2f, layer.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * layer.VibratoRate * (t - layer.VibratoDelay)));
+            if (vibrato && t >= layer.VibratoDelay)
+            {
+                // The vibrato factor changes slowly; refreshing it every few samples is inaudible and much cheaper.
+                if ((i & 7) == 0)
+                    vibratoFactor = MathF.Exp(vibratoScale * MathF.Sin(vibratoOmega * (t - layer.VibratoDelay)));
+                f *= vibratoFactor;
+            }
 
             float inc = Math.Clamp(f * dt, 0f, 0.5f);
             float v;
@@ -114,6 +148,7 @@ public static class LayerRenderer
                         if (shifted < 0f)
                             shifted += 1f;
                         v -= PolyBlep(shifted, inc);
+                        v -= 2f * duty - 1f; // a narrow pulse sits off centre; keep it around zero
                         break;
                     }
                 default:
@@ -136,7 +171,7 @@ public static class LayerRenderer
 
             if (lowpass)
             {
-                if ((i - first) % FilterUpdateInterval == 0)
+                if (sweep && (i - first) % FilterUpdateInterval == 0)
                     low.SetCutoff(layer.Lowpass * MathF.Exp(lowLog * (t / duration)), layer.Resonance, SampleRate);
                 v = low.Process(v, out _);
             }

@@ -98,14 +98,18 @@ public static class MusicRenderer
         tail += MixEffects.EchoTail(score.Effects) + 0.05f;
         int total = length + (int)MathF.Ceiling(Math.Min(tail, 8f) * SampleRate);
 
-        var mix = new float[total];
-        int noteIndex = 0;
-        foreach (var (instName, (def, layers)) in instruments)
+        // Each instrument renders into its own bus, in parallel; the buses are then summed in the
+        // score's order, so the result does not depend on which thread finished first.
+        var order = instruments.Keys.ToList();
+        var buses = new float[order.Count][];
+        Parallel.For(0, order.Count, b =>
         {
-            float[] bus = def.Effects != null ? new float[total] : mix;
-            foreach (var note in notes)
+            var (def, layers) = instruments[order[b]];
+            var bus = new float[total];
+            for (int n = 0; n < notes.Count; n++)
             {
-                if (note.Instrument != instName)
+                var note = notes[n];
+                if (note.Instrument != order[b])
                     continue;
                 float start = note.Step * stepSeconds + (note.Step % 2 == 1 ? score.Swing * stepSeconds : 0f);
                 int startSample = (int)MathF.Round(start * SampleRate);
@@ -119,19 +123,21 @@ public static class MusicRenderer
                     foreach (float noteFreq in note.Frequencies)
                     {
                         float freq = !layer.Pitched || noteFreq <= 0f ? layer.Freq : noteFreq * MathF.Pow(2f, layer.Transpose / 12f);
-                        float gain = def.Volume * note.Velocity;
-                        uint seed = NoiseGenerator.Mix((uint)score.Seed, (uint)noteIndex, (uint)l);
-                        LayerRenderer.Render(layer, wave, bus, startSample, gate, freq, gain, seed);
+                        uint seed = NoiseGenerator.Mix((uint)score.Seed, (uint)n, (uint)l);
+                        LayerRenderer.Render(layer, wave, bus, startSample, gate, freq, def.Volume * note.Velocity, seed);
                     }
                 }
-                noteIndex++;
             }
             if (def.Effects != null)
-            {
                 MixEffects.Apply(def.Effects, bus);
-                for (int i = 0; i < total; i++)
-                    mix[i] += bus[i];
-            }
+            buses[b] = bus;
+        });
+        var mix = buses.Length > 0 ? buses[0] : new float[total];
+        for (int b = 1; b < buses.Length; b++)
+        {
+            float[] bus = buses[b];
+            for (int i = 0; i < total; i++)
+                mix[i] += bus[i];
         }
 
         MixEffects.Apply(score.Effects, mix);
