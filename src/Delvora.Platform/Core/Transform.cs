@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Delvora.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with the ordered list of
+/// children. Rotation is kept as a quaternion; <see cref="eulerZ"/> is the z rotation in degrees,
+/// which is all most 2D objects use.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 localPosition { get => localPos; set => localPos = value; }
+    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => localScl; set => localScl = value; }
+
+    /// <summary>Local z rotation in degrees.</summary>
+    public float localEulerZ
+    {
+        get => ZDegrees(localRot);
+        set => localRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            return parent is null ? local : local * parent.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parent is null ? localPos : Vector3.Transform(localPos, parent.localToWorldMatrix);
+        set
+        {
+            if (parent is null)
+                localPos = value;
+            else
+            {
+                Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
+                localPos = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => parent is null ? localRot : parent.rotation * localRot;
+        set => localRot = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    /// <summary>World z rotation in degrees.</summary>
+    public float eulerZ
+    {
+        get => ZDegrees(rotation);
+        set => rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    /// <summary>The scale in world space (the product of the scales up the hierarchy).</summary>
+    public Vector3 lossyScale => parent is null ? localScl : localScl * parent.lossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Moves this transform under <paramref name="newParent"/> (null: to the root), at the end of its children.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+            return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this)
+                throw new InvalidOperationException($"cannot parent \"{gameObject.name}\" under its own descendant");
+        Vector3 worldPos = position;
+        Quaternion worldRot = rotation;
+        Vector3 worldScale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        gameObject.OnHierarchyChanged(wasActive);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+            return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>The first descendant (depth first) with this name, or null.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.gameObject.name == name)
+                return c;
+            var deeper = c.Find(name);
+            if (deeper != null)
+                return deeper;
+        }
+        return null;
+    }
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    static float ZDegrees(Quaternion q)
+    {
+        float siny = 2f * (q.W * q.Z + q.X * q.Y);
+        float cosy = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+        float deg = MathF.Atan2(siny, cosy) * 180f / MathF.PI;
+        return deg < 0 ? deg + 360f : deg;
+    }
+}
