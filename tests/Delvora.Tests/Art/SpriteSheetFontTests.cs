@@ -1,0 +1,65 @@
+using Delvora.Platform.Drawing;
+
+namespace Delvora.Tests.Art;
+
+public class SpriteSheetFontTests
+{
+    // a tiny three-glyph font: 'I' one column of ink, 'H' three, '?' two; 3 x 3 cells
+    static SpriteSheetFont Font()
+    {
+        static SpriteSheetFrame Glyph(string name, params string[] rows)
+        {
+            var img = new PixelImage(3, 3);
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++)
+                    if (rows[y][x] == 'X')
+                        img[x, y] = 0xFFFFFFFF;
+            return new SpriteSheetFrame("font", name, 0, img, 0, 3, 16);
+        }
+        var sheet = new SpriteSheet("font", [
+            Glyph("I", ".X.", ".X.", ".X."),
+            Glyph("H", "X.X", "XXX", "X.X"),
+            Glyph("?", "XX.", ".X.", "..."),
+            Glyph("hash", "X..", "...", "..X"),
+        ], []);
+        return new SpriteSheetFont(sheet);
+    }
+
+    [Theory]
+    [InlineData("I", 1, 3)]
+    [InlineData("H", 3, 3)]
+    [InlineData("HI", 5, 3)]
+    [InlineData("H I", 9, 3)]
+    [InlineData("II\nH", 3, 8)]
+    [InlineData("#", 3, 3)]
+    [InlineData("", 0, 3)]
+    public void TextIsMeasuredByInkedWidths(string text, int width, int height) =>
+        Assert.Equal((width, height), Font().Measure(text));
+
+    [Fact]
+    public void AMissingCharacterIsDrawnAsAQuestionMark()
+    {
+        var font = Font();
+        Assert.Equal(font.Advance('?'), font.Advance('Z'));
+        var img = new PixelImage(4, 3);
+        font.Draw(img, 0, 0, "Z", 0xFF0000FF);
+        Assert.Equal(0xFF0000FFu, img[0, 0]);
+        Assert.Equal(0xFF0000FFu, img[1, 1]);
+        Assert.Equal(0u, img[0, 1]);
+    }
+
+    [Fact]
+    public void GlyphsAreDrawnTrimmedTintedAndScaled()
+    {
+        var img = new PixelImage(10, 6);
+        Font().Draw(img, 0, 0, "IH", 0x80FF00FF, scale: 2);
+        // 'I' is trimmed to its one inked column: pixels 0-1 at scale 2, then a gap of 2
+        Assert.Equal(0x80FF00FFu, img[0, 0]);
+        Assert.Equal(0x80FF00FFu, img[1, 5]);
+        Assert.Equal(0u, img[2, 0]);
+        Assert.Equal(0u, img[3, 0]);
+        Assert.Equal(0x80FF00FFu, img[4, 0]);
+        Assert.Equal(0u, img[6, 0]);
+        Assert.Equal(0x80FF00FFu, img[6, 2]);
+    }
+}
