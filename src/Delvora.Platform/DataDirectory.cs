@@ -23,13 +23,11 @@ public static class DataDirectory
     static string DefaultPath()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrEmpty(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "Delvora");
-        }
+            return LinuxPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Delvora");
     }
+
+    /// <summary>The XDG rule: $XDG_DATA_HOME/Delvora when it is set, else ~/.local/share/Delvora.</summary>
+    internal static string LinuxPath(string? xdgDataHome, string home) =>
+        Path.Combine(!string.IsNullOrEmpty(xdgDataHome) ? xdgDataHome : Path.Combine(home, ".local", "share"), "Delvora");
 }

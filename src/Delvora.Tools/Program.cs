@@ -5,10 +5,14 @@ namespace Delvora.Tools;
 /// <summary>The tools' entry point: one subcommand per tool, each in its own file.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => BuildRoot().Parse(args).Invoke();
+
+    public static RootCommand BuildRoot()
     {
         var root = new RootCommand("Delvora command-line tools");
+        root.Subcommands.Add(SaveCommand.Create());
         root.Subcommands.Add(SpriteSheetCommand.Create());
-        return root.Parse(args).Invoke();
+        root.Subcommands.Add(RenderSoundCommand.Create());
+        return root;
     }
 }

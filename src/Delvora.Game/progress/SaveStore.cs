@@ -1,0 +1,354 @@
+using Delvora.Platform;
+using SaveManager = Delvora.Game.Progress.SaveFile.SaveManager;
+
+namespace Delvora.Game.Progress;
+
+/// <summary>
+/// The save store's logic without the engine: the one loaded record, loading it on demand from
+/// "SavedData.dat" in the data directory (tamper check, list growth, fresh record), writing it,
+/// and merging a downloaded cloud copy into it. The <see cref="SaveFile"/> component forwards to
+/// one shared instance; tests drive it directly.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string FileName = "SavedData.dat";
+    public const string NameScene = "UserNameScene";
+    public const string MenuScene = "MainMenu";
+
+    readonly TimeProvider clock;
+
+    public SaveStore(string dataDirectory, CatalogueSizes sizes, TimeProvider? clock = null, SaveSettings? settings = null)
+    {
+        this.dataDirectory = dataDirectory;
+        this.sizes = sizes;
+        this.clock = clock ?? TimeProvider.System;
+        this.settings = settings ?? SaveSettings.Default;
+        path = Path.Combine(dataDirectory, FileName);
+    }
+
+    public string dataDirectory { get; }
+    public CatalogueSizes sizes { get; set; }
+    public SaveSettings settings { get; }
+
+    /// <summary>The full path of the save file, recomputed before every load, write and delete.</summary>
+    public string path { get; private set; }
+
+    /// <summary>The loaded record; null until first use and after a reset.</summary>
+    public SaveManager? sm { get; private set; }
+
+    /// <summary>A scene the store asks for ("UserNameScene" after a fresh record, "MainMenu" after a reset).</summary>
+    public event Action<string>? SceneRequested;
+
+    /// <summary>Progress lines of the cloud merge, each ending with a line break.</summary>
+    public event Action<string>? DebugText;
+
+    /// <summary>The local date-time now, with the local kind.</summary>
+    public DateTime Now => DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local);
+
+    /// <summary>The load-on-demand step: the loaded record, loading or creating it first if needed.</summary>
+    public SaveManager Record => sm ??= getData();
+
+    // ---- getters and setters: each runs the load-on-demand step; setters change memory only ----
+
+    public string? getSavedUserName() => Record.userName;
+    public void saveUserName(string username) => Record.userName = TamperCheck.Utf8Safe(username);
+    public int getSavedMainLevel() => Record.mainLevel;
+    public void saveMainLevel(int level) => Record.mainLevel = level;
+    public int getSavedLootKeys() => Record.lootKeys;
+    public void saveLootKeys(int keys) => Record.lootKeys = keys;
+    public int getSavedInitialLootKeys() => Record.initialLootKeys;
+    public void saveInitialLootKeys(int keys) => Record.initialLootKeys = keys;
+    public int getSavedLife() => Record.playerLife;
+    public void saveLifeData(int life) => Record.playerLife = life;
+    public int getSavedTime() => Record.KeyDay;
+    public void saveCurrentTime(int keyday) => Record.KeyDay = keyday;
+    public int getSavedPlayer() => Record.player;
+    public void savePlayerData(int player) => Record.player = player;
+    public int getSavedWeapon() => Record.weapon;
+    public void saveWeaponData(int weapon) => Record.weapon = weapon;
+    public int getSavedRecord() => Record.record;
+    public void saveRecordData(int record) => Record.record = record;
+    public int getSavedRecordCounter() => Record.recordCounter;
+    public void saveRecordCounterData(int record) => Record.recordCounter = record;
+    public int getSavedCoins() => Record.coins;
+    public void saveCoinsData(int coins) => Record.coins = coins;
+    public int getSavedInitialCoins() => Record.initialCoins;
+    public void saveInitialCoinsData(int coins) => Record.initialCoins = coins;
+    public int getSavedGems() => Record.gems;
+    public void saveGemsData(int gems) => Record.gems = gems;
+    public int getSavedInitialGems() => Record.initialGems;
+    public void saveInitialGemsData(int gems) => Record.initialGems = gems;
+    public int getSavedCurrentLevel() => Record.currentLevel;
+    public void saveCurrentLevelData(int currentLevel) => Record.currentLevel = currentLevel;
+    public int getSavedPotions() => Record.potions;
+    public void savePotionsData(int potions) => Record.potions = potions;
+    public int getSavedInitialPotions() => Record.initialPotions;
+    public void saveInitialPotionsData(int potions) => Record.initialPotions = potions;
+    public int getSavedMaxLife() => Record.maxLife;
+    public void saveMaxLifeData(int maxlife) => Record.maxLife = maxlife;
+    public bool getSavedHasRevived() => Record.hasRevived;
+    public void saveHasRevivedData(bool hasRevived) => Record.hasRevived = hasRevived;
+    public int[] getSavedHeroes() => Record.heroes;
+    public void saveHeroesData(int[] heroes) => Record.heroes = heroes ?? [];
+    public int[] getSavedHats() => Record.Hats;
+    public void saveHatsData(int[] hats) => Record.Hats = hats ?? [];
+    public int[] getSavedPets() => Record.pets;
+    public void savePetsData(int[] pets) => Record.pets = pets ?? [];
+    public int[] getSavedItems() => Record.Items;
+    public void saveItemsData(int[] items) => Record.Items = items ?? [];
+    public string? getHash() => Record.hash;
+
+    // ---- the scramble ----
+
+    /// <summary>The scramble of the tamper text with this store's addend bound.</summary>
+    public string encode(string str, int pass) => Scramble.encode(str, pass, settings.addendBound);
+
+    /// <summary>The tamper text a record must carry.</summary>
+    public string TamperText(SaveManager record) => TamperCheck.Text(record, settings);
+
+    /// <summary>True exactly when the record carries its own tamper text.</summary>
+    public bool confirmHash(SaveManager sm1) => TamperCheck.Passes(sm1, settings);
+
+    // ---- loading ----
+
+    SaveManager getData()
+    {
+        SaveManager? loaded = getDataAux();
+        if (loaded != null)
+            return loaded;
+        SaveManager fresh = createSavedFile();
+        SceneRequested?.Invoke(NameScene);
+        return fresh;
+    }
+
+    /// <summary>The record in the file after the tamper check and list growth; null when there is none or it is rejected.</summary>
+    internal SaveManager? getDataAux()
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path))
+            return null;
+        byte[]? bytes = SaveFileIO.TryReadAll(path, settings.maxFileBytes, out string? error);
+        SaveManager? record = bytes == null ? null : SaveStreamReader.TryRead(bytes, settings.maxListLength, out error);
+        if (record != null && !confirmHash(record))
+        {
+            record = null;
+            error = "it fails the tamper check";
+        }
+        if (record == null)
+        {
+            Reject(error ?? "it cannot be read");
+            return null;
+        }
+        checkForListsUpdates(record);
+        return record;
+    }
+
+    // A rejected save is kept beside the new one rather than overwritten.
+    void Reject(string reason)
+    {
+        string? kept = SaveFileIO.MoveAside(path, Now);
+        Log.Warn(kept != null
+            ? $"save file {path} rejected ({reason}); kept as {Path.GetFileName(kept)}, starting a fresh record"
+            : $"save file {path} rejected ({reason}); starting a fresh record");
+    }
+
+    SaveManager createSavedFile()
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        var fresh = new SaveManager
+        {
+            modificationDate = default,
+            userName = null,
+            playerLife = 5,
+            KeyDay = Now.Date.AddDays(-1).Day,
+            maxLife = 7,
+            heroes = new int[sizes.Heroes],
+            Hats = new int[sizes.Hats],
+            pets = new int[sizes.Pets],
+            Items = new int[sizes.ItemSlots],
+        };
+        zeroList(fresh.heroes, fresh.heroes.Length, -20);
+        zeroList(fresh.Hats, fresh.Hats.Length, 0);
+        zeroList(fresh.pets, fresh.pets.Length, 0);
+        zeroList(fresh.Items, fresh.Items.Length, 0);
+        if (fresh.heroes.Length > 0)
+            fresh.heroes[0] = 1;
+        fresh.hash = TamperText(fresh);
+        Write(fresh);
+        return fresh;
+    }
+
+    /// <summary>Brings the record's lists to the catalogue sizes; the tamper text is left for the next write.</summary>
+    internal void checkForListsUpdates(SaveManager record)
+    {
+        if (record.heroes.Length != sizes.Heroes)
+            record.heroes = updateList(record.heroes, sizes.Heroes);
+        if (record.Hats.Length != sizes.Hats)
+            record.Hats = updateList(record.Hats, sizes.Hats);
+        if (record.pets.Length != sizes.Pets)
+            record.pets = updateList(record.pets, sizes.Pets);
+        if (record.Items.Length != sizes.ItemSlots)
+            record.Items = updateList(record.Items, sizes.ItemSlots);
+    }
+
+    /// <summary>A copy of the list at the new length: old entries that fit, then zeros.</summary>
+    internal static int[] updateList(int[] list, int newLength)
+    {
+        var result = new int[Math.Max(0, newLength)];
+        Array.Copy(list, result, Math.Min(list.Length, result.Length));
+        return result;
+    }
+
+    internal static void zeroList(int[] list, int size, int num) => list.AsSpan(0, Math.Min(size, list.Length)).Fill(num);
+
+    // ---- writing ----
+
+    /// <summary>
+    /// Stamps the record with the local date-time, recomputes its tamper text and writes it.
+    /// Callers pass the loaded record.
+    /// </summary>
+    public bool saveData(SaveManager entrySM)
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        // Stamp and hash the record being written, so what reaches the file always passes the check.
+        entrySM.modificationDate = Now;
+        entrySM.userName = TamperCheck.Utf8Safe(entrySM.userName);
+        entrySM.hash = TamperText(entrySM);
+        return Write(entrySM);
+    }
+
+    bool Write(SaveManager record) =>
+        SaveFileIO.WriteAtomically(path, SaveStreamWriter.ToBytes(record, settings.libraryName));
+
+    /// <summary>The loaded record's check text without loading one; null when none is loaded.</summary>
+    public string? print() => sm?.toString();
+
+    /// <summary>Deletes the file, forgets the loaded record and asks for the main menu.</summary>
+    public void ResetGame()
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(path))
+            SaveFileIO.TryDelete(path);
+        sm = null;
+        SceneRequested?.Invoke(MenuScene);
+    }
+
+    public void resetUsername() => SceneRequested?.Invoke(NameScene);
+
+    // ---- cloud side ----
+
+    /// <summary>The loaded record as the save file's stream.</summary>
+    public byte[] smToByteArray()
+    {
+        SaveManager record = Record;
+        using var ms = new MemoryStream(512);
+        Debug("Stream created\n");
+        SaveStreamWriter.Write(ms, record, settings.libraryName);
+        Debug("SM Serialized\n");
+        byte[] bytes = ms.ToArray();
+        Debug("stream to byte array\n");
+        return bytes;
+    }
+
+    /// <summary>Merges a downloaded record into the store and writes the result.</summary>
+    public void byteArrayToSm(byte[] bytes)
+    {
+        if (bytes == null || bytes.Length == 0)
+        {
+            Debug("Bytes came empty from server\n");
+            sm = getData();
+            saveData(sm);
+            return;
+        }
+        Debug("Byte array has data\n");
+        Debug("Deserializing data\n");
+        SaveManager? smo = SaveStreamReader.TryRead(bytes, settings.maxListLength, out string? error);
+        if (smo == null)
+        {
+            // A damaged download changes nothing here; the next upload replaces it.
+            Log.Warn($"cloud save ignored: {error}");
+            Debug("Cloud data could not be read\n");
+            return;
+        }
+        SaveManager? smu = getDataAux();
+        sm = smu;
+        SaveManager newSM = smu != null ? chooseSaveManager(smo, smu) : smo;
+        checkForListsUpdates(newSM);
+        sm = newSM;
+        Debug("Replacing this.sm by newSM\n");
+        saveData(sm);
+        Debug("Saved\n");
+    }
+
+    /// <summary>The merge of a cloud record (smo) with the local one (smu): currencies add up, the best values win, ownership joins, a new run starts.</summary>
+    internal SaveManager chooseSaveManager(SaveManager smo, SaveManager smu)
+    {
+        bool localNewer = smo.modificationDate.Ticks <= smu.modificationDate.Ticks;
+        SaveManager newer = localNewer ? smu : smo;
+        int mostRecent = localNewer ? 1 : 0;
+        Debug($"Most recent smo is: {mostRecent}\n");
+        int lootKeys = smo.lootKeys + smu.lootKeys - smu.initialLootKeys;
+        int coins = smo.coins + smu.coins - smu.initialCoins;
+        int gems = smo.gems + smu.gems - smu.initialGems;
+        int potions = smo.potions + smu.potions - smu.initialPotions;
+        var merged = new SaveManager
+        {
+            modificationDate = Now,
+            userName = smo.userName,
+            mainLevel = Math.Max(smo.mainLevel, smu.mainLevel),
+            lootKeys = lootKeys,
+            initialLootKeys = lootKeys,
+            playerLife = 7,
+            KeyDay = newer.KeyDay,
+            player = newer.player,
+            weapon = 0,
+            record = Math.Max(smo.record, smu.record),
+            recordCounter = 0,
+            coins = coins,
+            initialCoins = coins,
+            gems = gems,
+            initialGems = gems,
+            currentLevel = 0,
+            maxLife = 7,
+            hasRevived = false,
+            heroes = mergeHeroes(smo.heroes, smu.heroes),
+            Hats = adictiveConcat(smo.Hats, smu.Hats, mostRecent),
+            pets = adictiveConcat(smo.pets, smu.pets, mostRecent),
+            potions = potions,
+            initialPotions = potions,
+            Items = adictiveConcat(smo.Items, smu.Items, mostRecent),
+        };
+        merged.hash = TamperText(merged);
+        return merged;
+    }
+
+    /// <summary>Joins two ownership lists (0 none, -1 owned, 1 selected), keeping the newer record's first selection.</summary>
+    internal static int[] adictiveConcat(int[] smoList, int[] smuList, int mostRecent)
+    {
+        var result = new int[Math.Max(smoList.Length, smuList.Length)];
+        int common = Math.Min(smoList.Length, smuList.Length);
+        for (int i = 0; i < common; i++)
+            result[i] = smoList[i] != 0 || smuList[i] != 0 ? -1 : 0;
+        int selected = Array.IndexOf(mostRecent == 1 ? smuList : smoList, 1);
+        if (selected >= 0)
+            result[selected] = 1;
+        return result;
+    }
+
+    /// <summary>
+    /// Joins the hero lists entry by entry with the larger value: an owned hero (0 or more) stays
+    /// owned, and of two locked entries the one with more totem pieces wins, so pieces are never
+    /// counted twice. An entry held by one list only keeps that list's value.
+    /// </summary>
+    internal static int[] mergeHeroes(int[] smoList, int[] smuList)
+    {
+        int[] longer = smoList.Length >= smuList.Length ? smoList : smuList;
+        var result = (int[])longer.Clone();
+        int common = Math.Min(smoList.Length, smuList.Length);
+        for (int i = 0; i < common; i++)
+            result[i] = Math.Max(smoList[i], smuList[i]);
+        return result;
+    }
+
+    void Debug(string line) => DebugText?.Invoke(line);
+}

@@ -1,0 +1,50 @@
+using Delvora.Game.LevelGen;
+using Delvora.Platform;
+
+namespace Delvora.Tests.LevelGen;
+
+/// <summary>
+/// Generated caves built from the shipped templates can be crossed: from where the hero appears in the
+/// start block, the centre of the end block (the exit portal) and every block can be reached, with
+/// water, lava or acid pools in the closed-bottom blocks.
+/// </summary>
+public class CaveCrossingTests
+{
+    static readonly BlockTemplates Templates = new(GameContent.Assets);
+
+    public static TheoryData<string, float, int> Cases()
+    {
+        var data = new TheoryData<string, float, int>();
+        foreach (string liquid in (string[])["Water", "Lava", "Acid"])
+            foreach (float prob in (float[])[0, 40, 100])
+                for (int seed = 1; seed <= 15; seed++)
+                    data.Add(liquid, prob, seed * 104729 + (int)prob);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_exit_and_every_block_can_be_reached_from_the_start(string liquid, float poolProb, int seed)
+    {
+        var random = new SharedRandom();
+        var prefs = new MemoryLayoutPreferences();
+        prefs.SetInt(CaveLayout.FirstLinhaKey, seed % 3);
+        prefs.SetInt(CaveLayout.FirstColunaKey, seed % 8);
+        var layout = new CaveLayout(random, Templates, prefs) { blockNumX = 8, blockNumY = 3 };
+        layout.Build(seed, new PoolPlan(random, poolProb, liquid), new TileLayer());
+
+        var grid = CaveWalker.TopFirst(layout.finalMap, layout.Rows);
+        var walker = new CaveWalker(grid, liquidIsDeadly: liquid != "Water");
+        var reached = walker.From(10 * layout.firstLinha + 4, 10 * layout.firstColuna + 5);
+
+        bool InCentre(int l, int c) => reached.Any(p => p.r >= 10 * l + 3 && p.r <= 10 * l + 6 && p.c >= 10 * c + 4 && p.c <= 10 * c + 5);
+        Assert.True(InCentre(layout.lastLinha, layout.lastColuna), Describe(layout, "the exit cannot be reached"));
+        for (int l = 0; l < layout.blockNumY; l++)
+            for (int c = 0; c < layout.blockNumX; c++)
+                Assert.True(reached.Any(p => p.r / 10 == l && p.c / 10 == c), Describe(layout, $"block ({l}, {c}) cannot be entered"));
+    }
+
+    static string Describe(CaveLayout layout, string what) =>
+        what + "\n" + string.Join("\n", Enumerable.Range(0, layout.Rows).Select(i =>
+            string.Concat(layout.finalMap[layout.Rows - 1 - i].Select(v => v switch { 1 => '#', 0 => '.', 3 => '~', 4 => ',', _ => (char)('0' + v) }))));
+}
