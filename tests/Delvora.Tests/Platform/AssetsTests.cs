@@ -19,8 +19,8 @@ public class AssetsTests : IDisposable
 
     sealed class Theme
     {
-        public string Name = "";
-        public int Depth;
+        public string Name { get; set; } = "";
+        public int Depth { get; set; }
     }
 
     [Theory]
