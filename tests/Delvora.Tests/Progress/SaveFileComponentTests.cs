@@ -1,0 +1,106 @@
+using Delvora.Game.Progress;
+using Delvora.Platform;
+
+namespace Delvora.Tests.Progress;
+
+public class SaveFileComponentTests
+{
+    [Fact]
+    public void Every_scene_change_writes_the_shared_record()
+    {
+        using var g = new SceneFixture();
+        g.Save.WriteFile(g.Save.Sample());
+        g.Host.Load("Jogo");
+        var first = g.SceneStore();
+        first.saveCoinsData(5000);
+        Assert.Equal(1234, g.Save.ReadFile().coins); // nothing written yet
+
+        g.Engine.Scenes.LoadScene("UserNameScene");
+        g.Host.Step();
+
+        Assert.Equal(5000, g.Save.ReadFile().coins);
+        Assert.NotSame(first, g.SceneStore());
+        Assert.Equal(5000, g.SceneStore().getSavedCoins()); // the record outlives the scene
+        Assert.True(g.Store.confirmHash(g.Save.ReadFile()));
+    }
+
+    [Fact]
+    public void Quitting_writes_the_record()
+    {
+        using var g = new SceneFixture();
+        g.Save.WriteFile(g.Save.Sample());
+        g.Host.Load("Jogo");
+        g.SceneStore().saveGemsData(77);
+
+        g.Engine.SendApplicationQuit();
+
+        Assert.Equal(77, g.Save.ReadFile().gems);
+    }
+
+    [Fact]
+    public void A_first_getter_without_a_save_file_creates_one_and_the_name_scene_follows_the_frame()
+    {
+        using var g = new SceneFixture();
+        g.Host.Load("Jogo");
+        Assert.False(File.Exists(g.Save.SavePath)); // loading is on demand
+
+        Assert.Equal(5, g.SceneStore().getSavedLife());
+        Assert.True(File.Exists(g.Save.SavePath));
+        Assert.Equal("Jogo", g.Scene);
+
+        g.Host.Step();
+        Assert.Equal("UserNameScene", g.Scene);
+    }
+
+    [Fact]
+    public void ResetGame_goes_to_the_menu_and_the_closing_store_starts_a_fresh_record_that_asks_for_a_name()
+    {
+        using var g = new SceneFixture();
+        PlayGamesManager.State(g.Engine).active = true; // set up earlier in the run
+        g.Save.WriteFile(g.Save.Sample());
+        g.Host.Load("Jogo");
+        Assert.Equal(1234, g.SceneStore().getSavedCoins());
+
+        g.SceneStore().ResetGame();
+        Assert.False(File.Exists(g.Save.SavePath));
+        g.Host.Step(); // to "MainMenu"; the closing store's write finds no record and makes a fresh one
+        Assert.Equal("MainMenu", g.Scene);
+        Assert.Equal(0, g.Save.ReadFile().coins);
+        g.Host.Step();
+
+        Assert.Equal("UserNameScene", g.Scene);
+        Assert.Equal(0, g.SceneStore().getSavedCoins());
+    }
+
+    [Fact]
+    public void The_merge_lines_reach_the_scene_store_debug_text()
+    {
+        using var g = new SceneFixture();
+        g.Save.WriteFile(g.Save.Sample());
+        g.Host.Load("Jogo");
+
+        g.SceneStore().byteArrayToSm([]);
+
+        Assert.Equal("Bytes came empty from server\n", g.SceneStore().DebugText.ToString());
+    }
+
+    [Theory]
+    [InlineData(2024, 5, 17)]
+    [InlineData(2025, 12, 31)]
+    public void The_colour_of_the_day_reseeds_the_shared_generator_from_the_date(int y, int m, int d)
+    {
+        using var g = new SceneFixture();
+        g.Save.Clock.Local = new DateTime(y, m, d, 15, 0, 0);
+        g.Host.Load("Jogo");
+        var store = g.SceneStore();
+
+        Color colour = store.giveBackgroundColor();
+
+        Assert.Equal(y + m * d, g.Engine.Random.Seed);
+        Assert.Equal(3, g.Engine.Random.Draws);
+        var expected = new SharedRandom(y + m * d);
+        Assert.Equal(new Color(expected.Range(0f, 255f) / 255f, expected.Range(0f, 255f) / 255f, expected.Range(0f, 255f) / 255f, 1f), colour);
+        g.Save.Clock.Local = g.Save.Clock.Local.AddHours(8);
+        Assert.Equal(colour.r == store.giveBackgroundColor().r, g.Save.Clock.Local.Day == d);
+    }
+}
