@@ -107,7 +107,7 @@ public partial class SpawnManager : Component
             Log.Warn("the hero has no body object: the weapon is not given");
             return;
         }
-        var bodyAnim = body.GetComponent<Animator>();
+        var bodyAnim = body.GetComponent<HeroAnimator>();
         if (bodyAnim != null)
             bodyAnim.runtimeAnimatorController = bodyAnim.runtimeAnimatorController;
         if (body.transform.childCount == 0)
@@ -174,9 +174,9 @@ public partial class SpawnManager : Component
     public void givePlayer(GameObject pl, int n)
     {
         var body = BodyOf(pl);
-        var anim = body?.GetComponent<Animator>() ?? pl.GetComponent<Animator>();
+        var anim = body?.GetComponent<HeroAnimator>();
         if (anim != null && n >= 0 && n < lists.Heroes.Length)
-            anim.runtimeAnimatorController = Engine.Assets.Load<AnimatorController>(lists.Heroes[n]);
+            anim.runtimeAnimatorController = Engine.Assets.Load<SpriteAtlas>(lists.Heroes[n]);
         else if (n < 0 || n >= lists.Heroes.Length)
             Log.Warn($"hero {n} is not in the catalogue of {lists.Heroes.Length} heroes");
 

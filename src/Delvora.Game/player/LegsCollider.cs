@@ -29,6 +29,11 @@ public sealed class LegsCollider : Component
     {
         if (!IsGround(other) && !hasBoots)
             return;
+        // The contacts of a step are found before its fixed-step work runs, so the contact that
+        // comes in the step of a ground jump still shows the feet where they stood: it must not
+        // set him down again.
+        if (player.groundJumpStep == Time.fixedStepCount)
+            return;
         if (!hasPoofed)
         {
             dustAnim?.SetActive(true);

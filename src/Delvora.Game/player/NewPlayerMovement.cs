@@ -35,7 +35,7 @@ public partial class NewPlayerMovement : Component
 
     // ----- references
     public Rigidbody2D rb = null!;
-    public Animator? anim;
+    public HeroAnimator? anim;
     public SoundManager? sound;
 
     // ----- state
@@ -49,6 +49,9 @@ public partial class NewPlayerMovement : Component
     public bool isWallSoundOn;
     public bool ButtonLeftDown, ButtonRightDown;
     public bool canDust;
+
+    /// <summary>The fixed step of the last ground jump (−1: none yet).</summary>
+    public long groundJumpStep = -1;
 
     protected override void Awake()
     {
@@ -222,6 +225,7 @@ public partial class NewPlayerMovement : Component
             goForWallJump = 0;
             goForJump = 0;
             onGround = false;
+            groundJumpStep = Time.fixedStepCount;
             rb.velocity = new Vector2(rb.velocity.X, jumpForce);
         }
         else if (!onGround && onWall && goForWallJump >= 1)

@@ -29,8 +29,7 @@ namespace Delvora.Platform.Drawing
     public sealed class Screen { public static Screen Of(Engine e) => new(); public float resolutionScalingFixedDPIFactor { get; set; } }
     public sealed class Sprite { }
     public sealed class SpriteRenderer : Component { public Sprite? sprite { get; set; } }
-    public sealed class AnimatorController { }
-    public sealed class Animator : Component { public AnimatorController? runtimeAnimatorController { get; set; } public void SetFloat(string n, float v) { } }
+    public sealed class SpriteAtlas { public SpriteSheet Sheet = null!; public IReadOnlyList<Sprite> Animation(string s) => []; }
 }
 namespace Delvora.Platform.UI
 {
@@ -48,26 +47,4 @@ namespace Delvora.Game.Audio
         public void StopdoorOpenSound() { }
         public void stopRockSlideSound() { }
     }
-}
-namespace Delvora.Game.Progress
-{
-    public partial class SaveFile : Component
-    {
-        public const string Tag = "SaveFile";
-        public SaveStore Store => Engine.GetService<SaveStore>() ?? new SaveStore(Engine.DataDirectory, CatalogueSizes.Default);
-        public int getSavedLife() => Store.getSavedLife();
-        public void saveLifeData(int l) => Store.saveLifeData(l);
-        public int getSavedWeapon() => Store.getSavedWeapon();
-        public int getSavedPlayer() => Store.getSavedPlayer();
-        public int getSavedCoins() => Store.getSavedCoins();
-        public int getSavedGems() => Store.getSavedGems();
-        public int[] getSavedHats() => Store.getSavedHats();
-        public int[] getSavedPets() => Store.getSavedPets();
-        public int[] getSavedItems() => Store.getSavedItems();
-        public void saveItemsData(int[] i) => Store.saveItemsData(i);
-        public int getSavedRecord() => Store.getSavedRecord();
-        public int getSavedRecordCounter() => Store.getSavedRecordCounter();
-        public void saveRecordCounterData(int r) => Store.saveRecordCounterData(r);
-    }
-    public sealed class PlayGamesManager { public static void addScoreToLeaderboard(Engine e, int r) { } }
 }
