@@ -2,7 +2,7 @@ using Delvora.Platform;
 
 namespace Delvora.Game.Progress;
 
-/// <summary>File steps of the save: atomic replacement and moving a rejected file aside.</summary>
+/// <summary>File steps of the save: atomic replacement, reading with a size bound, moving a rejected file aside.</summary>
 public static class SaveFileIO
 {
     /// <summary>
@@ -12,23 +12,14 @@ public static class SaveFileIO
     /// </summary>
     public static bool WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not write {path}: {e.Message}");
-            TryDelete(temp);
             return false;
         }
     }

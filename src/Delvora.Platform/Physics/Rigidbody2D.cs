@@ -1,0 +1,307 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Delvora.Platform.Physics;
+
+/// <summary>
+/// A physics body. Its object's transform follows the body after every fixed step; moving the
+/// transform from game code teleports the body before the next step. Colliders on the object and
+/// on its descendants (without a body of their own) move with it.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    RigidbodyType2D type = RigidbodyType2D.Dynamic;
+    Vector2 velocityValue;
+    float angularVelocityValue;
+    float gravity = 1f;
+    float linearDrag;
+    float angularDragValue = 0.05f;
+    float massValue = 1f;
+    bool autoMass;
+    RigidbodyConstraints2D frozen;
+    Vector2 pendingForce;
+    Vector2 pendingImpulse;
+
+    internal Body? body;
+    internal Physics2D? world;
+    internal Vector2 lastPosition;
+    internal float lastAngle;
+    internal bool hasMoveTarget;
+    internal Vector2 moveTarget;
+    internal bool massDirty;
+    internal nkast.Aether.Physics2D.Common.Vector2 preStepPosition;
+    internal nkast.Aether.Physics2D.Common.Vector2 savedVelocity;
+
+    public RigidbodyType2D bodyType
+    {
+        get => type;
+        set
+        {
+            if (type == value)
+                return;
+            type = value;
+            if (body != null)
+            {
+                body.BodyType = ToBodyType(value);
+                ApplyMass();
+                body.Awake = true;
+            }
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => type == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    public Vector2 velocity
+    {
+        get => body != null ? PhysicsUnits.ToWorld(body.LinearVelocity) : velocityValue;
+        set
+        {
+            velocityValue = value;
+            if (body != null && type != RigidbodyType2D.Static)
+            {
+                body.LinearVelocity = PhysicsUnits.ToPhysics(value);
+                if (value != Vector2.Zero)
+                    body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Turn rate in degrees per second.</summary>
+    public float angularVelocity
+    {
+        get => body != null ? body.AngularVelocity * PhysicsUnits.RadToDeg : angularVelocityValue;
+        set
+        {
+            angularVelocityValue = value;
+            if (body != null && type != RigidbodyType2D.Static)
+            {
+                body.AngularVelocity = value * PhysicsUnits.DegToRad;
+                if (value != 0)
+                    body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>How much of the world's gravity acts on this body (negative pulls it up).</summary>
+    public float gravityScale
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (body != null)
+            {
+                body.IgnoreGravity = value != 1f;
+                body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Linear damping: the velocity shrinks by 1 / (1 + drag × step) every step.</summary>
+    public float drag
+    {
+        get => linearDrag;
+        set
+        {
+            linearDrag = Math.Max(0f, value);
+            if (body != null)
+                body.LinearDamping = linearDrag;
+        }
+    }
+
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = Math.Max(0f, value);
+            if (body != null)
+                body.AngularDamping = angularDragValue;
+        }
+    }
+
+    /// <summary>The body's mass; setting it turns <see cref="useAutoMass"/> off in effect only while that is off.</summary>
+    public float mass
+    {
+        get => autoMass && body != null ? body.Mass : massValue;
+        set
+        {
+            massValue = Math.Max(1e-4f, value);
+            ApplyMass();
+        }
+    }
+
+    /// <summary>When on, the mass comes from the colliders' areas and densities.</summary>
+    public bool useAutoMass
+    {
+        get => autoMass;
+        set
+        {
+            autoMass = value;
+            ApplyMass();
+        }
+    }
+
+    public RigidbodyConstraints2D constraints
+    {
+        get => frozen;
+        set
+        {
+            frozen = value;
+            if (body != null)
+            {
+                body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+                body.Awake = true;
+            }
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => (frozen & RigidbodyConstraints2D.FreezeRotation) != 0;
+        set => constraints = value ? frozen | RigidbodyConstraints2D.FreezeRotation : frozen & ~RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    /// <summary>The body's position (its transform's, before the first step).</summary>
+    public Vector2 position
+    {
+        get => body != null ? PhysicsUnits.ToWorld(body.Position) : new Vector2(transform.position.X, transform.position.Y);
+        set
+        {
+            var p = transform.position;
+            transform.position = new Vector3(value.X, value.Y, p.Z);
+            if (body != null)
+            {
+                var v = PhysicsUnits.ToPhysics(value);
+                body.SetTransform(ref v, body.Rotation);
+                lastPosition = value;
+            }
+        }
+    }
+
+    /// <summary>The body's z rotation in degrees.</summary>
+    public float rotation
+    {
+        get => body != null ? body.Rotation * PhysicsUnits.RadToDeg : transform.eulerZ;
+        set
+        {
+            transform.eulerZ = value;
+            if (body != null)
+            {
+                var p = body.Position;
+                body.SetTransform(ref p, value * PhysicsUnits.DegToRad);
+                lastAngle = value * PhysicsUnits.DegToRad;
+            }
+        }
+    }
+
+    /// <summary>Moves a kinematic body to <paramref name="target"/> over the next step, pushing dynamic bodies on the way.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        hasMoveTarget = true;
+        moveTarget = target;
+    }
+
+    /// <summary>A force acts over the next fixed step; an impulse changes the velocity at once by impulse / mass.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (type != RigidbodyType2D.Dynamic)
+            return;
+        if (body == null)
+        {
+            if (mode == ForceMode2D.Force)
+                pendingForce += force;
+            else
+                pendingImpulse += force;
+            return;
+        }
+        var f = PhysicsUnits.ToPhysics(force);
+        if (mode == ForceMode2D.Force)
+            body.ApplyForce(ref f);
+        else
+            body.ApplyLinearImpulse(ref f);
+    }
+
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (type != RigidbodyType2D.Dynamic || body == null)
+            return;
+        if (mode == ForceMode2D.Force)
+            body.ApplyTorque(torque);
+        else
+            body.ApplyAngularImpulse(torque);
+    }
+
+    public bool IsSleeping() => body != null && !body.Awake;
+    public void WakeUp()
+    {
+        if (body != null)
+            body.Awake = true;
+    }
+
+    protected override void OnEnable() => Physics2D.For(Engine).AddBody(this);
+
+    protected override void OnDisable() => world?.RemoveBody(this);
+
+    protected override void OnDestroy() => world?.RemoveBody(this);
+
+    // ----- used by the world
+
+    internal void Created(Body b)
+    {
+        body = b;
+        b.BodyType = ToBodyType(type);
+        b.IgnoreGravity = gravity != 1f;
+        b.LinearDamping = linearDrag;
+        b.AngularDamping = angularDragValue;
+        b.FixedRotation = (frozen & RigidbodyConstraints2D.FreezeRotation) != 0;
+        if (type != RigidbodyType2D.Static)
+        {
+            b.LinearVelocity = PhysicsUnits.ToPhysics(velocityValue);
+            b.AngularVelocity = angularVelocityValue * PhysicsUnits.DegToRad;
+        }
+        if (pendingForce != Vector2.Zero)
+            AddForce(pendingForce);
+        if (pendingImpulse != Vector2.Zero)
+            AddForce(pendingImpulse, ForceMode2D.Impulse);
+        pendingForce = pendingImpulse = Vector2.Zero;
+    }
+
+    /// <summary>Keeps the moving state when the body leaves the world, for when it comes back.</summary>
+    internal void Removed()
+    {
+        if (body != null)
+        {
+            velocityValue = PhysicsUnits.ToWorld(body.LinearVelocity);
+            angularVelocityValue = body.AngularVelocity * PhysicsUnits.RadToDeg;
+        }
+        body = null;
+        world = null;
+    }
+
+    /// <summary>Sets the mass after the colliders changed: the colliders' own, or the set one with the inertia scaled to match.</summary>
+    internal void ApplyMass()
+    {
+        if (body == null || type != RigidbodyType2D.Dynamic)
+            return;
+        body.ResetMassData();
+        if (autoMass)
+            return;
+        float computed = body.Mass;
+        float inertia = body.Inertia;
+        body.Mass = massValue;
+        if (computed > 0 && inertia > 0)
+            body.Inertia = inertia * massValue / computed;
+    }
+
+    internal static BodyType ToBodyType(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Static => BodyType.Static,
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        _ => BodyType.Dynamic,
+    };
+}
