@@ -28,8 +28,10 @@ public static class HeroBuilder
     public const int TerrainLayer = 8;
     public const int HeroLayer = 9;
 
-    // ----- body: 0.4 wide (inside the ±0.25 wall casts), 0.62 high, no friction so walls never hold him
-    public static readonly Vector2 BodySize = new(0.4f, 0.62f);
+    // ----- body: 0.54 wide, so a wall he touches stands between 0.25 and 0.3 from his origin, where
+    // the slanted wall casts cross it (the terrain's outlines have no inside a cast could start in);
+    // 0.62 high; no friction, so walls never hold him.
+    public static readonly Vector2 BodySize = new(0.54f, 0.62f);
     public static readonly Vector2 BodyOffset = new(0f, -0.25f);
     public const float SoleDepth = 0.56f;
     public const float GravityScale = 3f;

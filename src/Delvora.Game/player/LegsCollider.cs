@@ -29,10 +29,10 @@ public sealed class LegsCollider : Component
     {
         if (!IsGround(other) && !hasBoots)
             return;
-        // The contacts of a step are found before its fixed-step work runs, so the contact that
-        // comes in the step of a ground jump still shows the feet where they stood: it must not
-        // set him down again.
-        if (player.groundJumpStep == Time.fixedStepCount)
+        // Contacts are found from where the bodies stood when a step began, and the jump's speed
+        // first moves him in the step after it: the contacts of those two steps still show his
+        // feet on the ground he just left and must not set him down again.
+        if (player.groundJumpStep >= 0 && Time.fixedStepCount - player.groundJumpStep <= 1)
             return;
         if (!hasPoofed)
         {

@@ -51,7 +51,7 @@ public class JumpTests
         using var cave = new CaveFixture(DropRoom);
         int pressBefore = landingStep - stepsBeforeLanding + 1;
         cave.Step(pressBefore - 1);
-        Assert.False(cave.Hero.onGround);
+        Assert.Equal(stepsBeforeLanding == 1, cave.Hero.onGround);
         cave.Hero.PressButtonJump();
         cave.Step(landingStep - pressBefore + 1);
 
@@ -81,6 +81,28 @@ public class JumpTests
         cave.Step(20);
         Assert.True(cave.Hero.onGround);
         Assert.True(cave.Feet < FloorTop + 0.1f, "a cancelled jump was still taken on landing");
+    }
+
+    // Contacts lag the jump's motion by a step; they must not set him down again, or a second
+    // press in the next tenth of a second would jump again from mid-air.
+    [Fact]
+    public void A_ground_jump_is_airborne_at_once_and_a_second_press_does_not_jump_again()
+    {
+        using var cave = new CaveFixture(DropRoom);
+        cave.Settle();
+        cave.Hero.PressButtonJump();
+        cave.Step();
+        Assert.Equal(cave.Hero.jumpForce, cave.Velocity.Y, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(cave.Hero.onGround);
+            cave.Step();
+        }
+        cave.Hero.UnPressButtonJump();
+        float vy = cave.Velocity.Y;
+        cave.Hero.PressButtonJump();
+        cave.Step();
+        Assert.True(cave.Velocity.Y < vy, $"jumped again in mid-air (vy {cave.Velocity.Y})");
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class WallTests
     const float Cell = CaveFixture.Cell;
     const float RightWallFace = 11 * Cell;
     const float LeftWallFace = 1 * Cell;
-    const float HalfWidth = 0.2f;
+    const float HalfWidth = 0.27f;
 
     /// <summary>The hero in the air, his flank 0.02 from a wall face, before any frame has run.</summary>
     static CaveFixture Beside(string side, float height = 7 * Cell)
@@ -38,8 +38,8 @@ public class WallTests
         var cave = new CaveFixture(Room);
         float x = side switch
         {
-            "right" => RightWallFace - HalfWidth - 0.02f,
-            "left" => LeftWallFace + HalfWidth + 0.02f,
+            "right" => RightWallFace - HalfWidth - 0.01f,
+            "left" => LeftWallFace + HalfWidth + 0.01f,
             _ => throw new ArgumentException(side),
         };
         cave.Hero.transform.position = new Vector3(x, height, 0);
@@ -100,9 +100,9 @@ public class WallTests
         using var cave = Beside(side == "left" ? "left" : "right");
         if (side == "both")
         {
-            // A gap 0.44 wide: both casts touch a wall.
+            // A gap 0.02 wider than the hero: both casts touch a wall.
             var p = cave.Position;
-            cave.AddWall(p.X - HalfWidth - 0.02f - 1f, 0, 1f, 20f);
+            cave.AddWall(p.X - HalfWidth - 0.01f - 1f, 0, 1f, 20f);
         }
         cave.Step(10);
         Assert.False(cave.Hero.onGround);
@@ -170,7 +170,7 @@ public class WallTests
     [Fact]
     public void Landing_during_the_lock_gives_control_back_at_once()
     {
-        using var cave = Beside("right", height: 2 * Cell);
+        using var cave = Beside("right", height: 3 * Cell);
         cave.Hero.wallJumpDuration = 400;
         cave.Step(2);
         Assert.True(cave.Hero.onWall && !cave.Hero.onGround);
@@ -192,7 +192,7 @@ public class WallTests
         // In a gap narrower than the hero's reach he keeps touching the wall after the jump.
         using var cave = Beside("right");
         var p = cave.Position;
-        cave.AddWall(p.X - HalfWidth - 0.02f - 1f, 0, 1f, 20f);
+        cave.AddWall(p.X - HalfWidth - 0.01f - 1f, 0, 1f, 20f);
         cave.Step(5);
         if (holdTowardsWall)
             cave.Hero.PressButtonRight();
