@@ -31,6 +31,7 @@ public sealed class Physics2D : IPhysicsSystem
     readonly int[] layerMasks = new int[32];
     readonly RayCastReportFixtureDelegate rayCallback;
     readonly QueryReportFixtureDelegate pointCallback;
+    readonly QueryReportFixtureDelegate kinematicCallback;
     NVec gravityValue = new(0f, -9.81f);
     int nextColliderId;
     int layerMatrixVersion;
@@ -44,6 +45,10 @@ public sealed class Physics2D : IPhysicsSystem
     float castFraction;
     AVec castStart;
 
+    // overlap state of the kinematic trigger pass
+    Fixture? overlapFixture;
+    Collider2D? overlapCollider;
+
     Physics2D(Engine engine)
     {
         this.engine = engine;
@@ -53,6 +58,7 @@ public sealed class Physics2D : IPhysicsSystem
         Contacts = new ContactTracker(engine);
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
+        kinematicCallback = OnKinematicOverlap;
     }
 
     /// <summary>The engine's physics, created on first use.</summary>
@@ -509,6 +515,7 @@ public sealed class Physics2D : IPhysicsSystem
     {
         var body = rb.body!;
         rb.preStepPosition = body.Position;
+        rb.preStepVelocity = body.LinearVelocity;
         if (rb.bodyType == RigidbodyType2D.Kinematic && rb.hasMoveTarget)
         {
             rb.savedVelocity = body.LinearVelocity;
@@ -608,7 +615,62 @@ public sealed class Physics2D : IPhysicsSystem
                 continue;
             Contacts.Touch(a, b, c);
         }
+        CollectKinematicTriggers();
         Contacts.EndCollect();
+    }
+
+    // The simulation only pairs shapes when one body is dynamic; triggers must also report a
+    // kinematic body meeting another kinematic body or a fixed collider.
+    void CollectKinematicTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.bodyType != RigidbodyType2D.Kinematic)
+                continue;
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                var c = colliders[j];
+                if (c.host != rb)
+                    continue;
+                overlapCollider = c;
+                rb.body!.GetTransform(out var xf);
+                foreach (var f in c.fixtures)
+                {
+                    overlapFixture = f;
+                    for (int child = 0; child < f.Shape.ChildCount; child++)
+                    {
+                        f.Shape.ComputeAABB(out var aabb, ref xf, child);
+                        world.QueryAABB(kinematicCallback, ref aabb);
+                    }
+                }
+            }
+        }
+        overlapFixture = null;
+        overlapCollider = null;
+    }
+
+    bool OnKinematicOverlap(Fixture other)
+    {
+        var mine = overlapFixture!;
+        if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic)
+            return true;
+        if (!mine.IsSensor && !other.IsSensor)
+            return true;
+        if (other.Tag is not Collider2D oc || oc.world != this)
+            return true;
+        if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0)
+            return true;
+        mine.Body.GetTransform(out var xfA);
+        other.Body.GetTransform(out var xfB);
+        for (int ca = 0; ca < mine.Shape.ChildCount; ca++)
+            for (int cb = 0; cb < other.Shape.ChildCount; cb++)
+                if (Collision.TestOverlap(mine.Shape, ca, other.Shape, cb, ref xfA, ref xfB))
+                {
+                    Contacts.Touch(overlapCollider!, oc, null);
+                    return true;
+                }
+        return true;
     }
 
     /// <inheritdoc />

@@ -30,6 +30,8 @@ public sealed class Rigidbody2D : Component
     internal Vector2 moveTarget;
     internal bool massDirty;
     internal nkast.Aether.Physics2D.Common.Vector2 preStepPosition;
+    /// <summary>The velocity going into the last step: what a collision that began in it reports.</summary>
+    internal nkast.Aether.Physics2D.Common.Vector2 preStepVelocity;
     internal nkast.Aether.Physics2D.Common.Vector2 savedVelocity;
 
     public RigidbodyType2D bodyType
