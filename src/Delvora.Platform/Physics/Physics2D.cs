@@ -28,6 +28,7 @@ public sealed class Physics2D : IPhysicsSystem
     readonly List<Collider2D> colliders = new();
     readonly List<BuoyancyEffector2D> effectors = new();
     readonly List<Shape> scratchShapes = new();
+    readonly Buoyancy buoyancy;
     readonly int[] layerMasks = new int[32];
     readonly RayCastReportFixtureDelegate rayCallback;
     readonly QueryReportFixtureDelegate pointCallback;
@@ -56,6 +57,7 @@ public sealed class Physics2D : IPhysicsSystem
         for (int i = 0; i < layerMasks.Length; i++)
             layerMasks[i] = -1;
         Contacts = new ContactTracker(engine);
+        buoyancy = new Buoyancy(world);
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
@@ -499,7 +501,7 @@ public sealed class Physics2D : IPhysicsSystem
         SyncTransforms();
         stepCount++;
 
-        Buoyancy.Apply(this, effectors, Contacts, seconds);
+        buoyancy.Apply(effectors, colliders);
         for (int i = 0; i < bodies.Count; i++)
             BeforeStep(bodies[i], seconds);
 
@@ -525,6 +527,10 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if (rb.bodyType != RigidbodyType2D.Dynamic || !body.Awake)
             return;
+        if (rb.drag > 0f)
+            body.LinearVelocity *= 1f / (1f + dt * rb.drag);
+        if (rb.angularDrag > 0f && !body.FixedRotation)
+            body.AngularVelocity *= 1f / (1f + dt * rb.angularDrag);
         float scale = rb.gravityScale;
         if (scale != 1f && scale != 0f)
         {
