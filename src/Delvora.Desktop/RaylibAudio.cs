@@ -1,0 +1,287 @@
+using Delvora.Platform;
+using Delvora.Platform.Audio;
+using Raylib_cs;
+
+namespace Delvora.Desktop;
+
+/// <summary>
+/// Turns the engine's audio state into sound once a frame. A source plays a Raylib sound made
+/// from its clip's PCM (a looping source streams its clip round and round instead, so the loop
+/// has no gap); it is restarted whenever its play count changes and stopped when the engine says
+/// it no longer plays. Volume (source volume × mixer group level) and pitch follow every frame.
+/// One-shots play on a few shared voices per clip. Without an audio device it does nothing.
+/// </summary>
+sealed class RaylibAudio : IDisposable
+{
+    /// <summary>One-shot voices per clip; a further overlapping one-shot cuts the oldest.</summary>
+    public const int OneShotVoices = 4;
+
+    /// <summary>Frames a looping stream is fed with at a time.</summary>
+    public const int StreamChunkFrames = 4096;
+
+    readonly bool debug;
+    readonly Dictionary<AudioClip, ClipSound> clips = new();
+    readonly Dictionary<AudioSource, Voice> voices = new();
+    readonly List<AudioSource> gone = new();
+    readonly short[] chunk = new short[StreamChunkFrames];
+    int stamp;
+
+    RaylibAudio(bool ready, bool debug)
+    {
+        Ready = ready;
+        this.debug = debug;
+    }
+
+    /// <summary>True when a device was opened; false when the game runs silent.</summary>
+    public bool Ready { get; }
+
+    public static RaylibAudio Open(bool debug)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (ready)
+            Log.Info("audio device ready");
+        else
+            Log.Warn("no audio device could be opened: the game runs silent");
+        return new RaylibAudio(ready, debug);
+    }
+
+    public void Update(Engine engine)
+    {
+        if (!Ready)
+            return;
+        var audio = engine.Audio;
+        stamp++;
+        var sources = audio.Sources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!voices.TryGetValue(s, out var v))
+                voices[s] = v = new Voice();
+            v.Stamp = stamp;
+            UpdateVoice(s, v, audio);
+        }
+        foreach (var (s, v) in voices)
+            if (v.Stamp != stamp)
+                gone.Add(s);
+        foreach (var s in gone)
+        {
+            voices[s].Release();
+            voices.Remove(s);
+        }
+        gone.Clear();
+
+        var shots = audio.OneShots;
+        for (int i = 0; i < shots.Count; i++)
+        {
+            var shot = shots[i];
+            var sound = Clip(shot.Clip).NextOneShot();
+            Raylib.SetSoundVolume(sound, audio.EffectiveVolume(shot.Source) * shot.VolumeScale);
+            Raylib.SetSoundPitch(sound, PitchOf(shot.Source));
+            Raylib.PlaySound(sound);
+            if (debug)
+                Log.Info($"audio: one-shot {shot.Clip.name} from {shot.Source}");
+        }
+    }
+
+    void UpdateVoice(AudioSource s, Voice v, AudioSystem audio)
+    {
+        bool playing = s.isPlaying;
+        if (s.PlayCount != v.PlayCount)
+        {
+            v.PlayCount = s.PlayCount;
+            if (playing && s.clip != null)
+            {
+                v.Start(s.clip, s.loop, this);
+                if (debug)
+                    Log.Info($"audio: {s.clip.name} started on {s}{(s.loop ? " (loop)" : "")}");
+            }
+        }
+        if (!playing)
+        {
+            v.Stop();
+            return;
+        }
+        float volume = audio.EffectiveVolume(s), pitch = PitchOf(s);
+        if (v.Streaming)
+        {
+            Raylib.SetAudioStreamVolume(v.Stream, volume);
+            Raylib.SetAudioStreamPitch(v.Stream, pitch);
+            Feed(v);
+        }
+        else if (v.HasSound)
+        {
+            Raylib.SetSoundVolume(v.Sound, volume);
+            Raylib.SetSoundPitch(v.Sound, pitch);
+        }
+    }
+
+    // Raylib cannot play backwards or at pitch 0; those play at the slowest pitch it accepts.
+    static float PitchOf(AudioSource s) => Math.Clamp(MathF.Abs(s.pitch), 0.01f, 8f);
+
+    unsafe void Feed(Voice v)
+    {
+        var samples = v.Clip!.Samples;
+        if (samples.Length == 0)
+            return;
+        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        {
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                chunk[i] = ToPcm16(samples[v.Cursor]);
+                v.Cursor = v.Cursor + 1 == samples.Length ? 0 : v.Cursor + 1;
+            }
+            fixed (short* p = chunk)
+                Raylib.UpdateAudioStream(v.Stream, p, chunk.Length);
+        }
+    }
+
+    internal static short ToPcm16(float sample) =>
+        float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
+
+    ClipSound Clip(AudioClip clip)
+    {
+        if (!clips.TryGetValue(clip, out var cs))
+            clips[clip] = cs = new ClipSound(clip);
+        return cs;
+    }
+
+    public void Dispose()
+    {
+        if (!Ready)
+            return;
+        foreach (var v in voices.Values)
+            v.Release();
+        voices.Clear();
+        foreach (var c in clips.Values)
+            c.Release();
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>A clip loaded as a Raylib sound, with its one-shot voices.</summary>
+    sealed class ClipSound
+    {
+        readonly Sound[] shots = new Sound[OneShotVoices];
+        int shotCount, nextShot;
+
+        public unsafe ClipSound(AudioClip clip)
+        {
+            var pcm = new short[Math.Max(1, clip.Samples.Length)];
+            for (int i = 0; i < clip.Samples.Length; i++)
+                pcm[i] = ToPcm16(clip.Samples[i]);
+            fixed (short* p = pcm)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)pcm.Length,
+                    SampleRate = (uint)clip.frequency,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = p,
+                };
+                Sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+            }
+        }
+
+        public Sound Sound { get; }
+
+        public Sound NewAlias() => Raylib.LoadSoundAlias(Sound);
+
+        public Sound NextOneShot()
+        {
+            if (shotCount < shots.Length)
+                shots[shotCount++] = NewAlias();
+            var s = shots[nextShot];
+            nextShot = (nextShot + 1) % shots.Length;
+            return s;
+        }
+
+        public void Release()
+        {
+            for (int i = 0; i < shotCount; i++)
+                Raylib.UnloadSoundAlias(shots[i]);
+            Raylib.UnloadSound(Sound);
+        }
+    }
+
+    /// <summary>What one source is playing on the device.</summary>
+    sealed class Voice
+    {
+        public int PlayCount;
+        public int Stamp;
+        public AudioClip? Clip;
+        public Sound Sound;
+        public bool HasSound;
+        public AudioStream Stream;
+        public bool Streaming;
+        public int Cursor;
+        AudioClip? soundClip;
+        bool active;
+
+        public void Start(AudioClip clip, bool loop, RaylibAudio owner)
+        {
+            Stop();
+            Clip = clip;
+            if (loop)
+            {
+                if (!Streaming || Stream.SampleRate != (uint)clip.frequency)
+                {
+                    ReleaseStream();
+                    Stream = Raylib.LoadAudioStream((uint)clip.frequency, 16, 1);
+                    Streaming = true;
+                }
+                Cursor = 0;
+                owner.Feed(this);
+                Raylib.PlayAudioStream(Stream);
+                active = true;
+                return;
+            }
+            ReleaseStream();
+            if (!HasSound || soundClip != clip)
+            {
+                ReleaseSound();
+                Sound = owner.Clip(clip).NewAlias();
+                soundClip = clip;
+                HasSound = true;
+            }
+            Raylib.PlaySound(Sound);
+            active = true;
+        }
+
+        public void Stop()
+        {
+            if (!active)
+                return;
+            active = false;
+            if (Streaming)
+                Raylib.StopAudioStream(Stream);
+            if (HasSound)
+                Raylib.StopSound(Sound);
+        }
+
+        public void Release()
+        {
+            Stop();
+            ReleaseStream();
+            ReleaseSound();
+        }
+
+        void ReleaseStream()
+        {
+            if (!Streaming)
+                return;
+            Raylib.UnloadAudioStream(Stream);
+            Streaming = false;
+        }
+
+        void ReleaseSound()
+        {
+            if (!HasSound)
+                return;
+            Raylib.UnloadSoundAlias(Sound);
+            HasSound = false;
+        }
+    }
+}

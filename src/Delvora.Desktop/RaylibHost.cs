@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.Hosting;
+using Raylib_cs;
+
+namespace Delvora.Desktop;
+
+/// <summary>
+/// The windowed game: opens the window and the audio device, runs the engine's frames at the
+/// target frame rate, feeds input, turns the audio state into sound, draws, takes the requested
+/// screenshots, and tells the game when the window loses focus or is minimised (app paused) and
+/// when it closes (app quitting).
+/// </summary>
+sealed class RaylibHost : IRenderer
+{
+    /// <summary>Frame length the game clock uses while a script runs, so scripted runs are the same on any machine.</summary>
+    public const float ScriptedFrameSeconds = 1f / 90f;
+
+    readonly DesktopOptions options;
+    readonly Engine engine;
+    readonly Dictionary<int, List<string>> screenshots = new();
+    TextureCache textures = null!;
+    RaylibRenderer renderer = null!;
+    RaylibAudio audio = null!;
+    RaylibInput input = null!;
+    UiPass ui = null!;
+    WindowState windowed;
+    bool paused;
+    int appliedFps = -1;
+    int frame;
+
+    public RaylibHost(DesktopOptions options, Engine engine)
+    {
+        this.options = options;
+        this.engine = engine;
+        foreach (var s in options.Screenshots)
+        {
+            if (!screenshots.TryGetValue(s.Frame, out var list))
+                screenshots[s.Frame] = list = new List<string>();
+            list.Add(s.Path);
+        }
+        windowed = WindowState.Load(engine.Preferences);
+    }
+
+    /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the window closes or the frame limit is reached.</summary>
+    public int Run(string firstScene)
+    {
+        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(windowed.Width, windowed.Height, "Delvora");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
+        var screen = Screen.Of(engine);
+        screen.fullScreen = windowed.FullScreen;
+        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        textures = new TextureCache();
+        renderer = new RaylibRenderer(textures);
+        audio = RaylibAudio.Open(options.Debug);
+        ui = new UiPass(engine.Assets, textures);
+        input = new RaylibInput(engine, options.Debug);
+        engine.Renderer = this;
+        // Devices first, then the script: both feed the input before the interface reads it.
+        engine.AddTicker(input);
+        if (options.Script != null)
+        {
+            var script = InputScript.Load(options.Script);
+            if (script != null)
+                engine.AddTicker(new ScriptPlayer(engine, script, input));
+        }
+
+        Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
+        engine.Scenes.LoadNow(firstScene);
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                HandleWindow(screen);
+                float dt = options.Script != null ? ScriptedFrameSeconds : Raylib.GetFrameTime();
+                frame++;
+                engine.Frame(dt);
+                if (options.Frames > 0 && frame >= options.Frames)
+                    break;
+            }
+        }
+        finally
+        {
+            Log.Info($"{frame} frames in {clock.Elapsed.TotalSeconds:0.00} s");
+            ReportMissedScreenshots();
+            Quit(screen);
+        }
+        return 0;
+    }
+
+    void HandleWindow(Screen screen)
+    {
+        bool altEnter = Raylib.IsKeyPressed(KeyboardKey.Enter)
+            && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+            screen.fullScreen = !screen.fullScreen;
+        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (screen.fullScreen != isFull)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Log.Info(screen.fullScreen ? "fullscreen" : "windowed");
+        }
+        if (!screen.fullScreen && Raylib.IsWindowResized())
+            windowed = windowed with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        if (screen.targetFrameRate != appliedFps)
+        {
+            appliedFps = screen.targetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+        }
+
+        bool nowPaused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (nowPaused != paused)
+        {
+            paused = nowPaused;
+            if (paused)
+                input.ReleaseAll();
+            Log.Info(paused ? "app paused (window lost focus or minimised)" : "app resumed");
+            engine.SendApplicationPause(paused);
+        }
+    }
+
+    /// <summary>The engine's drawing step: sound for this frame's audio state, then the picture.</summary>
+    public void Render(Engine e)
+    {
+        audio.Update(e);
+        Raylib.BeginDrawing();
+        renderer.Draw(e, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui.Draw);
+        if (screenshots.Remove(frame, out var paths))
+            foreach (string path in paths)
+                Screenshot.Write(path, frame);
+        Raylib.EndDrawing();
+    }
+
+    void ReportMissedScreenshots()
+    {
+        foreach (var (f, paths) in screenshots)
+            foreach (string p in paths)
+                Log.Warn($"screenshot for frame {f} ({p}) was not taken: the game stopped after frame {frame}");
+    }
+
+    void Quit(Screen screen)
+    {
+        (windowed with { FullScreen = screen.fullScreen }).Save(engine.Preferences);
+        engine.SendApplicationQuit();
+        engine.Preferences.Save();
+        audio.Dispose();
+        ui.Dispose();
+        renderer.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Raylib_cs;
+
+namespace Delvora.Desktop;
+
+/// <summary>
+/// Draws one frame: the world through the main camera into a low-resolution target, that target
+/// scaled to the window by a whole factor with bars around it, then the user interface on top
+/// at the window's own resolution.
+/// </summary>
+sealed class RaylibRenderer : IDisposable
+{
+    static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
+
+    readonly WorldPass world;
+    RenderTexture2D target;
+    bool hasTarget;
+
+    public RaylibRenderer(TextureCache textures)
+    {
+        Textures = textures;
+        world = new WorldPass(textures);
+    }
+
+    public TextureCache Textures { get; }
+
+    /// <summary>Where the world target was shown in the last frame.</summary>
+    public Letterbox LastLetterbox { get; private set; } = Letterbox.Fit(Screen.DefaultWidth, Screen.DefaultHeight, 320, 180);
+
+    /// <summary>The last frame's view of the world.</summary>
+    public WorldView LastView { get; private set; }
+
+    public int LastDrawCount => world.LastCount;
+
+    /// <summary>Draws between BeginDrawing and EndDrawing: the world and then <paramref name="overlay"/> (the interface).</summary>
+    public void Draw(Engine engine, int windowWidth, int windowHeight, Action<Engine>? overlay)
+    {
+        var camera = Camera.Main(engine);
+        var view = camera != null
+            ? WorldView.For(camera)
+            : new WorldView(Vector2.Zero, WorldView.DefaultReferenceHeight / 7.2f, 320, WorldView.DefaultReferenceHeight);
+        LastView = view;
+        EnsureTarget(view.targetWidth, view.targetHeight);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground((camera?.backgroundColor ?? Platform.Color.black).ToRaylib());
+        world.Draw(engine, view);
+        Raylib.EndTextureMode();
+
+        Raylib.ClearBackground(BarColor);
+        var box = Letterbox.Fit(windowWidth, windowHeight, view.targetWidth, view.targetHeight);
+        LastLetterbox = box;
+        // Render targets are stored bottom row first: a negative source height turns them upright.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, view.targetWidth, -view.targetHeight),
+            new Rectangle(box.x, box.y, box.width, box.height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        overlay?.Invoke(engine);
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
+            return;
+        if (hasTarget)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        hasTarget = true;
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget)
+            Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+}

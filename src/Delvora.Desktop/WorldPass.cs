@@ -1,0 +1,270 @@
+using System.Numerics;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Raylib_cs;
+using Color = Delvora.Platform.Color;
+
+namespace Delvora.Desktop;
+
+/// <summary>
+/// Draws the world into the current render target: every drawable on an active object, sorted
+/// back to front by sorting layer, then sorting order, then the order objects were made in.
+/// Steady state allocates nothing: the item and key arrays are reused and only grow.
+/// </summary>
+sealed class WorldPass
+{
+    readonly TextureCache textures;
+    readonly TileMapPass tiles;
+    readonly HashSet<string> reportedLayers = new(StringComparer.Ordinal);
+    Component[] items = new Component[1024];
+    ulong[] keys = new ulong[1024];
+    int count;
+    bool additive;
+
+    public WorldPass(TextureCache textures)
+    {
+        this.textures = textures;
+        tiles = new TileMapPass(textures);
+    }
+
+    /// <summary>How many drawables the last frame drew (culled ones included).</summary>
+    public int LastCount => count;
+
+    public void Draw(Engine engine, in WorldView view)
+    {
+        tiles.BeginFrame();
+        Collect(engine);
+        Array.Sort(keys, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            var item = items[(int)(keys[i] & 0xFFFFFFFF)];
+            switch (item)
+            {
+                case SpriteRenderer sr:
+                    SetAdditive(sr.material?.additive == true);
+                    DrawSprite(sr, view);
+                    break;
+                case GradientQuad q:
+                    SetAdditive(false);
+                    DrawQuad(q, view);
+                    break;
+                default:
+                    SetAdditive(false);
+                    tiles.Draw(item, view);
+                    break;
+            }
+        }
+        SetAdditive(false);
+        Array.Clear(items, 0, count);
+    }
+
+    void Collect(Engine engine)
+    {
+        count = 0;
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy)
+                continue;
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                if (!comp.enabled || comp.IsDestroyed)
+                    continue;
+                switch (comp)
+                {
+                    case SpriteRenderer sr when sr.sprite != null:
+                        Add(sr, sr.sortingLayerName, sr.sortingOrder);
+                        break;
+                    case GradientQuad q:
+                        Add(q, q.sortingLayerName, q.sortingOrder);
+                        break;
+                    default:
+                        if (tiles.Accepts(comp, out string? layer, out int order))
+                            Add(comp, layer, order);
+                        break;
+                }
+            }
+        }
+    }
+
+    void Add(Component item, string? layerName, int order)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        int layer = SortingLayers.IndexOf(layerName);
+        if (layer < 0)
+        {
+            if (reportedLayers.Add(layerName ?? ""))
+                Log.Warn($"sorting layer \"{layerName}\" does not exist; drawn on \"Default\"");
+            layer = 0;
+        }
+        ulong o = (ulong)(Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue);
+        keys[count] = ((ulong)layer << 48) | (o << 32) | (uint)count;
+        items[count] = item;
+        count++;
+    }
+
+    void SetAdditive(bool on)
+    {
+        if (on == additive)
+            return;
+        if (on)
+            Raylib.BeginBlendMode(BlendMode.Additive);
+        else
+            Raylib.EndBlendMode();
+        additive = on;
+    }
+
+    void DrawSprite(SpriteRenderer sr, in WorldView view)
+    {
+        var sprite = sr.sprite!;
+        var placement = Placement.Of(sr.transform);
+        var tint = sr.color.ToRaylib();
+        if (tint.A == 0)
+            return;
+        var texture = textures.Get(sprite.texture);
+        switch (sr.drawMode)
+        {
+            case SpriteDrawMode.Sliced when sprite.border != null:
+                DrawSliced(sr, sprite, texture, placement, tint, view);
+                return;
+            case SpriteDrawMode.Tiled:
+                DrawTiled(sr, sprite, texture, placement, tint, view);
+                return;
+        }
+        bool fx = sr.flipX ^ (placement.scale.X < 0);
+        bool fy = sr.flipY ^ (placement.scale.Y < 0);
+        float k = view.pixelsPerUnit / sprite.pixelsPerUnit;
+        DrawRect(texture, sprite.rect, sprite.pivot, k * MathF.Abs(placement.scale.X), k * MathF.Abs(placement.scale.Y), fx, fy,
+            view.WorldToTarget(placement.position), placement.rotation, tint, view);
+    }
+
+    /// <summary>
+    /// Draws a texture rectangle with its pivot (pixels from its bottom-left) at a target pixel,
+    /// scaled, mirrored about the pivot and turned counter-clockwise by <paramref name="rotation"/>
+    /// degrees. Unturned drawings are snapped to whole target pixels so pixel art stays crisp.
+    /// </summary>
+    internal static void DrawRect(Texture2D texture, PixelRect rect, Vector2 pivot, float kx, float ky, bool flipX, bool flipY,
+        Vector2 at, float rotation, Raylib_cs.Color tint, in WorldView view)
+    {
+        float w = rect.width * kx, h = rect.height * ky;
+        float ox = (flipX ? rect.width - pivot.X : pivot.X) * kx;
+        float oy = (flipY ? pivot.Y : rect.height - pivot.Y) * ky;
+        float reach = w + h;
+        if (at.X + reach < 0 || at.Y + reach < 0 || at.X - reach > view.targetWidth || at.Y - reach > view.targetHeight)
+            return;
+        var source = new Rectangle(rect.x, rect.y, flipX ? -rect.width : rect.width, flipY ? -rect.height : rect.height);
+        Rectangle dest;
+        if (rotation == 0)
+            dest = new Rectangle(MathF.Round(at.X - ox) + ox, MathF.Round(at.Y - oy) + oy, w, h);
+        else
+            dest = new Rectangle(at.X, at.Y, w, h);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(ox, oy), -rotation, tint);
+    }
+
+    static void DrawSliced(SpriteRenderer sr, Sprite sprite, Texture2D texture, in Placement placement, Raylib_cs.Color tint, in WorldView view)
+    {
+        var b = sprite.border!.Value;
+        var size = sr.size;
+        float w = size.X * view.pixelsPerUnit * MathF.Abs(placement.scale.X);
+        float h = size.Y * view.pixelsPerUnit * MathF.Abs(placement.scale.Y);
+        float ox = sprite.pivot.X / sprite.rect.width * w, oy = (1 - sprite.pivot.Y / sprite.rect.height) * h;
+        var at = view.WorldToTarget(placement.position);
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, sprite.rect.height),
+            Left = b.Left,
+            Top = b.Top,
+            Right = b.Right,
+            Bottom = b.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+        if (placement.rotation == 0)
+            at = new Vector2(MathF.Round(at.X - ox) + ox, MathF.Round(at.Y - oy) + oy);
+        Raylib.DrawTextureNPatch(texture, patch, new Rectangle(at.X, at.Y, w, h), new Vector2(ox, oy), -placement.rotation, tint);
+    }
+
+    /// <summary>Repeats the sprite over the renderer's size from its bottom-left corner; the last row and column are cut to fit.</summary>
+    static void DrawTiled(SpriteRenderer sr, Sprite sprite, Texture2D texture, in Placement placement, Raylib_cs.Color tint, in WorldView view)
+    {
+        var size = sr.size;
+        float k = view.pixelsPerUnit / sprite.pixelsPerUnit;
+        float kx = k * MathF.Abs(placement.scale.X), ky = k * MathF.Abs(placement.scale.Y);
+        float w = size.X * sprite.pixelsPerUnit, h = size.Y * sprite.pixelsPerUnit;
+        if (w <= 0 || h <= 0)
+            return;
+        float px = sprite.pivot.X / sprite.rect.width * w, py = sprite.pivot.Y / sprite.rect.height * h;
+        var at = view.WorldToTarget(placement.position);
+        bool fx = sr.flipX ^ (placement.scale.X < 0), fy = sr.flipY ^ (placement.scale.Y < 0);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(placement.rotation == 0 ? MathF.Round(at.X) : at.X, placement.rotation == 0 ? MathF.Round(at.Y) : at.Y, 0);
+        if (placement.rotation != 0)
+            Rlgl.Rotatef(-placement.rotation, 0, 0, 1);
+        Rlgl.Scalef(kx, ky, 1);
+        var r = sprite.rect;
+        for (float ty = 0; ty < h; ty += r.height)
+        {
+            float th = MathF.Min(r.height, h - ty);
+            for (float tx = 0; tx < w; tx += r.width)
+            {
+                float tw = MathF.Min(r.width, w - tx);
+                // Tiles run from the bottom-left of the area; the cut tile of a row keeps its bottom.
+                float left = tx - px, top = -(ty + th - py);
+                if (fx)
+                    left = -(left + tw);
+                if (fy)
+                    top = -(top + th);
+                var source = new Rectangle(r.x, r.y + r.height - th, fx ? -tw : tw, fy ? -th : th);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, tw, th), Vector2.Zero, 0, tint);
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    void DrawQuad(GradientQuad q, in WorldView view)
+    {
+        var placement = Placement.Of(q.transform);
+        var half = q.size * 0.5f;
+        var tl = view.WorldToTarget(placement.ToWorld(new Vector2(-half.X, half.Y)));
+        var tr = view.WorldToTarget(placement.ToWorld(new Vector2(half.X, half.Y)));
+        var bl = view.WorldToTarget(placement.ToWorld(new Vector2(-half.X, -half.Y)));
+        var br = view.WorldToTarget(placement.ToWorld(new Vector2(half.X, -half.Y)));
+        var shapes = Raylib.GetShapesTexture();
+        var sr = Raylib.GetShapesTextureRectangle();
+        float u = (sr.X + sr.Width * 0.5f) / shapes.Width, v = (sr.Y + sr.Height * 0.5f) / shapes.Height;
+        // A mirrored placement turns the quad's winding around; keep it counter-clockwise on screen.
+        bool mirrored = placement.scale.X * placement.scale.Y < 0;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        if (!mirrored)
+        {
+            Vertex(tl, q.Vertex(0), u, v);
+            Vertex(bl, q.Vertex(2), u, v);
+            Vertex(br, q.Vertex(3), u, v);
+            Vertex(tr, q.Vertex(1), u, v);
+        }
+        else
+        {
+            Vertex(tl, q.Vertex(0), u, v);
+            Vertex(tr, q.Vertex(1), u, v);
+            Vertex(br, q.Vertex(3), u, v);
+            Vertex(bl, q.Vertex(2), u, v);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Color c, float u, float v)
+    {
+        var rc = c.ToRaylib();
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}

@@ -1,0 +1,39 @@
+using Delvora.Platform;
+using Delvora.Platform.Audio;
+
+namespace Delvora.Game.Audio;
+
+/// <summary>
+/// The three mixer levels and the rule that turns a stored volume into one: level in decibels =
+/// 20 × log10(volume), so 1 gives 0 dB and the default 0.75 about -2.5 dB. A volume of 0 (or less)
+/// would be minus infinity; it is held at the mixer's floor instead.
+/// </summary>
+public static class MixerLevels
+{
+    public const string MusicVol = "MusicVol";
+    public const string SfxVol = "SfxVol";
+    public const string UiVol = "UiVol";
+
+    /// <summary>Preferences keys of the stored volumes, one per level, and their default.</summary>
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string SfxVolumeKey = "SfxVolume";
+    public const string UiVolumeKey = "UiVolume";
+    public const float DefaultVolume = 0.75f;
+
+    public static float ToDecibels(float volume)
+    {
+        if (!(volume > 0f))
+            return AudioMixer.FloorDb;
+        return Math.Max(20f * MathF.Log10(volume), AudioMixer.FloorDb);
+    }
+
+    public static void Apply(AudioMixer mixer, string parameter, float volume) => mixer.SetFloat(parameter, ToDecibels(volume));
+
+    /// <summary>Sets all three levels from the stored volumes (default 0.75 each).</summary>
+    public static void ApplyStored(AudioMixer mixer, Preferences preferences)
+    {
+        Apply(mixer, MusicVol, preferences.GetFloat(MusicVolumeKey, DefaultVolume));
+        Apply(mixer, SfxVol, preferences.GetFloat(SfxVolumeKey, DefaultVolume));
+        Apply(mixer, UiVol, preferences.GetFloat(UiVolumeKey, DefaultVolume));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Delvora.Platform.Drawing;
+
+/// <summary>
+/// Shows a sprite at its object's transform: tinted by <see cref="color"/>, mirrored by the flips
+/// (about the pivot), ordered by sorting layer, then sorting order, then creation. Drawn while the
+/// component is enabled on an active object.
+/// </summary>
+public sealed class SpriteRenderer : Component
+{
+    Vector2? sizeOverride;
+    short order;
+
+    public Sprite? sprite { get; set; }
+    public Color color { get; set; } = Color.white;
+    public bool flipX { get; set; }
+    public bool flipY { get; set; }
+    public SpriteDrawMode drawMode { get; set; }
+    public string sortingLayerName { get; set; } = "Default";
+
+    /// <summary>Order within the sorting layer; kept in the 16-bit range the sorting uses.</summary>
+    public int sortingOrder
+    {
+        get => order;
+        set => order = (short)Math.Clamp(value, short.MinValue, short.MaxValue);
+    }
+
+    public Material? material { get; set; }
+
+    /// <summary>The area in world units (before scale) that sliced and tiled modes fill; the sprite's own size until set.</summary>
+    public Vector2 size
+    {
+        get => sizeOverride ?? sprite?.size ?? Vector2.Zero;
+        set => sizeOverride = value;
+    }
+
+    /// <summary>The drawn rectangle in the object's units, the pivot at the origin, flips applied.</summary>
+    public (Vector2 min, Vector2 max) LocalRect()
+    {
+        if (sprite == null)
+            return (Vector2.Zero, Vector2.Zero);
+        var s = drawMode == SpriteDrawMode.Simple ? sprite.size : size;
+        float px = sprite.pivot.X / sprite.rect.width, py = sprite.pivot.Y / sprite.rect.height;
+        float left = -px * s.X, right = (1 - px) * s.X, bottom = -py * s.Y, top = (1 - py) * s.Y;
+        if (flipX)
+            (left, right) = (-right, -left);
+        if (flipY)
+            (bottom, top) = (-top, -bottom);
+        return (new Vector2(left, bottom), new Vector2(right, top));
+    }
+
+    /// <summary>The world box the sprite covers.</summary>
+    public (Vector2 min, Vector2 max) bounds
+    {
+        get
+        {
+            var (min, max) = LocalRect();
+            return Placement.Of(transform).Bounds(min, max);
+        }
+    }
+
+    /// <summary>True when the sprite is drawn and some enabled camera's view touches it.</summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (sprite == null || !isActiveAndEnabled || color.a <= 0)
+                return false;
+            var (min, max) = bounds;
+            var cameras = Camera.AllCameras(Engine);
+            for (int i = 0; i < cameras.Count; i++)
+                if (WorldView.For(cameras[i]).Overlaps(min, max))
+                    return true;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+
+namespace Delvora.Tests.Desktop;
+
+/// <summary>Starts the built desktop game under xvfb-run with a fresh data directory and collects what it did.</summary>
+sealed class DesktopGame : IDisposable
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    /// <summary>The game's Delvora.dll built with the same configuration as the tests, or null.</summary>
+    public static string? GamePath { get; } = FindGame();
+
+    public DesktopGame()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "delvora-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        DataDir = Path.Combine(Folder, "data");
+    }
+
+    public string Folder { get; }
+    public string DataDir { get; }
+    public string LogFile => Path.Combine(DataDir, "delvora.log");
+
+    public string File(string name) => Path.Combine(Folder, name);
+
+    public string WriteScript(params string[] lines)
+    {
+        string path = File("script.txt");
+        System.IO.File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Log);
+
+    /// <summary>Runs the game to its end with these arguments (the data directory is added).</summary>
+    public Result Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo(XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", $"-screen 0 {WindowWidth}x{WindowHeight}x24", "dotnet", GamePath!, "--data-dir", DataDir })
+            psi.ArgumentList.Add(a);
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {Timeout.TotalSeconds} s:\n{stderr.Result}");
+        }
+        string log = System.IO.File.Exists(LogFile) ? System.IO.File.ReadAllText(LogFile) : "";
+        return new Result(p.ExitCode, stdout.Result + stderr.Result, log);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && System.IO.File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    static string? FindGame()
+    {
+        // Tests run from tests/Delvora.Tests/bin/CONFIG/TFM; the game is built to src/Delvora.Desktop/bin/CONFIG/TFM.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = here.Name, config = here.Parent?.Name ?? "Debug";
+        for (var dir = here; dir != null; dir = dir.Parent)
+        {
+            if (!System.IO.File.Exists(Path.Combine(dir.FullName, "Delvora.sln")))
+                continue;
+            string game = Path.Combine(dir.FullName, "src", "Delvora.Desktop", "bin", config, tfm, "Delvora.dll");
+            return System.IO.File.Exists(game) ? game : null;
+        }
+        return null;
+    }
+}

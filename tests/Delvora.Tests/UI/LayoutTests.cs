@@ -1,0 +1,132 @@
+using System.Numerics;
+using Delvora.Platform.UI;
+
+namespace Delvora.Tests.UI;
+
+public class LayoutTests
+{
+    public static TheoryData<int, int, float, float, float, float, float, float> Corners => new()
+    {
+        // screen w, h, anchor x, y, expected screen rect x, y, w, h (widget 40 × 20 at offset (4, 4) inwards)
+        { 1280, 720, 0, 0, 16, 720 - 16 - 80, 160, 80 },          // bottom-left, scale 4
+        { 1280, 720, 1, 1, 1280 - 16 - 160, 16, 160, 80 },        // top-right
+        { 640, 360, 1, 0, 640 - 8 - 80, 360 - 8 - 40, 80, 40 },   // bottom-right, scale 2
+        { 1920, 1080, 0, 1, 24, 24, 240, 120 },                   // top-left, scale 6
+        // A wider screen keeps the height scale; right-anchored widgets follow the right edge.
+        { 2560, 720, 1, 1, 2560 - 16 - 160, 16, 160, 80 },
+        { 960, 720, 0.5f, 0, 480 - 80 + 16, 720 - 16 - 80, 160, 80 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void Widgets_anchored_to_corners_and_edges_follow_them_at_every_screen_size(
+        int w, int h, float ax, float ay, float x, float y, float rw, float rh)
+    {
+        using var f = new UiFixture(w, h);
+        var inward = new Vector2(ax == 1 ? -4 : 4, ay == 1 ? -4 : 4);
+        var img = f.Add<Image>("w", ax, ay, inward, new Vector2(40, 20));
+        f.Ui.Layout();
+        Assert.Equal(new UiRect(x, y, rw, rh), img.rectTransform.screenRect);
+        Assert.Equal(new UiRect(x, y, rw, rh), img.rectTransform.GetScreenRect(w, h));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 4f)]
+    [InlineData(1280, 720, 0f, 4f)]
+    [InlineData(1280, 360, 1f, 2f)]
+    [InlineData(1280, 360, 0f, 4f)]
+    [InlineData(1280, 360, 0.5f, 2.828427f)]
+    public void The_scale_factor_matches_height_width_or_a_blend(int w, int h, float match, float expected)
+    {
+        using var f = new UiFixture(w, h);
+        f.Canvas.matchWidthOrHeight = match;
+        Assert.Equal(expected, f.Canvas.ComputeScaleFactor(w, h), 4);
+    }
+
+    [Fact]
+    public void A_stretched_panel_keeps_its_margins_and_children_anchor_inside_it()
+    {
+        using var f = new UiFixture();
+        var panel = f.Add<Panel>("panel", 0, 0, Vector2.Zero, Vector2.Zero);
+        panel.rectTransform.Stretch(left: 10, bottom: 20, right: 30, top: 40);
+        var child = f.Add<Image>("child", 1, 1, Vector2.Zero, new Vector2(10, 10), panel.transform);
+        f.Ui.Layout();
+        // Panel in reference pixels: x 10..290, y 20..140 (y up) → screen x 40..1160, top 160, bottom 640.
+        Assert.Equal(new UiRect(40, 160, 1120, 480), panel.rectTransform.screenRect);
+        Assert.Equal(new UiRect(1160 - 40, 160, 40, 40), child.rectTransform.screenRect);
+    }
+
+    [Fact]
+    public void Local_scale_shrinks_a_widget_and_its_children_about_its_pivot()
+    {
+        using var f = new UiFixture();
+        var parent = f.Add<Image>("p", 0.5f, 0.5f, Vector2.Zero, new Vector2(40, 40));
+        parent.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        var child = f.Add<Image>("c", 1, 1, Vector2.Zero, new Vector2(10, 10), parent.transform);
+        f.Ui.Layout();
+        Assert.Equal(new UiRect(640 - 40, 360 - 40, 80, 80), parent.rectTransform.screenRect);
+        Assert.Equal(new UiRect(640 + 40 - 20, 360 - 40, 20, 20), child.rectTransform.screenRect);
+        Assert.Equal(2f, child.rectTransform.screenScale.X);
+    }
+
+    [Fact]
+    public void An_object_without_a_rectangle_passes_its_parents_through()
+    {
+        using var f = new UiFixture();
+        var group = f.Engine.CreateObject("group", f.Canvas.transform);
+        var img = f.Add<Image>("w", 0, 0, Vector2.Zero, new Vector2(10, 10), group.transform);
+        f.Ui.Layout();
+        Assert.Equal(new UiRect(0, 680, 40, 40), img.rectTransform.screenRect);
+    }
+
+    [Fact]
+    public void Draw_order_is_canvas_sorting_order_then_hierarchy_and_hidden_objects_are_left_out()
+    {
+        using var f = new UiFixture();
+        var top = f.Engine.CreateObject("top").AddComponent<Canvas>();
+        top.sortingOrder = 5;
+        var a = f.Add<Image>("a", 0, 0, Vector2.Zero, new Vector2(10, 10));
+        var a1 = f.Add<Text>("a1", 0, 0, Vector2.Zero, new Vector2(10, 10), a.transform);
+        var b = f.Add<Image>("b", 0, 0, Vector2.Zero, new Vector2(10, 10));
+        var onTop = f.Add<Image>("onTop", 0, 0, Vector2.Zero, new Vector2(10, 10), top.transform);
+        var hidden = f.Add<Image>("hidden", 0, 0, Vector2.Zero, new Vector2(10, 10));
+        hidden.gameObject.SetActive(false);
+        var off = f.Add<Image>("off", 0, 0, Vector2.Zero, new Vector2(10, 10));
+        off.enabled = false;
+        f.Ui.Layout();
+        Assert.Equal(["a", "a1", "b", "onTop"], f.Ui.Graphics.ToArray().Select(g => g.name));
+
+        top.sortingOrder = -1;
+        f.Ui.Layout();
+        Assert.Equal(["onTop", "a", "a1", "b"], f.Ui.Graphics.ToArray().Select(g => g.name));
+    }
+
+    [Fact]
+    public void A_widget_outside_any_canvas_has_no_screen_rectangle()
+    {
+        using var f = new UiFixture();
+        var loose = f.Engine.CreateObject("loose").AddComponent<Image>();
+        Assert.Null(loose.rectTransform.GetScreenRect(1280, 720));
+        f.Ui.Layout();
+        Assert.DoesNotContain(loose, f.Ui.Graphics.ToArray());
+    }
+
+    [Fact]
+    public void A_filled_image_shows_its_fill_from_the_left_or_the_bottom()
+    {
+        using var f = new UiFixture();
+        var bar = f.Add<Image>("bar", 0, 0, Vector2.Zero, new Vector2(50, 10));
+        bar.type = ImageType.Filled;
+        bar.fillAmount = 0.25f;
+        f.Ui.Layout();
+        var (rect, _, _, u1, _) = bar.GetDrawArea();
+        Assert.Equal(new UiRect(0, 680, 50, 40), rect);
+        Assert.Equal(0.25f, u1);
+        bar.fillMethod = FillMethod.Vertical;
+        var (vrect, _, v0, _, _) = bar.GetDrawArea();
+        Assert.Equal(new UiRect(0, 710, 200, 10), vrect);
+        Assert.Equal(0.75f, v0);
+        bar.fillAmount = 7;
+        Assert.Equal(1f, bar.fillAmount);
+    }
+}
