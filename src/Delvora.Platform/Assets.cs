@@ -87,12 +87,16 @@ public sealed class Assets
             return [];
         string prefix = folder.Replace('\\', '/').Trim('/');
         return Directory.GetFiles(dir)
+            .Where(f => !IsDocumentation(f))
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Distinct()
             .Order(StringComparer.Ordinal)
             .Select(n => prefix.Length == 0 ? n : prefix + "/" + n)
             .ToList();
     }
+
+    // Notes for content authors (README.md) sit beside the assets but are not assets.
+    static bool IsDocumentation(string file) => file.EndsWith(".md", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>How many assets a folder holds.</summary>
     public int Count(string folder) => List(folder).Count;

@@ -17,13 +17,28 @@ public static class RenderSoundCommand
         var output = new Option<string>("--out", "-o") { Description = "folder for the WAV files", DefaultValueFactory = _ => "." };
         var content = new Option<string?>("--content") { Description = "content folder (default: the one beside the tool)" };
         var all = new Option<bool>("--all") { Description = "render every file in Sounds/ and Music/" };
-        var command = new Command("render-sound", "render sound and music files to WAV") { paths, output, content, all };
-        command.SetAction(result => Run(
-            result.GetValue(paths) ?? [],
-            result.GetValue(output) ?? ".",
-            result.GetValue(content),
-            result.GetValue(all)));
+        var prerender = new Option<bool>("--prerender") { Description = "time the game's start-up pre-render of all sounds and music, write nothing" };
+        var command = new Command("render-sound", "render sound and music files to WAV") { paths, output, content, all, prerender };
+        command.SetAction(result =>
+        {
+            string? contentDir = result.GetValue(content);
+            if (result.GetValue(prerender))
+                return TimePrerender(contentDir != null ? new Assets(contentDir) : Assets.Default());
+            return Run(result.GetValue(paths) ?? [], result.GetValue(output) ?? ".", contentDir, result.GetValue(all));
+        });
         return command;
+    }
+
+    static int TimePrerender(Assets assets)
+    {
+        var watch = Stopwatch.StartNew();
+        var tasks = SoundClipLoader.PrerenderAll(assets);
+        long returned = watch.ElapsedMilliseconds;
+        Task.WaitAll(tasks.ToArray());
+        int failed = tasks.Count(t => t.Result == null);
+        double seconds = tasks.Sum(t => t.Result?.Seconds ?? 0);
+        Console.WriteLine($"pre-render of {tasks.Count} files ({seconds:0} s of audio): returned after {returned} ms, all done after {watch.ElapsedMilliseconds} ms; {failed} failed");
+        return failed == 0 ? 0 : 1;
     }
 
     public static int Run(string[] paths, string outDir, string? contentDir, bool all)

@@ -63,6 +63,10 @@ public static class SoundObject
     public static GameObject Create(Engine engine)
     {
         SoundClipLoader.Register(engine.Assets);
+        // The first sound object starts rendering every sound and piece of music on worker
+        // threads; its own clips below wait only for their files, the music is ready by the time
+        // a scene asks for it. Later calls find everything started already.
+        SoundClipLoader.PrerenderAll(engine.Assets);
         var root = engine.CreateObject("Sounds");
         root.tag = Tag;
 

@@ -1,5 +1,7 @@
-using System.Text;
+using Delvora.Game.Audio;
 using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.UI;
 
 namespace Delvora.Game.Progress;
 
@@ -13,10 +15,19 @@ public partial class SaveFile : Component
 {
     public const string Tag = "SaveFile";
 
+    /// <summary>Frames per second the game aims for, set by every store when it is created.</summary>
+    public int targetFrameRate = 90;
+
+    /// <summary>The display density used until the settings have stored one.</summary>
+    public float defaultDPI = 0.5f;
+
     SaveStore? store;
 
-    /// <summary>Progress lines of the cloud merge (shown by a debug text where a scene has one).</summary>
-    public StringBuilder DebugText { get; } = new();
+    /// <summary>The sound effects, found before the first update on the object tagged "Sounds"; may be missing.</summary>
+    public SoundManager? sound;
+
+    /// <summary>The scene's debug text, set by the scene where it has one; the cloud merge appends its progress lines.</summary>
+    public Text? DebugText;
 
     /// <summary>The shared logic; found on first use, so other components may call the store before it wakes.</summary>
     public SaveStore Store => store ??= Shared(Engine);
@@ -38,7 +49,16 @@ public partial class SaveFile : Component
 
     public string path => Store.path;
 
-    protected override void Awake() => Store.DebugText += AppendDebug;
+    protected override void Awake()
+    {
+        var screen = Screen.Of(Engine);
+        screen.vSyncCount = 0;
+        screen.targetFrameRate = targetFrameRate;
+        screen.resolutionScalingFixedDPIFactor = Engine.Preferences.GetFloat("DPI", defaultDPI);
+        Store.DebugText += AppendDebug;
+    }
+
+    protected override void Start() => sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
 
     protected override void OnDestroy()
     {
@@ -46,7 +66,11 @@ public partial class SaveFile : Component
         Store.saveData(Store.Record);
     }
 
-    void AppendDebug(string line) => DebugText.Append(line);
+    void AppendDebug(string line)
+    {
+        if (DebugText != null)
+            DebugText.text += line;
+    }
 
     // ---- getters and setters (each loads the record on first use) ----
 
@@ -108,6 +132,10 @@ public partial class SaveFile : Component
     public byte[] smToByteArray() => Store.smToByteArray();
     public void byteArrayToSm(byte[] bytes) => Store.byteArrayToSm(bytes);
 
+    public void playButtonSound() => sound?.PlaybuttonSound();
+    public void playAccessGrantedSound() => sound?.PlayAccessGranted();
+    public void playAccessDeniedSound() => sound?.PlayAccessDenied();
+
     /// <summary>
     /// The colour of the day: the shared generator reseeded with year + month * day of today,
     /// then red, green and blue drawn in [0, 255]. Reseeding is part of the rule.
@@ -120,5 +148,14 @@ public partial class SaveFile : Component
         float g = Random.Range(0f, 255f);
         float b = Random.Range(0f, 255f);
         return new Color(r / 255f, g / 255f, b / 255f, 1f);
+    }
+
+    /// <summary>Paints the menu background (the object tagged "MenuBackground") with the colour of the day.</summary>
+    public void colorBackground()
+    {
+        Color colour = giveBackgroundColor();
+        var background = FindWithTag("MenuBackground")?.GetComponent<SpriteRenderer>();
+        if (background != null)
+            background.color = colour;
     }
 }

@@ -78,10 +78,13 @@ public class SaveFileComponentTests
         using var g = new SceneFixture();
         g.Save.WriteFile(g.Save.Sample());
         g.Host.Load("Jogo");
+        var text = g.Engine.CreateObject("Debug").AddComponent<Delvora.Platform.UI.Text>();
+        text.text = "log:\n";
+        g.SceneStore().DebugText = text;
 
         g.SceneStore().byteArrayToSm([]);
 
-        Assert.Equal("Bytes came empty from server\n", g.SceneStore().DebugText.ToString());
+        Assert.Equal("log:\nBytes came empty from server\n", text.text);
     }
 
     [Theory]
@@ -102,5 +105,94 @@ public class SaveFileComponentTests
         Assert.Equal(new Color(expected.Range(0f, 255f) / 255f, expected.Range(0f, 255f) / 255f, expected.Range(0f, 255f) / 255f, 1f), colour);
         g.Save.Clock.Local = g.Save.Clock.Local.AddHours(8);
         Assert.Equal(colour.r == store.giveBackgroundColor().r, g.Save.Clock.Local.Day == d);
+    }
+}
+
+public class SaveFileSceneDutiesTests
+{
+    [Fact]
+    public void A_new_store_sets_the_frame_rate_sync_and_display_density()
+    {
+        using var g = new SceneFixture();
+        g.Engine.Preferences.SetFloat("DPI", 0.75f);
+        var screen = Delvora.Platform.Drawing.Screen.Of(g.Engine);
+        screen.vSyncCount = 1;
+
+        g.Host.Load("Jogo");
+
+        Assert.Equal(0, screen.vSyncCount);
+        Assert.Equal(90, screen.targetFrameRate);
+        Assert.Equal(0.75f, screen.resolutionScalingFixedDPIFactor);
+    }
+
+    [Fact]
+    public void Without_a_density_preference_the_default_is_used()
+    {
+        using var g = new SceneFixture();
+        g.Host.Load("Jogo");
+
+        Assert.Equal(0.5f, Delvora.Platform.Drawing.Screen.Of(g.Engine).resolutionScalingFixedDPIFactor);
+    }
+
+    [Fact]
+    public void The_chest_sounds_play_through_the_scene_sound_manager_and_are_silent_without_one()
+    {
+        using var g = new SceneFixture();
+        g.Engine.Scenes.Register("WithSounds", e =>
+        {
+            var holder = e.CreateObject("SaveFile");
+            holder.tag = SaveFile.Tag;
+            holder.AddComponent<SaveFile>();
+            var sounds = e.CreateObject("Sounds");
+            sounds.tag = "Sounds";
+            var manager = sounds.AddComponent<Delvora.Game.Audio.SoundManager>();
+            Delvora.Platform.Audio.AudioSource Source(string name)
+            {
+                var source = e.CreateObject(name, sounds.transform).AddComponent<Delvora.Platform.Audio.AudioSource>();
+                source.clip = new Delvora.Platform.Audio.AudioClip(name, new float[441]);
+                return source;
+            }
+            manager.buttonSound = Source("button");
+            manager.AccessGranted = Source("granted");
+            manager.AccessDenied = Source("denied");
+        });
+        g.Save.WriteFile(g.Save.Sample());
+        g.Host.Load("Jogo");
+        g.Host.Step();
+        g.SceneStore().playButtonSound(); // no sound object in this scene: nothing happens
+
+        g.Host.Load("WithSounds");
+        g.Host.Step();
+        var store = g.SceneStore();
+        store.playButtonSound();
+        store.playAccessGrantedSound();
+        store.playAccessGrantedSound();
+        store.playAccessDeniedSound();
+
+        var m = store.sound!;
+        Assert.Equal((1, 2, 1), (m.buttonSound!.PlayCount, m.AccessGranted!.PlayCount, m.AccessDenied!.PlayCount));
+    }
+
+    [Fact]
+    public void The_menu_background_is_painted_with_the_colour_of_the_day()
+    {
+        using var g = new SceneFixture();
+        g.Engine.Scenes.Register("Menu", e =>
+        {
+            var holder = e.CreateObject("SaveFile");
+            holder.tag = SaveFile.Tag;
+            holder.AddComponent<SaveFile>();
+            var bg = e.CreateObject("Background");
+            bg.tag = "MenuBackground";
+            bg.AddComponent<Delvora.Platform.Drawing.SpriteRenderer>();
+        });
+        g.Host.Load("Menu");
+        var store = g.SceneStore();
+
+        store.colorBackground();
+
+        var painted = g.Engine.FindWithTag("MenuBackground")!.GetComponent<Delvora.Platform.Drawing.SpriteRenderer>()!.color;
+        Assert.Equal(store.giveBackgroundColor(), painted);
+        Assert.NotEqual(Color.white, painted);
     }
 }

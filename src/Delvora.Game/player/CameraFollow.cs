@@ -1,0 +1,69 @@
+using System.Numerics;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+
+namespace Delvora.Game.Player;
+
+/// <summary>
+/// Moves its camera towards the target every frame after all updates: the step grows with the
+/// square of the distance, small steps below <see cref="sensitivity"/> are not made, and the
+/// centre stays inside the barriers. The barriers are given for the view's edges and narrowed
+/// once to limits of the centre by <see cref="LateAlignment"/>.
+/// </summary>
+public sealed class CameraFollow : Component
+{
+    public float speed;
+    public float sensitivity;
+    public Vector3 offset;
+    public Vector2 horizontalBarriers;
+    public Vector2 verticalBarriers;
+    public Transform? target;
+    public Camera? cam;
+
+    public float width, height;
+    public Vector3 targetAndOffset, targetPos;
+
+    protected override void Awake()
+    {
+        cam ??= GetComponent<Camera>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null)
+            return;
+        var c = transform.position;
+        targetAndOffset = target.position + offset;
+        float t = Math.Clamp(Vector3.Distance(c, targetAndOffset) * speed * Time.deltaTime, 0f, 1f);
+        targetPos = c + (targetAndOffset - c) * t;
+        if (Vector3.Distance(targetPos, c) < sensitivity)
+            targetPos = c;
+        transform.position = Clamp(targetPos);
+    }
+
+    /// <summary>Snaps to the target and turns the edge barriers into centre barriers; once, after the view's size is known.</summary>
+    public void LateAlignment()
+    {
+        var p = (target?.position ?? transform.position) + offset;
+        float size = cam?.orthographicSize ?? 3.6f;
+        height = size;
+        width = size * (cam?.aspect ?? 16f / 9f);
+        horizontalBarriers = new Vector2(horizontalBarriers.X + width, horizontalBarriers.Y - width);
+        verticalBarriers = new Vector2(verticalBarriers.X + height, verticalBarriers.Y - height);
+        transform.position = Clamp(p);
+    }
+
+    // The upper limit is applied last, so a room narrower than the view ends on it.
+    Vector3 Clamp(Vector3 p)
+    {
+        if (p.X < horizontalBarriers.X)
+            p.X = horizontalBarriers.X;
+        if (p.X > horizontalBarriers.Y)
+            p.X = horizontalBarriers.Y;
+        if (p.Y < verticalBarriers.X)
+            p.Y = verticalBarriers.X;
+        if (p.Y > verticalBarriers.Y)
+            p.Y = verticalBarriers.Y;
+        return p;
+    }
+}

@@ -1,0 +1,68 @@
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+
+namespace Delvora.Game.Player;
+
+/// <summary>
+/// Fits the pixel-perfect camera at scene start, behind a black cover: the reference resolution
+/// follows the stored render scale "DPI", and a binary search over the assets' pixels per unit
+/// finds the view closest to <see cref="targetOrthoSize"/>. Then the follow camera is aligned.
+/// </summary>
+public sealed class DPICorrection : Component
+{
+    public const string DpiKey = "DPI";
+    public const float DefaultDpi = 0.5f;
+
+    public PixelPerfectCamera? pixelPerfect;
+    public Camera? camera;
+    public GameObject? blackScreen;
+    public float targetOrthoSize = 3.6f;
+    public int maxPPU = 100;
+    public CameraFollow? camFollow;
+
+    /// <summary>True once the fitting has ended.</summary>
+    public bool fitted { get; private set; }
+
+    protected override void Start()
+    {
+        StartCoroutine(Fit());
+    }
+
+    IEnumerator<Wait> Fit()
+    {
+        blackScreen?.SetActive(true);
+        float d = Engine.Preferences.GetFloat(DpiKey, DefaultDpi);
+        Screen.Of(Engine).resolutionScalingFixedDPIFactor = d;
+        if (pixelPerfect != null && camera != null)
+        {
+            pixelPerfect.refResolutionY = (int)MathF.Round(d * 360f, MidpointRounding.ToEven);
+            pixelPerfect.refResolutionX = (int)MathF.Round(d * 360f * camera.aspect, MidpointRounding.ToEven);
+
+            int l = 0, r = maxPPU, best = 25;
+            float bestDiff = 1000f;
+            while (r - l > 1)
+            {
+                int m = l + (r - l) / 2;
+                pixelPerfect.assetsPPU = m;
+                yield return Wait.EndOfFrame;
+                // The size the pixel-perfect camera gives, not the camera's current one: the fall
+                // zoom may already be easing the camera's size during the search.
+                float diff = targetOrthoSize - pixelPerfect.orthographicSize;
+                if (MathF.Abs(diff) <= bestDiff)
+                {
+                    best = m;
+                    bestDiff = MathF.Abs(diff);
+                }
+                if (diff < 0)
+                    l = m;
+                else
+                    r = m;
+            }
+            pixelPerfect.assetsPPU = best;
+        }
+        camFollow?.LateAlignment();
+        yield return Wait.EndOfFrame;
+        blackScreen?.SetActive(false);
+        fitted = true;
+    }
+}

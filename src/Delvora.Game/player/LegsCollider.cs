@@ -1,0 +1,61 @@
+using Delvora.Platform;
+using Delvora.Platform.Physics;
+
+namespace Delvora.Game.Player;
+
+/// <summary>
+/// The trigger at the hero's feet: tells the controller whether he stands on something, gives the
+/// landing dust and step, and keeps him standing for <see cref="jumpSlideTime"/> after his feet
+/// leave the ground (grace time). With the flying boots any contact counts and none is ever lost.
+/// </summary>
+public sealed class LegsCollider : Component
+{
+    /// <summary>What the feet stand on: the terrain and enemies.</summary>
+    public static readonly string[] GroundTags = ["TileMap", "EnemiesKilleble", "Spider", "Bat", "Piranha", "EnemiesNotKillable"];
+
+    public NewPlayerMovement player = null!;
+    public GameObject? dustAnim;
+    public float jumpSlideTime;
+    public bool hasBoots;
+    public bool hasPoofed;
+
+    public static bool IsGround(Collider2D other) => Array.IndexOf(GroundTags, other.tag) >= 0;
+
+    // The first step of a contact counts like every later one.
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
+    protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
+
+    void Touch(Collider2D other)
+    {
+        if (!IsGround(other) && !hasBoots)
+            return;
+        // Contacts are found from where the bodies stood when a step began, and the jump's speed
+        // first moves him in the step after it: the contacts of those two steps still show his
+        // feet on the ground he just left and must not set him down again.
+        if (player.groundJumpStep >= 0 && Time.fixedStepCount - player.groundJumpStep <= 1)
+            return;
+        if (!hasPoofed)
+        {
+            dustAnim?.SetActive(true);
+            player.sound?.PlaystepGroundSound();
+        }
+        hasPoofed = true;
+        player.onGround = true;
+        player.canDust = true;
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (IsGround(other) && !hasBoots)
+            StartCoroutine(jumpCountDown());
+    }
+
+    IEnumerator<Wait> jumpCountDown()
+    {
+        player.canDust = false;
+        hasPoofed = false;
+        dustAnim?.SetActive(false);
+        yield return Wait.Seconds(jumpSlideTime);
+        player.onGround = false;
+    }
+}
