@@ -1,7 +1,7 @@
-using System.Text;
 using Delvora.Game.Audio;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
+using Delvora.Platform.UI;
 
 namespace Delvora.Game.Progress;
 
@@ -26,8 +26,8 @@ public partial class SaveFile : Component
     /// <summary>The sound effects, found before the first update on the object tagged "Sounds"; may be missing.</summary>
     public SoundManager? sound;
 
-    /// <summary>Progress lines of the cloud merge (shown by a debug text where a scene has one).</summary>
-    public StringBuilder DebugText { get; } = new();
+    /// <summary>The scene's debug text, set by the scene where it has one; the cloud merge appends its progress lines.</summary>
+    public Text? DebugText;
 
     /// <summary>The shared logic; found on first use, so other components may call the store before it wakes.</summary>
     public SaveStore Store => store ??= Shared(Engine);
@@ -66,7 +66,11 @@ public partial class SaveFile : Component
         Store.saveData(Store.Record);
     }
 
-    void AppendDebug(string line) => DebugText.Append(line);
+    void AppendDebug(string line)
+    {
+        if (DebugText != null)
+            DebugText.text += line;
+    }
 
     // ---- getters and setters (each loads the record on first use) ----
 

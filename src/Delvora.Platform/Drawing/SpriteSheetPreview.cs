@@ -61,7 +61,7 @@ public sealed class SpriteSheetPreview
         int perLine = Math.Max(1, (maxInner - Gap) / cellW);
         int titleH = font == null ? 0 : font.GlyphHeight + Gap;
 
-        int inner = TextWidth(sheet.IsFallback ? sheet.Path + " (fallback)" : sheet.Path);
+        int inner = TextWidth(Title(sheet));
         int h = Gap + titleH;
         foreach (var (label, frames) in rows)
         {
@@ -76,7 +76,7 @@ public sealed class SpriteSheetPreview
         int y = Gap;
         if (font != null)
         {
-            font.Draw(block, Gap, y, sheet.IsFallback ? sheet.Path + " (fallback)" : sheet.Path, TitleColour);
+            font.Draw(block, Gap, y, Title(sheet), TitleColour);
             y += titleH;
         }
         foreach (var (label, frames) in rows)
@@ -96,6 +96,13 @@ public sealed class SpriteSheetPreview
             y += (Math.Max(frames.Count, 1) + perLine - 1) / perLine * cellH;
         }
         return block;
+    }
+
+    /// <summary>The sheet's path without the common "Sprites/" prefix; fallbacks say so.</summary>
+    static string Title(SpriteSheet sheet)
+    {
+        string path = sheet.Path.StartsWith("Sprites/", StringComparison.Ordinal) ? sheet.Path["Sprites/".Length..] : sheet.Path;
+        return sheet.IsFallback ? path + " (fallback)" : path;
     }
 
     int TextWidth(string text) => font == null || text.Length == 0 ? 0 : font.Measure(text).Width;

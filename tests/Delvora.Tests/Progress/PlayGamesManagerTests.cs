@@ -38,7 +38,7 @@ public class PlayGamesManagerTests
         Assert.Equal(1100 + 1234 - 1000, g.Store.getSavedCoins());
         Assert.Equal(1334, g.Save.ReadFile().coins); // the merge wrote the file
         Assert.Equal(0, g.Online.Commits);
-        Assert.Contains("Replacing this.sm by newSM\n", g.SceneStore().DebugText.ToString() + string.Concat(g.Save.Debug));
+        Assert.Contains("Replacing this.sm by newSM\n", g.Save.Debug);
     }
 
     [Fact]

@@ -78,10 +78,13 @@ public class SaveFileComponentTests
         using var g = new SceneFixture();
         g.Save.WriteFile(g.Save.Sample());
         g.Host.Load("Jogo");
+        var text = g.Engine.CreateObject("Debug").AddComponent<Delvora.Platform.UI.Text>();
+        text.text = "log:\n";
+        g.SceneStore().DebugText = text;
 
         g.SceneStore().byteArrayToSm([]);
 
-        Assert.Equal("Bytes came empty from server\n", g.SceneStore().DebugText.ToString());
+        Assert.Equal("log:\nBytes came empty from server\n", text.text);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ UP, RIGHT, DOWN, LEFT = range(4)
 DOORS = {UP: [(0, c) for c in range(3, 7)], DOWN: [(9, c) for c in range(3, 7)],
          LEFT: [(r, 0) for r in range(2, 6)], RIGHT: [(r, 9) for r in range(2, 6)]}
 LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
-PER_CODE = 5
+PER_CODE = 6
 
 def load_bodies():
     bodies, name, rows = [], None, []
