@@ -100,4 +100,35 @@ public class DesktopGameTests
         Assert.Contains("scene \"NoSuchScene\" does not exist", result.Log);
         Assert.Contains("starting scene \"Start\"", result.Log);
     }
+
+    [XvfbFact]
+    public void With_an_audio_device_the_music_loops_and_the_button_starts_its_sound()
+    {
+        using var game = new DesktopGame();
+        game.UseAudioDevice(working: true);
+        string script = game.WriteScript($"10 click {SoundButton}");
+        var result = game.Run("--debug", "--script", script, "--frames", "25");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("audio device ready", result.Log);
+        Assert.Contains("audio: Music/lobby0 started on AudioSource on AmbientMusic (loop)", result.Log);
+        int clicked = result.Log.IndexOf("start screen: the button played the coin sound (1 so far)", StringComparison.Ordinal);
+        int started = result.Log.IndexOf("audio: Sounds/coinPick started on AudioSource on coinPick", StringComparison.Ordinal);
+        Assert.True(clicked >= 0 && started > clicked, "the click's sound did not reach the device");
+    }
+
+    [XvfbFact]
+    public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
+    {
+        using var game = new DesktopGame();
+        game.UseAudioDevice(working: false);
+        string script = game.WriteScript($"10 click {SoundButton}");
+        var result = game.Run("--debug", "--script", script, "--frames", "25");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        string silent = "no audio device could be opened: the game runs silent";
+        Assert.Equal(1, result.Log.Split(silent).Length - 1);
+        Assert.Contains("start screen: the button played the coin sound (1 so far)", result.Log);
+        Assert.DoesNotContain("audio: Sounds/coinPick started", result.Log);
+    }
 }
