@@ -30,7 +30,10 @@ public class DesktopGameTests
             $"42 move 206 {SliderY}",
             "44 up",
             "50 tap jump",
-            "55 nonsense here");
+            "55 nonsense here",
+            "soon press jump",
+            "56 click 12",
+            "57 key Banana");
         var result = game.Run("--script", script, "--frames", "70", "--screenshot", "15:" + before, "--screenshot", "65:" + after);
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -38,6 +41,9 @@ public class DesktopGameTests
         Assert.Contains("start screen: the button played the coin sound (2 so far)", result.Log);
         Assert.Contains("start screen: music level 0.25", result.Log);
         Assert.Contains("line 8: unknown action \"nonsense\"", result.Log);
+        Assert.Contains("line 9: \"soon\" is not a frame number", result.Log);
+        Assert.Contains("line 10: click needs X Y", result.Log);
+        Assert.Contains("line 11: key needs one of Backspace", result.Log);
         Assert.Contains("script: frame 51: release \"jump\"", result.Log);
 
         var a = PngReader.Read(before);
