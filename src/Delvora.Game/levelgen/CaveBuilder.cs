@@ -1,4 +1,4 @@
-using Delvora.Game.Menus;
+using Delvora.Game.Level;
 using Delvora.Platform;
 
 namespace Delvora.Game.LevelGen;

@@ -1,5 +1,5 @@
+using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
-using Delvora.Game.Menus;
 using Delvora.Platform;
 
 namespace Delvora.Tests.LevelGen;
@@ -55,6 +55,39 @@ public class ThemeContentTests
         Assert.InRange(theme.keyProb, 0, 100);
         Assert.InRange(theme.breakableProb, 0, 100);
         Assert.Empty(log.Lines);
+    }
+
+    /// <summary>True when a "Sprites/…:frame" reference names a frame of a sprite sheet that loads cleanly.</summary>
+    static bool FrameExists(string reference)
+    {
+        int colon = reference.LastIndexOf(':');
+        string sheet = colon < 0 ? reference : reference[..colon];
+        if (Content.FindFile(sheet, Delvora.Platform.Drawing.SpriteSheetLoader.SpriteExtension) == null)
+            return false;
+        var loaded = Delvora.Platform.Drawing.SpriteSheetLoader.Load(Content, sheet);
+        return !loaded.IsFallback && (colon < 0 || loaded.Frame(reference[(colon + 1)..]) != null);
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_tiles_and_motes_a_theme_draws_exist(string path)
+    {
+        var theme = new ThemeLibrary(Content).Theme(path)!;
+        foreach (var e in theme.Decoration.Concat(theme.CrustedDeco))
+            Assert.True(FrameExists(e.thisObject!), $"{path}: no tile {e.thisObject}");
+        if (theme.groundTiles > 0)
+            Assert.All(CaveBuilder.TopTiles[theme.groundTiles - 1], t => Assert.True(FrameExists(t), t));
+        Assert.True(FrameExists(theme.particleSettings!.particleSP!), theme.particleSettings.particleSP);
+        Assert.InRange(theme.background, 0, BackgroundTiles.Maps - 1);
+    }
+
+    [Fact]
+    public void The_dirt_and_background_tiles_exist()
+    {
+        Assert.All(Enum.GetValues<DirtTile>(), t => Assert.True(FrameExists(DirtTiles.AssetPath(t)), t.ToString()));
+        for (int map = 0; map < BackgroundTiles.Maps; map++)
+            for (int x = 0; x < 40; x++)
+                Assert.True(FrameExists(BackgroundTiles.TileAt(map, x, x * 7 % 13)));
     }
 
     [Fact]
