@@ -23,6 +23,7 @@ sealed class RaylibHost : IRenderer
     TextureCache textures = null!;
     RaylibRenderer renderer = null!;
     RaylibAudio audio = null!;
+    RaylibInput input = null!;
     UiPass ui = null!;
     WindowState windowed;
     bool paused;
@@ -62,8 +63,17 @@ sealed class RaylibHost : IRenderer
         textures = new TextureCache();
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);
-        ui = new UiPass(textures);
+        ui = new UiPass(engine.Assets, textures);
+        input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
+        // Devices first, then the script: both feed the input before the interface reads it.
+        engine.AddTicker(input);
+        if (options.Script != null)
+        {
+            var script = InputScript.Load(options.Script);
+            if (script != null)
+                engine.AddTicker(new ScriptPlayer(engine, script, input));
+        }
 
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
         engine.Scenes.LoadNow(firstScene);
@@ -115,6 +125,8 @@ sealed class RaylibHost : IRenderer
         if (nowPaused != paused)
         {
             paused = nowPaused;
+            if (paused)
+                input.ReleaseAll();
             Log.Info(paused ? "app paused (window lost focus or minimised)" : "app resumed");
             engine.SendApplicationPause(paused);
         }

@@ -32,6 +32,7 @@ sealed class WorldPass
 
     public void Draw(Engine engine, in WorldView view)
     {
+        tiles.BeginFrame();
         Collect(engine);
         Array.Sort(keys, 0, count);
         for (int i = 0; i < count; i++)

@@ -12,6 +12,7 @@ public static class Program
         var root = new RootCommand("Delvora command-line tools");
         root.Subcommands.Add(SaveCommand.Create());
         root.Subcommands.Add(SpriteSheetCommand.Create());
+        root.Subcommands.Add(CaveCommand.Create());
         root.Subcommands.Add(RenderSoundCommand.Create());
         return root;
     }

@@ -30,5 +30,8 @@ public static class DirtTiles
     }
 
     /// <summary>The tile asset path of each dirt tile.</summary>
-    public static string AssetPath(DirtTile tile) => "Terrain\\" + tile;
+    public static string AssetPath(DirtTile tile) => Sheet + ":" + tile;
+
+    /// <summary>The sprite sheet holding the sixteen dirt tiles, one frame each, named after the tile.</summary>
+    public const string Sheet = "Sprites/Terrain/dirt";
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Delvora.Game.Audio;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
+using Delvora.Platform.TileMaps;
+using Delvora.Platform.UI;
 
 namespace Delvora.Game.Scenes;
 
@@ -14,8 +17,27 @@ public static class StartScene
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
+    public const string RockSprite = "Sprites/Start/rock";
+
+    /// <summary>Cell size of every cave in the game.</summary>
+    public const float CellSize = 0.68f;
+
+    static readonly Color Gold = Hex("#f8c83c");
+    static readonly Color Bone = Hex("#b4b0c4");
+    static readonly Color White = Hex("#f4f0e6");
+    static readonly Color Outline = Hex("#140c1c");
+    static readonly Color PanelColor = Hex("#140c1c").WithAlpha(0.78f);
+    static readonly Color ButtonColor = Hex("#3e2460");
+    static readonly Color Track = Hex("#2c1e34");
+    static readonly Color Fill = Hex("#8446b0");
+    static readonly Color Handle = Hex("#e07ce0");
+
     static readonly Color CaveTop = Hex("#2c1e34");
     static readonly Color CaveBottom = Hex("#140c1c");
+
+    // The rock's theme tint: a cold violet grey, as a deep cave would give the stone ramp.
+    static readonly Color RockTint = new(0.80f, 0.74f, 0.92f);
+    static readonly Color BackTint = new(0.55f, 0.48f, 0.66f);
 
     static void Build(Engine engine)
     {
@@ -28,21 +50,144 @@ public static class StartScene
         ppc.refResolutionY = 180;
         ppc.assetsPPU = 25;
 
-        var sky = engine.CreateObject("Backdrop");
-        var quad = sky.AddComponent<GradientQuad>();
-        quad.size = new Vector2(14f, 7.4f);
-        quad.SetColors(CaveTop, CaveTop, CaveBottom, CaveBottom);
+        SoundObject.Create(engine);
+        Cave(engine);
 
-        Figure(engine, "Hero", "Sprites/Hero/hero0", "idle", new Vector3(-0.9f, -1.7f, 0), 1f, "Characters");
-        Figure(engine, "Coin", "Sprites/Pickups/coin", "idle", new Vector3(0.6f, -1.2f, 0), 1f, "Objects");
-        Figure(engine, "Gem", "Sprites/Pickups/gem", "idle", new Vector3(1.3f, -1.2f, 0), 1f, "Objects");
+        Interface(engine);
+
+        // The floor's surface is at -2.04 (cell row -4's top); the ledges at the sides at -1.36.
+        Figure(engine, "Hero", "Sprites/Hero/hero0", "idle", new Vector3(-1.7f, -2.04f, 0), "Characters");
+        Figure(engine, "Portal", "Sprites/Portals/StartPortal", "idle", new Vector3(-5.5f, -1.36f, 0), "Objects");
+        Figure(engine, "Pot", "Sprites/Breakables/Pot", "idle", new Vector3(-0.5f, -2.04f, 0), "Objects");
+        Figure(engine, "Chest", "Sprites/Breakables/Chest", "idle", new Vector3(4.9f, -1.36f, 0), "Objects");
+        for (int i = 0; i < 3; i++)
+            Figure(engine, "Coin", "Sprites/Pickups/coin", "idle", new Vector3(0.4f + 0.45f * i, -1.3f - 0.12f * (i % 2), 0), "Objects");
+        Figure(engine, "Gem", "Sprites/Pickups/gem", "idle", new Vector3(2.2f, -1.25f, 0), "Objects");
     }
 
-    static GameObject Figure(Engine engine, string name, string path, string state, Vector3 at, float scale, string layer)
+    /// <summary>The title, and a panel with the sound button and the music slider.</summary>
+    static void Interface(Engine engine)
+    {
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var controls = canvas.AddComponent<StartScreenSound>();
+
+        var title = Label(engine, canvas.transform, "Title", "DELVORA", 0.5f, 1f, new Vector2(0, -12), new Vector2(220, 20), 16, Gold);
+        title.outline = true;
+        title.outlineColor = Outline;
+        var tagline = Label(engine, canvas.transform, "Tagline", "a cave is waiting below", 0.5f, 1f, new Vector2(0, -34), new Vector2(220, 10), 8, Bone);
+        tagline.shadow = true;
+
+        var panel = Widget<Panel>(engine, canvas.transform, "Panel", 0.5f, 0.5f, new Vector2(70, 16), new Vector2(116, 70));
+        panel.color = PanelColor;
+
+        var button = Widget<Image>(engine, panel.transform, "Sound button", 0.5f, 1f, new Vector2(0, -8), new Vector2(100, 18));
+        button.color = ButtonColor;
+        controls.soundButton = button.gameObject.AddComponent<Button>();
+        Label(engine, button.transform, "Label", "PLAY A SOUND", 0.5f, 0.5f, Vector2.Zero, new Vector2(100, 18), 8, White);
+        controls.countText = Label(engine, panel.transform, "Count", "", 0.5f, 1f, new Vector2(0, -29), new Vector2(100, 10), 8, Bone);
+
+        controls.musicText = Label(engine, panel.transform, "Music", "", 0.5f, 0f, new Vector2(0, 20), new Vector2(100, 10), 8, Bone);
+        var track = Widget<Image>(engine, panel.transform, "Music slider", 0.5f, 0f, new Vector2(0, 10), new Vector2(96, 6));
+        track.color = Track;
+        var slider = track.gameObject.AddComponent<Slider>();
+        var fill = Widget<Image>(engine, track.transform, "Fill", 0f, 0f, Vector2.Zero, Vector2.Zero);
+        fill.color = Fill;
+        fill.raycastTarget = false;
+        var handle = Widget<Image>(engine, track.transform, "Handle", 0.5f, 0.5f, Vector2.Zero, new Vector2(4, 4));
+        handle.color = Handle;
+        slider.fillRect = fill.rectTransform;
+        slider.handleRect = handle.rectTransform;
+        controls.musicSlider = slider;
+    }
+
+    static T Widget<T>(Engine engine, Transform parent, string name, float ax, float ay, Vector2 position, Vector2 size) where T : Component, new()
+    {
+        var go = engine.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Anchor(ax, ay, position, size);
+        return go.AddComponent<T>();
+    }
+
+    static Text Label(Engine engine, Transform parent, string name, string content, float ax, float ay, Vector2 position, Vector2 size,
+        float fontSize, Color color)
+    {
+        var text = Widget<Text>(engine, parent, name, ax, ay, position, size);
+        text.text = content;
+        text.fontSize = fontSize;
+        text.color = color;
+        return text;
+    }
+
+    /// <summary>
+    /// The cave: back wall tiles behind everything, then a grassy floor, a ceiling and two walls
+    /// built from one rock sheet; ceiling and walls are the top tile turned by per-cell matrices
+    /// so their lit edge faces the open cave.
+    /// </summary>
+    static void Cave(Engine engine)
+    {
+        var rock = engine.Assets.Load<SpriteAtlas>(RockSprite);
+        if (rock == null)
+            return;
+        Tile Tile(string frame, bool solid) => new() { name = frame, sprite = rock.Frame(frame) ?? rock.First, solid = solid };
+        var grass = Tile("grass", true);
+        var top = Tile("top", true);
+        var fill = Tile("fill", true);
+        var back = Tile("back", false);
+
+        var grid = engine.CreateObject("Grid");
+        grid.AddComponent<Grid>().cellSize = new Vector3(CellSize, CellSize, 0);
+
+        var behind = engine.CreateObject("Background", grid.transform).AddComponent<Tilemap>();
+        behind.sortingLayerName = "Background";
+        behind.color = BackTint;
+        for (int x = -11; x <= 10; x++)
+            for (int y = -7; y <= 6; y++)
+                behind.SetTile(new CellPos(x, y), back);
+
+        var shade = engine.CreateObject("Back shade");
+        var quad = shade.AddComponent<GradientQuad>();
+        quad.size = new Vector2(14f, 7.4f);
+        quad.sortingOrder = 10;
+        quad.SetColors(CaveTop.WithAlpha(0.2f), CaveTop.WithAlpha(0.2f), CaveBottom.WithAlpha(0.8f), CaveBottom.WithAlpha(0.8f));
+
+        var terrain = engine.CreateObject("Terrain", grid.transform).AddComponent<Tilemap>();
+        terrain.sortingLayerName = "Terrain";
+        terrain.color = RockTint;
+        var flipped = Matrix4x4.CreateScale(1, -1, 1);
+        var faceRight = Matrix4x4.CreateRotationZ(-MathF.PI / 2);
+        var faceLeft = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        for (int x = -11; x <= 10; x++)
+        {
+            // A floor of three rows, lower under the walls; a ceiling whose edge steps up and down.
+            int floorTop = x < -6 || x > 5 ? -3 : -4;
+            for (int y = -7; y <= floorTop; y++)
+                terrain.SetTile(new CellPos(x, y), y == floorTop ? grass : fill);
+            // The roof rises over the middle, where the title hangs.
+            int ceiling = x >= -4 && x <= 3 ? 5 : 4 + ((x * 7 + 3) % 5 == 0 ? -1 : 0) + (x < -6 || x > 5 ? -1 : 0);
+            for (int y = ceiling; y <= 6; y++)
+            {
+                terrain.SetTile(new CellPos(x, y), y == ceiling ? top : fill);
+                if (y == ceiling)
+                    terrain.SetTransformMatrix(new CellPos(x, y), flipped);
+            }
+        }
+        for (int y = -2; y <= 2; y++)
+        {
+            terrain.SetTile(new CellPos(-9, y), top);
+            terrain.SetTransformMatrix(new CellPos(-9, y), faceRight);
+            terrain.SetTile(new CellPos(-10, y), fill);
+            terrain.SetTile(new CellPos(-11, y), fill);
+            terrain.SetTile(new CellPos(8, y), top);
+            terrain.SetTransformMatrix(new CellPos(8, y), faceLeft);
+            terrain.SetTile(new CellPos(9, y), fill);
+            terrain.SetTile(new CellPos(10, y), fill);
+        }
+    }
+
+    static GameObject Figure(Engine engine, string name, string path, string state, Vector3 at, string layer)
     {
         var go = engine.CreateObject(name);
         go.transform.position = at;
-        go.transform.localScale = new Vector3(scale, scale, 1);
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = layer;
         var atlas = engine.Assets.Load<SpriteAtlas>(path);

@@ -54,6 +54,11 @@ public sealed class InputState
     List<ControlEvent> frameControlEvents = new(32);
     List<TextEvent> pendingTextEvents = new(32);
     List<TextEvent> frameTextEvents = new(32);
+    // The feed order of every event, so pointers, controls and text interleave as they happened.
+    List<int> pendingPointerOrder = new(32), framePointerOrder = new(32);
+    List<int> pendingControlOrder = new(32), frameControlOrder = new(32);
+    List<int> pendingTextOrder = new(32), frameTextOrder = new(32);
+    int sequence;
     bool overflowLogged;
 
     /// <summary>Width in pixels of the surface pointer positions refer to (the window's drawable area).</summary>
@@ -82,7 +87,7 @@ public sealed class InputState
         if (slotCount == MaxPointers)
             return;
         slots[slotCount++] = new PointerSlot { Id = id, Position = position, PressPosition = position, Seen = true };
-        Queue(pendingPointerEvents, new PointerEvent(id, PointerPhase.Down, position));
+        Queue(pendingPointerEvents, pendingPointerOrder, new PointerEvent(id, PointerPhase.Down, position));
     }
 
     /// <summary>A pointer that is down moved; ignored for a pointer that is not down.</summary>
@@ -95,7 +100,7 @@ public sealed class InputState
         if (slots[i].Position == position)
             return;
         slots[i].Position = position;
-        Queue(pendingPointerEvents, new PointerEvent(id, PointerPhase.Move, position));
+        Queue(pendingPointerEvents, pendingPointerOrder, new PointerEvent(id, PointerPhase.Move, position));
     }
 
     /// <summary>A pointer came up; ignored for a pointer that is not down.</summary>
@@ -105,7 +110,7 @@ public sealed class InputState
         if (i < 0)
             return;
         slots[i] = slots[--slotCount];
-        Queue(pendingPointerEvents, new PointerEvent(id, PointerPhase.Up, position));
+        Queue(pendingPointerEvents, pendingPointerOrder, new PointerEvent(id, PointerPhase.Up, position));
     }
 
     /// <summary>
@@ -154,10 +159,10 @@ public sealed class InputState
     // ----- feeding: keys and controls
 
     /// <summary>A character the player typed (for the focused text input).</summary>
-    public void TypeCharacter(char c) => Queue(pendingTextEvents, TextEvent.Typed(c));
+    public void TypeCharacter(char c) => Queue(pendingTextEvents, pendingTextOrder, TextEvent.Typed(c));
 
     /// <summary>An editing key the player pressed (for the focused text input).</summary>
-    public void TypeKey(TextKey key) => Queue(pendingTextEvents, TextEvent.Pressed(key));
+    public void TypeKey(TextKey key) => Queue(pendingTextEvents, pendingTextOrder, TextEvent.Pressed(key));
 
     /// <summary>
     /// Whether <paramref name="source"/> holds the named control now. The control is held while
@@ -172,7 +177,7 @@ public sealed class InputState
         int before = c.Sources;
         c.Sources = held ? before | bit : before & ~bit;
         if ((before != 0) != (c.Sources != 0))
-            Queue(pendingControlEvents, new ControlEvent(c.Name, c.Sources != 0));
+            Queue(pendingControlEvents, pendingControlOrder, new ControlEvent(c.Name, c.Sources != 0));
     }
 
     public void PressControl(string control, InputSource source = InputSource.Script) => SetControl(control, true, source);
@@ -185,14 +190,14 @@ public sealed class InputState
     public void ReleaseAll()
     {
         for (int i = slotCount - 1; i >= 0; i--)
-            Queue(pendingPointerEvents, new PointerEvent(slots[i].Id, PointerPhase.Cancel, slots[i].Position));
+            Queue(pendingPointerEvents, pendingPointerOrder, new PointerEvent(slots[i].Id, PointerPhase.Cancel, slots[i].Position));
         slotCount = 0;
         foreach (var c in controlList)
         {
             if (c.Sources == 0)
                 continue;
             c.Sources = 0;
-            Queue(pendingControlEvents, new ControlEvent(c.Name, false, Canceled: true));
+            Queue(pendingControlEvents, pendingControlOrder, new ControlEvent(c.Name, false, Canceled: true));
         }
     }
 
@@ -208,11 +213,12 @@ public sealed class InputState
         return c;
     }
 
-    void Queue<T>(List<T> queue, T item)
+    void Queue<T>(List<T> queue, List<int> order, T item)
     {
         if (queue.Count < MaxEventsPerFrame)
         {
             queue.Add(item);
+            order.Add(sequence++);
             return;
         }
         if (!overflowLogged)
@@ -230,9 +236,15 @@ public sealed class InputState
         (framePointerEvents, pendingPointerEvents) = (pendingPointerEvents, framePointerEvents);
         (frameControlEvents, pendingControlEvents) = (pendingControlEvents, frameControlEvents);
         (frameTextEvents, pendingTextEvents) = (pendingTextEvents, frameTextEvents);
+        (framePointerOrder, pendingPointerOrder) = (pendingPointerOrder, framePointerOrder);
+        (frameControlOrder, pendingControlOrder) = (pendingControlOrder, frameControlOrder);
+        (frameTextOrder, pendingTextOrder) = (pendingTextOrder, frameTextOrder);
         pendingPointerEvents.Clear();
         pendingControlEvents.Clear();
         pendingTextEvents.Clear();
+        pendingPointerOrder.Clear();
+        pendingControlOrder.Clear();
+        pendingTextOrder.Clear();
         foreach (var c in controlList)
         {
             c.Down = false;
@@ -251,6 +263,11 @@ public sealed class InputState
             pointers[i] = new Pointer(slots[i].Id, slots[i].Position, slots[i].PressPosition);
         PointerCount = slotCount;
     }
+
+    /// <summary>When each of this frame's events was fed, to merge the three kinds in one order.</summary>
+    internal ReadOnlySpan<int> PointerOrder => CollectionsMarshal.AsSpan(framePointerOrder);
+    internal ReadOnlySpan<int> ControlOrder => CollectionsMarshal.AsSpan(frameControlOrder);
+    internal ReadOnlySpan<int> TextOrder => CollectionsMarshal.AsSpan(frameTextOrder);
 
     /// <summary>This frame's pointer events in the order they happened.</summary>
     public ReadOnlySpan<PointerEvent> PointerEvents => CollectionsMarshal.AsSpan(framePointerEvents);

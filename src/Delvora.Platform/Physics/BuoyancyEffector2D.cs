@@ -1,9 +1,10 @@
 namespace Delvora.Platform.Physics;
 
 /// <summary>
-/// Makes the trigger colliders of its object a liquid: every dynamic body overlapping one is
-/// pushed up by the weight of the liquid its colliders displace below <see cref="surfaceLevel"/>,
-/// and slowed by the liquid's drag. A body lighter than the liquid floats at the surface.
+/// Makes the trigger colliders of its object a liquid: over their width, from their bottom up to
+/// <see cref="surfaceLevel"/>, every dynamic body is pushed up by the weight of the liquid its
+/// colliders displace below the surface (times its gravity scale) and slowed by the liquid's
+/// drag. A body lighter than the liquid floats at the surface.
 /// </summary>
 public sealed class BuoyancyEffector2D : Component
 {
@@ -13,7 +14,7 @@ public sealed class BuoyancyEffector2D : Component
     /// <summary>Mass per unit area of the liquid; bodies of lower density float.</summary>
     public float density { get; set; } = 1f;
 
-    /// <summary>Drag on the submerged part of a body's motion, per unit area.</summary>
+    /// <summary>Drag on a body in the liquid, like its own drag, scaled by the part of it that is under the surface.</summary>
     public float linearDrag { get; set; } = 1f;
 
     public float angularDrag { get; set; } = 1f;
@@ -21,7 +22,7 @@ public sealed class BuoyancyEffector2D : Component
     /// <summary>Direction of the liquid's flow in degrees (0 along +x).</summary>
     public float flowAngle { get; set; }
 
-    /// <summary>Strength of the flow force on submerged area.</summary>
+    /// <summary>Force of the flow on a body, scaled by the part of it that is under the surface.</summary>
     public float flowMagnitude { get; set; }
 
     /// <summary>The surface's world height.</summary>

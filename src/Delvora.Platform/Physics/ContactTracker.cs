@@ -35,7 +35,7 @@ internal sealed class ContactTracker
         step++;
     }
 
-    public void Touch(Collider2D x, Collider2D y, Contact contact)
+    public void Touch(Collider2D x, Collider2D y, Contact? contact)
     {
         bool swapped = x.id > y.id;
         var a = swapped ? y : x;
@@ -58,7 +58,7 @@ internal sealed class ContactTracker
             r.forB.contacts.Clear();
             r.filledStep = -1;
         }
-        if (!r.trigger)
+        if (!r.trigger && contact != null)
             Fill(r, contact, fixtureAIsA: !swapped);
     }
 
@@ -80,8 +80,8 @@ internal sealed class ContactTracker
         var towardsA = fixtureAIsA ? -normal : normal;
         r.forA.normal = towardsA;
         r.forB.normal = -towardsA;
-        var va = r.a.host?.body is { } ba ? PhysicsUnits.ToWorld(ba.LinearVelocity) : System.Numerics.Vector2.Zero;
-        var vb = r.b.host?.body is { } bb ? PhysicsUnits.ToWorld(bb.LinearVelocity) : System.Numerics.Vector2.Zero;
+        var va = r.a.host is { body: not null } ha ? PhysicsUnits.ToWorld(ha.preStepVelocity) : System.Numerics.Vector2.Zero;
+        var vb = r.b.host is { body: not null } hb ? PhysicsUnits.ToWorld(hb.preStepVelocity) : System.Numerics.Vector2.Zero;
         r.forA.relativeVelocity = vb - va;
         r.forB.relativeVelocity = va - vb;
     }

@@ -28,9 +28,11 @@ public sealed class Physics2D : IPhysicsSystem
     readonly List<Collider2D> colliders = new();
     readonly List<BuoyancyEffector2D> effectors = new();
     readonly List<Shape> scratchShapes = new();
+    readonly Buoyancy buoyancy;
     readonly int[] layerMasks = new int[32];
     readonly RayCastReportFixtureDelegate rayCallback;
     readonly QueryReportFixtureDelegate pointCallback;
+    readonly QueryReportFixtureDelegate kinematicCallback;
     NVec gravityValue = new(0f, -9.81f);
     int nextColliderId;
     int layerMatrixVersion;
@@ -44,6 +46,10 @@ public sealed class Physics2D : IPhysicsSystem
     float castFraction;
     AVec castStart;
 
+    // overlap state of the kinematic trigger pass
+    Fixture? overlapFixture;
+    Collider2D? overlapCollider;
+
     Physics2D(Engine engine)
     {
         this.engine = engine;
@@ -51,8 +57,10 @@ public sealed class Physics2D : IPhysicsSystem
         for (int i = 0; i < layerMasks.Length; i++)
             layerMasks[i] = -1;
         Contacts = new ContactTracker(engine);
+        buoyancy = new Buoyancy(world);
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
+        kinematicCallback = OnKinematicOverlap;
     }
 
     /// <summary>The engine's physics, created on first use.</summary>
@@ -493,7 +501,7 @@ public sealed class Physics2D : IPhysicsSystem
         SyncTransforms();
         stepCount++;
 
-        Buoyancy.Apply(this, effectors, Contacts, seconds);
+        buoyancy.Apply(effectors, colliders);
         for (int i = 0; i < bodies.Count; i++)
             BeforeStep(bodies[i], seconds);
 
@@ -509,6 +517,7 @@ public sealed class Physics2D : IPhysicsSystem
     {
         var body = rb.body!;
         rb.preStepPosition = body.Position;
+        rb.preStepVelocity = body.LinearVelocity;
         if (rb.bodyType == RigidbodyType2D.Kinematic && rb.hasMoveTarget)
         {
             rb.savedVelocity = body.LinearVelocity;
@@ -518,6 +527,10 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if (rb.bodyType != RigidbodyType2D.Dynamic || !body.Awake)
             return;
+        if (rb.drag > 0f)
+            body.LinearVelocity *= 1f / (1f + dt * rb.drag);
+        if (rb.angularDrag > 0f && !body.FixedRotation)
+            body.AngularVelocity *= 1f / (1f + dt * rb.angularDrag);
         float scale = rb.gravityScale;
         if (scale != 1f && scale != 0f)
         {
@@ -608,7 +621,62 @@ public sealed class Physics2D : IPhysicsSystem
                 continue;
             Contacts.Touch(a, b, c);
         }
+        CollectKinematicTriggers();
         Contacts.EndCollect();
+    }
+
+    // The simulation only pairs shapes when one body is dynamic; triggers must also report a
+    // kinematic body meeting another kinematic body or a fixed collider.
+    void CollectKinematicTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.bodyType != RigidbodyType2D.Kinematic)
+                continue;
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                var c = colliders[j];
+                if (c.host != rb)
+                    continue;
+                overlapCollider = c;
+                rb.body!.GetTransform(out var xf);
+                foreach (var f in c.fixtures)
+                {
+                    overlapFixture = f;
+                    for (int child = 0; child < f.Shape.ChildCount; child++)
+                    {
+                        f.Shape.ComputeAABB(out var aabb, ref xf, child);
+                        world.QueryAABB(kinematicCallback, ref aabb);
+                    }
+                }
+            }
+        }
+        overlapFixture = null;
+        overlapCollider = null;
+    }
+
+    bool OnKinematicOverlap(Fixture other)
+    {
+        var mine = overlapFixture!;
+        if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic)
+            return true;
+        if (!mine.IsSensor && !other.IsSensor)
+            return true;
+        if (other.Tag is not Collider2D oc || oc.world != this)
+            return true;
+        if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0)
+            return true;
+        mine.Body.GetTransform(out var xfA);
+        other.Body.GetTransform(out var xfB);
+        for (int ca = 0; ca < mine.Shape.ChildCount; ca++)
+            for (int cb = 0; cb < other.Shape.ChildCount; cb++)
+                if (Collision.TestOverlap(mine.Shape, ca, other.Shape, cb, ref xfA, ref xfB))
+                {
+                    Contacts.Touch(overlapCollider!, oc, null);
+                    return true;
+                }
+        return true;
     }
 
     /// <inheritdoc />

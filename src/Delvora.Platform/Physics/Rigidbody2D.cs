@@ -30,6 +30,8 @@ public sealed class Rigidbody2D : Component
     internal Vector2 moveTarget;
     internal bool massDirty;
     internal nkast.Aether.Physics2D.Common.Vector2 preStepPosition;
+    /// <summary>The velocity going into the last step: what a collision that began in it reports.</summary>
+    internal nkast.Aether.Physics2D.Common.Vector2 preStepVelocity;
     internal nkast.Aether.Physics2D.Common.Vector2 savedVelocity;
 
     public RigidbodyType2D bodyType
@@ -76,6 +78,8 @@ public sealed class Rigidbody2D : Component
         get => body != null ? body.AngularVelocity * PhysicsUnits.RadToDeg : angularVelocityValue;
         set
         {
+            if (freezeRotation)
+                value = 0f;
             angularVelocityValue = value;
             if (body != null && type != RigidbodyType2D.Static)
             {
@@ -101,27 +105,18 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Linear damping: the velocity shrinks by 1 / (1 + drag × step) every step.</summary>
+    /// <summary>Linear damping: the velocity is multiplied by 1 / (1 + drag × step) every step.</summary>
     public float drag
     {
         get => linearDrag;
-        set
-        {
-            linearDrag = Math.Max(0f, value);
-            if (body != null)
-                body.LinearDamping = linearDrag;
-        }
+        set => linearDrag = Math.Max(0f, value);
     }
 
+    /// <summary>Angular damping, applied like <see cref="drag"/>.</summary>
     public float angularDrag
     {
         get => angularDragValue;
-        set
-        {
-            angularDragValue = Math.Max(0f, value);
-            if (body != null)
-                body.AngularDamping = angularDragValue;
-        }
+        set => angularDragValue = Math.Max(0f, value);
     }
 
     /// <summary>The body's mass; setting it turns <see cref="useAutoMass"/> off in effect only while that is off.</summary>
@@ -155,6 +150,8 @@ public sealed class Rigidbody2D : Component
             if (body != null)
             {
                 body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+                if (body.FixedRotation)
+                    body.AngularVelocity = 0f;
                 body.Awake = true;
             }
         }
@@ -256,8 +253,9 @@ public sealed class Rigidbody2D : Component
         body = b;
         b.BodyType = ToBodyType(type);
         b.IgnoreGravity = gravity != 1f;
-        b.LinearDamping = linearDrag;
-        b.AngularDamping = angularDragValue;
+        // Damping is applied by the world before each step (the library's own form stops a body dead at high drag).
+        b.LinearDamping = 0f;
+        b.AngularDamping = 0f;
         b.FixedRotation = (frozen & RigidbodyConstraints2D.FreezeRotation) != 0;
         if (type != RigidbodyType2D.Static)
         {

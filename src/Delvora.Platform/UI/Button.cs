@@ -32,6 +32,19 @@ public sealed class Button : Selectable
     /// </summary>
     public string? control;
 
+    /// <summary>
+    /// Binds a press / unpress pair (the hero's <c>PressButtonJump</c> / <c>UnPressButtonJump</c>)
+    /// to this button and, when given, to the control that stands for it on keys and gamepads.
+    /// </summary>
+    public Button BindPress(Action press, Action release, string? control = null)
+    {
+        onPointerDown.AddListener(press);
+        onPointerUp.AddListener(release);
+        if (control != null)
+            this.control = control;
+        return this;
+    }
+
     public override bool isPressed => pointers.Count > 0 || controlHeld;
 
     /// <summary>How many fingers or mouse buttons hold it now.</summary>

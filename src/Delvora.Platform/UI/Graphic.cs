@@ -21,7 +21,7 @@ public abstract class Graphic : Component
     public Color drawColor => color * stateTint;
 
     /// <summary>The widget's rectangle (added when missing).</summary>
-    public RectTransform rectTransform => rt ??= GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => rt ??= RectTransform.Of(gameObject);
 
     protected override void Awake() => _ = rectTransform;
 }

@@ -19,6 +19,15 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    /// <summary>The object's rectangle, added when it has none (a widget adds one as it wakes).</summary>
+    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    protected override void Awake()
+    {
+        if (gameObject.GetComponent<RectTransform>() != this)
+            Log.Warn($"\"{gameObject.name}\" has two rectangles; the layout uses the first (use RectTransform.Of to get it)");
+    }
+
     /// <summary>The rectangle on screen at the last layout (top-left origin, pixels).</summary>
     public UiRect screenRect { get; internal set; }
 

@@ -34,7 +34,7 @@ public abstract class Selectable : Component
         }
     }
 
-    public RectTransform rectTransform => rt ??= GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => rt ??= RectTransform.Of(gameObject);
 
     /// <summary>True while something presses it (a finger, the mouse, a bound control, a slider drag).</summary>
     public abstract bool isPressed { get; }

@@ -91,17 +91,32 @@ public sealed class UiEventSystem : IFrameTicker
         Input.BeginFrame();
         Layout();
         LetGoOfHidden();
-        foreach (var e in Input.PointerEvents)
-            Deliver(e);
-        foreach (var e in Input.ControlEvents)
-            Deliver(e);
-        if (focused != null)
+        DeliverInOrder();
+    }
+
+    /// <summary>Delivers pointer, control and text events merged back into the order they were fed.</summary>
+    void DeliverInOrder()
+    {
+        var pointers = Input.PointerEvents;
+        var controls = Input.ControlEvents;
+        var texts = Input.TextEvents;
+        var pOrder = Input.PointerOrder;
+        var cOrder = Input.ControlOrder;
+        var tOrder = Input.TextOrder;
+        int p = 0, c = 0, t = 0;
+        while (p < pointers.Length || c < controls.Length || t < texts.Length)
         {
-            foreach (var e in Input.TextEvents)
+            int pn = p < pointers.Length ? pOrder[p] : int.MaxValue;
+            int cn = c < controls.Length ? cOrder[c] : int.MaxValue;
+            int tn = t < texts.Length ? tOrder[t] : int.MaxValue;
+            if (pn < cn && pn < tn)
+                Deliver(pointers[p++]);
+            else if (cn < tn)
+                Deliver(controls[c++]);
+            else
             {
-                if (focused == null)
-                    break;
-                focused.Apply(e, engine.Time.unscaledTime);
+                var e = texts[t++];
+                focused?.Apply(e, engine.Time.unscaledTime);
             }
         }
     }

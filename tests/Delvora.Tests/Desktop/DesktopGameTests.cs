@@ -3,22 +3,83 @@ namespace Delvora.Tests.Desktop;
 /// <summary>The real game in a window on a virtual X server, driven by a script and checked through its screenshots and log.</summary>
 public class DesktopGameTests
 {
+    // The start screen's layout in reference pixels (320 x 180, top-left origin): the sound button
+    // and the music slider's track, which runs from x 182 to 278.
+    const string SoundButton = "230 56";
+    const int SliderY = 96;
+
+    static int Distinct(PngReader.Picture p, int x0, int y0, int x1, int y1)
+    {
+        var colours = new HashSet<uint>();
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+                colours.Add(p.Pixel(x, y));
+        return colours.Count;
+    }
+
     [XvfbFact]
-    public void Start_scene_draws_a_window_sized_picture_that_is_not_blank()
+    public void Scripted_clicks_press_the_button_and_move_the_slider_and_the_screenshot_shows_the_scene()
     {
         using var game = new DesktopGame();
-        string shot = game.File("start.png");
-        var result = game.Run("--frames", "40", "--screenshot", "30:" + shot);
+        string before = game.File("before.png"), after = game.File("after.png");
+        string script = game.WriteScript(
+            "# two clicks on the sound button, then a drag of the music slider to a quarter",
+            $"20 click {SoundButton}",
+            $"30 click {SoundButton}",
+            $"40 down 250 {SliderY}",
+            $"42 move 206 {SliderY}",
+            "44 up",
+            "50 tap jump",
+            "55 nonsense here");
+        var result = game.Run("--script", script, "--frames", "70", "--screenshot", "15:" + before, "--screenshot", "65:" + after);
 
         Assert.True(result.ExitCode == 0, result.Output);
-        var picture = PngReader.Read(shot);
-        Assert.Equal((DesktopGame.WindowWidth, DesktopGame.WindowHeight), (picture.Width, picture.Height));
-        var colours = new HashSet<uint>();
-        for (int y = 0; y < picture.Height; y += 4)
-            for (int x = 0; x < picture.Width; x += 4)
-                colours.Add(picture.Pixel(x, y));
-        Assert.True(colours.Count >= 8, $"only {colours.Count} colours on screen");
-        Assert.Contains("starting scene \"Start\"", result.Log);
+        Assert.Contains("start screen: the button played the coin sound (1 so far)", result.Log);
+        Assert.Contains("start screen: the button played the coin sound (2 so far)", result.Log);
+        Assert.Contains("start screen: music level 0.25", result.Log);
+        Assert.Contains("line 8: unknown action \"nonsense\"", result.Log);
+        Assert.Contains("script: frame 51: release \"jump\"", result.Log);
+
+        var a = PngReader.Read(before);
+        var b = PngReader.Read(after);
+        Assert.Equal((DesktopGame.WindowWidth, DesktopGame.WindowHeight), (a.Width, a.Height));
+        Assert.Equal((DesktopGame.WindowWidth, DesktopGame.WindowHeight), (b.Width, b.Height));
+        Assert.True(Distinct(a, 0, 0, a.Width, a.Height) >= 16, "the start screen looks blank");
+        // The count under the button changed on screen ("press for a coin" became "coins heard: 2"),
+        // and the slider's fill shrank: both areas differ between the two pictures.
+        Assert.True(Differs(a, b, 760, 300, 1100, 360), "the button's count did not change on screen");
+        Assert.True(Differs(a, b, 728, SliderY * 4 - 8, 1112, SliderY * 4 + 8), "the slider did not move on screen");
+        // Nothing moved in the cave's rock at the bottom-left.
+        Assert.False(Differs(a, b, 0, 640, 200, 720), "the still rock changed between the pictures");
+
+        // The music level was kept in the preferences, as the settings keep it.
+        Assert.Contains("\"MusicVolume\"", File.ReadAllText(Path.Combine(game.DataDir, "preferences.json")));
+    }
+
+    static bool Differs(PngReader.Picture a, PngReader.Picture b, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (a.Pixel(x, y) != b.Pixel(x, y))
+                    return true;
+        return false;
+    }
+
+    [XvfbFact]
+    public void The_window_size_is_remembered_between_runs()
+    {
+        using var game = new DesktopGame();
+        Directory.CreateDirectory(game.DataDir);
+        File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"),
+            "{ \"windowWidth\": { \"int\": 960 }, \"windowHeight\": { \"int\": 540 } }");
+        string shot = game.File("small.png");
+        var result = game.Run("--frames", "5", "--screenshot", "4:" + shot);
+        Assert.True(result.ExitCode == 0, result.Output);
+        var p = PngReader.Read(shot);
+        Assert.Equal((960, 540), (p.Width, p.Height));
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game.DataDir, "preferences.json")))!;
+        Assert.Equal(960, (int)prefs["windowWidth"]!["int"]!);
+        Assert.Equal(540, (int)prefs["windowHeight"]!["int"]!);
     }
 
     [XvfbFact]

@@ -199,15 +199,15 @@ public class CaveLayoutFillTests
         { blockNumX = 1, blockNumY = 1 };
         layout.Build(3, null, tiles);
         string At(int row, int col) => tiles.Get(new TilePos(col - 15, row - 15))!;
-        Assert.Equal("Terrain\\dirtIsoBottomTop", At(5, 4));    // alone in the open
-        Assert.Equal("Terrain\\dirtMidTop", At(0, 5));          // row 0: never a bottom face
-        Assert.Equal("Terrain\\dirtLeft", At(0, 0));            // column 0 always shows its left face
-        Assert.Equal("Terrain\\dirtRightTop", At(9, 9));        // top row always shows its top face
-        Assert.Equal("Terrain\\dirtBottomTop", At(9, 1));       // the top frame over open space
-        Assert.Equal("Terrain\\dirtLeftRight", At(5, 9));       // the last column always shows its right face
+        Assert.Equal("Sprites/Terrain/dirt:dirtIsoBottomTop", At(5, 4));    // alone in the open
+        Assert.Equal("Sprites/Terrain/dirt:dirtMidTop", At(0, 5));          // row 0: never a bottom face
+        Assert.Equal("Sprites/Terrain/dirt:dirtLeft", At(0, 0));            // column 0 always shows its left face
+        Assert.Equal("Sprites/Terrain/dirt:dirtRightTop", At(9, 9));        // top row always shows its top face
+        Assert.Equal("Sprites/Terrain/dirt:dirtBottomTop", At(9, 1));       // the top frame over open space
+        Assert.Equal("Sprites/Terrain/dirt:dirtLeftRight", At(5, 9));       // the last column always shows its right face
         Assert.Null(tiles.Get(new TilePos(5 - 15, 5 - 15)));     // open cells get no tile
         for (int x = -15; x < -5; x++)
-            Assert.Equal("Terrain\\dirtMid", tiles.Get(new TilePos(x, -16)));
+            Assert.Equal("Sprites/Terrain/dirt:dirtMid", tiles.Get(new TilePos(x, -16)));
         Assert.Null(tiles.Get(new TilePos(-5, -16)));
     }
 }

@@ -16,7 +16,7 @@ UP, RIGHT, DOWN, LEFT = range(4)
 DOORS = {UP: [(0, c) for c in range(3, 7)], DOWN: [(9, c) for c in range(3, 7)],
          LEFT: [(r, 0) for r in range(2, 6)], RIGHT: [(r, 9) for r in range(2, 6)]}
 LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
-PER_CODE = 5
+PER_CODE = 6
 
 def load_bodies():
     bodies, name, rows = [], None, []
@@ -57,6 +57,25 @@ def stamp(rows, code):
     for side, cells in DOORS.items():
         for (r, c) in cells:
             assert (g[r][c] == 0) == opens[side], (rows, code, side)
+    return g
+
+# Where a side stays closed the rock grows into the room a little, in a bumpy line, so rooms of the
+# same body differ with their codes and closed sides do not leave empty door niches.
+THICKEN = {UP: [(1, c) for c in range(2, 8)], DOWN: [(8, c) for c in range(2, 8)],
+           LEFT: [(r, 1) for r in range(1, 7)], RIGHT: [(r, 8) for r in range(1, 7)]}
+
+def thicken(g, code, salt):
+    g = [row[:] for row in g]
+    for side, cells in THICKEN.items():
+        if code[side] == "1":
+            continue
+        for i, (r, c) in enumerate(cells):
+            if g[r][c] == 0 and (i * 5 + salt * 3 + side) % 7 < 4:
+                g[r][c] = 1
+    # round the room's corners
+    for (r, c, a, b) in ((1, 1, (0, 1), (1, 0)), (1, 8, (0, 8), (1, 9)), (8, 1, (9, 1), (8, 0)), (8, 8, (9, 8), (8, 9))):
+        if g[r][c] == 0 and g[a[0]][a[1]] == 1 and g[b[0]][b[1]] == 1 and (r + c + salt) % 3 != 0:
+            g[r][c] = 1
     return g
 
 def pool(g, h, liquid):
@@ -155,20 +174,22 @@ def main():
     for code in CODES:
         code_doors = code if code != "0000" else "1111"
         passing = []
-        for name, rows in kinds:
-            g = stamp(rows, code_doors)
-            if code in ("0000", "1111") and not centre_ok(g):
+        for salt, (name, rows) in enumerate(kinds):
+            plain = stamp(rows, code_doors)
+            if code in ("0000", "1111") and not centre_ok(plain):
                 if report: print(code, name, "centre blocked")
                 continue
-            ok = True
-            for vname, vg, deadly in variants(g, code):
-                good, why = joins(vg, code, deadly)
-                if not good:
-                    ok = False
-                    if report: print(code, name, vname, why)
+            for g in (thicken(plain, code_doors, salt + CODES.index(code)), plain):
+                ok = True
+                for vname, vg, deadly in variants(g, code):
+                    good, why = joins(vg, code, deadly)
+                    if not good:
+                        ok = False
+                        if report: print(code, name, vname, why)
+                        break
+                if ok:
+                    passing.append((name, g))
                     break
-            if ok:
-                passing.append((name, g))
         # variety first: one per body before any mirrored twin, each code starting at another body
         # so that neighbouring codes do not all show the same rooms
         shift = (CODES.index(code) * 3) % max(1, len(passing))

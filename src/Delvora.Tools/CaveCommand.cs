@@ -1,0 +1,172 @@
+using System.CommandLine;
+using System.Text;
+using System.Text.Json;
+using Delvora.Game.LevelGen;
+using Delvora.Platform;
+
+namespace Delvora.Tools;
+
+/// <summary>
+/// <c>cave --seed S [--record-counter R] [--start LINHA,COLUNA] [--cols N] [--json] [--png FILE]</c>:
+/// builds the cave a level with that seed would build (the run's depth R picks the difficulty, the walk
+/// starts in the given block) and prints its final map, or everything decided as JSON, or draws it.
+/// </summary>
+public static class CaveCommand
+{
+    public static Command Create()
+    {
+        var seed = new Option<int>("--seed") { Description = "the level's seed (the saved current level)", Required = true };
+        var record = new Option<int>("--record-counter") { Description = "caves already passed in the run (picks the difficulty)" };
+        var start = new Option<string?>("--start") { Description = "start block as LINHA,COLUNA (default 0,0)" };
+        var cols = new Option<int>("--cols") { Description = "block columns of the maze", DefaultValueFactory = _ => 8 };
+        var json = new Option<bool>("--json") { Description = "print everything decided as JSON" };
+        var png = new Option<FileInfo?>("--png") { Description = "write a picture of the cave" };
+        var content = new Option<DirectoryInfo?>("--content") { Description = "content folder (default: the one beside the tools)" };
+        var command = new Command("cave", "build the cave of a seed and print or draw it") { seed, record, start, cols, json, png, content };
+        command.SetAction(result => Run(
+            result.GetValue(seed), result.GetValue(record), result.GetValue(start), result.GetValue(cols),
+            result.GetValue(json), result.GetValue(png)?.FullName, result.GetValue(content)?.FullName, Console.Out));
+        return command;
+    }
+
+    public static int Run(int seed, int recordCounter, string? start, int cols, bool json, string? pngFile, string? contentDir, TextWriter output)
+    {
+        if (!TryParseStart(start, out int linha, out int coluna))
+        {
+            Console.Error.WriteLine("--start must be LINHA,COLUNA (two whole numbers)");
+            return 1;
+        }
+        if (cols < 1 || cols > 1000)
+        {
+            Console.Error.WriteLine("--cols must be from 1 to 1000");
+            return 1;
+        }
+        if (recordCounter < 0)
+        {
+            Console.Error.WriteLine("--record-counter cannot be negative");
+            return 1;
+        }
+        var assets = contentDir == null ? Assets.Default() : new Assets(contentDir);
+        var cave = new CaveBuilder(assets).Build(new SharedRandom(), seed, recordCounter, linha, coluna, cols);
+        if (pngFile != null)
+            CavePicture.Write(assets, cave, pngFile);
+        output.Write(json ? Json(cave) : Text(cave));
+        return 0;
+    }
+
+    static bool TryParseStart(string? text, out int linha, out int coluna)
+    {
+        linha = coluna = 0;
+        if (string.IsNullOrEmpty(text))
+            return true;
+        string[] parts = text.Split(',');
+        return parts.Length == 2 && int.TryParse(parts[0].Trim(), out linha) && int.TryParse(parts[1].Trim(), out coluna);
+    }
+
+    /// <summary>One character per cell code, rows top first.</summary>
+    public static char Glyph(int code) => code switch
+    {
+        0 => '.',
+        1 => '#',
+        3 => '~',
+        4 => ',',
+        -1 => 'B',
+        _ when code is >= 2 and <= 9 => (char)('0' + code),
+        _ => '?',
+    };
+
+    public static string Text(CaveBuilder.Cave cave)
+    {
+        var l = cave.layout;
+        var sb = new StringBuilder();
+        for (int r = l.Rows - 1; r >= 0; r--)
+        {
+            foreach (int v in l.finalMap[r])
+                sb.Append(Glyph(v));
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    public static string Json(CaveBuilder.Cave cave)
+    {
+        var l = cave.layout;
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", l.seed);
+            w.WriteNumber("blockNumX", l.blockNumX);
+            w.WriteNumber("blockNumY", l.blockNumY);
+            Pair(w, "start", l.firstLinha, l.firstColuna);
+            Pair(w, "end", l.lastLinha, l.lastColuna);
+            w.WriteStartArray("depth");
+            foreach (int[] row in l.matrix)
+                Ints(w, row);
+            w.WriteEndArray();
+            w.WriteStartArray("codes");
+            foreach (string[] row in l.codes)
+            {
+                w.WriteStartArray();
+                foreach (string code in row)
+                    w.WriteStringValue(code);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("templates");
+            foreach (int[] row in l.templateIndex)
+                Ints(w, row);
+            w.WriteEndArray();
+            w.WriteStartArray("pools");
+            foreach (float?[] row in l.poolHeights)
+            {
+                w.WriteStartArray();
+                foreach (float? h in row)
+                    if (h is float v)
+                        w.WriteNumberValue(v);
+                    else
+                        w.WriteNullValue();
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("finalMap");
+            for (int r = 0; r < l.Rows; r++)
+                Ints(w, l.finalMap[r]);
+            w.WriteEndArray();
+            w.WriteStartObject("theme");
+            w.WriteNumber("level", cave.theme.level);
+            w.WriteString("name", cave.theme.name);
+            w.WriteEndObject();
+            Pair(w, "keyHolder", cave.placer.keyHolderCell.row, cave.placer.keyHolderCell.column);
+            w.WriteStartArray("placements");
+            foreach (var p in cave.placer.placements ?? [])
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", p.kind);
+                w.WriteString("name", p.name);
+                Pair(w, "cell", p.row, p.column);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("draws", cave.draws);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    static void Pair(Utf8JsonWriter w, string name, int a, int b)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(a);
+        w.WriteNumberValue(b);
+        w.WriteEndArray();
+    }
+
+    static void Ints(Utf8JsonWriter w, int[] row)
+    {
+        w.WriteStartArray();
+        foreach (int v in row)
+            w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Delvora.Game.Enemies;
+using Delvora.Game.LevelGen;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+
+namespace Delvora.Tools;
+
+/// <summary>
+/// Draws a built cave as the level shows it, one art pixel per pixel: the theme's background, the
+/// tinted terrain, pools, crust, decoration and top grass, then the portals, the totem, breakables,
+/// keys, enemies and objects. Things whose art does not exist yet are drawn as simple marks.
+/// </summary>
+public static class CavePicture
+{
+    const int Px = 16;
+
+    public static void Write(Assets assets, CaveBuilder.Cave cave, string file) => PngWriter.Write(file, Render(assets, cave));
+
+    public static PixelImage Render(Assets assets, CaveBuilder.Cave cave)
+    {
+        var l = cave.layout;
+        var theme = cave.theme.theme;
+        var art = new Art(assets);
+        var image = new PixelImage(l.Columns * Px, (l.Rows + 1) * Px);
+        image.Fill(0x0c0810ff);
+
+        int Ix(int tileX) => (tileX - l.x_inicial) * Px;
+        int Iy(int tileY) => (l.Rows - 1 - (tileY - l.y_inicial)) * Px;
+
+        // Background, darkened so the play layer stands out.
+        var back = new TileLayer();
+        BackgroundTiles.Fill(back, Math.Clamp(theme.background, 0, BackgroundTiles.Maps - 1), l.x_inicial, l.y_inicial, l.Columns, l.Rows, 0);
+        var backTint = theme.backgroundColor;
+        foreach (var (pos, tile) in back.Tiles)
+            art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), backTint);
+
+        // Pools: liquid cells, with a bright surface line.
+        var (liquid, surface) = cave.theme.theme.LiquidName switch
+        {
+            "Lava" => (0xe0541ce0u, 0xffc03cffu),
+            "Acid" => (0x58c83cc8u, 0xc8ff78ffu),
+            _ => (0x2e5cb0a0u, 0x8cd8f8ffu),
+        };
+        for (int r = 0; r < l.Rows; r++)
+            for (int c = 0; c < l.Columns; c++)
+                if (l.finalMap[r][c] == 3)
+                {
+                    Blend(image, c * Px, (l.Rows - 1 - r) * Px, Px, Px, liquid);
+                    if (r + 1 < l.Rows && l.finalMap[r + 1][c] != 3 && l.finalMap[r + 1][c] != 1)
+                        Blend(image, c * Px, (l.Rows - 1 - r) * Px, Px, 2, surface);
+                }
+
+        foreach (var (pos, tile) in cave.terrain.Tiles)
+            art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), theme.terrainColor);
+        foreach (var (pos, tile) in cave.crust.Tiles)
+            art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), Color.white, cave.crust.Rotations.GetValueOrDefault(pos, Quaternion.Identity));
+        foreach (var (pos, tile) in cave.decoration.Tiles)
+            art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), Color.white);
+        foreach (var (pos, tile) in cave.grass.Tiles)
+            art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), theme.groundTilesColor);
+
+        Vector2 ToImage(Vector3 world) => new(
+            (world.X / CaveGeometry.CellSize - l.x_inicial) * Px,
+            l.Rows * Px - (world.Y / CaveGeometry.CellSize - l.y_inicial) * Px);
+        void Sprite(string path, Vector3 world) => art.DrawSprite(image, path, ToImage(world));
+
+        Sprite("Sprites/Portals/StartPortal", BlockFloor(l, l.firstLinha, l.firstColuna));
+        Sprite("Sprites/Portals/ExitPortal", BlockFloor(l, l.lastLinha, l.lastColuna));
+        Sprite("Sprites/Totems/0", cave.world.keyHolder + new Vector3(0, -0.34f, 0));
+        foreach (var b in cave.world.breakables)
+            Sprite("Sprites/Breakables/" + cave.world.BreakableName(b.kind), b.position + new Vector3(0, -0.3f, 0));
+        foreach (var k in cave.world.keys)
+            Sprite("Sprites/Pickups/chestKey", k);
+        foreach (var o in cave.world.objects)
+            art.DrawObjectMark(image, o.template, ToImage(o.position));
+        foreach (var e in cave.world.enemies)
+            art.DrawEnemy(image, e.definition, ToImage(e.position));
+        Sprite("Sprites/Hero/hero0", BlockFloor(l, l.firstLinha, l.firstColuna) + new Vector3(0.6f, 0, 0));
+        return image;
+    }
+
+    /// <summary>Where a block's portal and hero come to rest: the floor under the block's entry point.</summary>
+    static Vector3 BlockFloor(CaveLayout l, int linha, int coluna)
+    {
+        float x = coluna * 6.7325f - 6.47f;
+        float y = linha switch { 0 => 6.83f, 1 => 0f, 2 => -6.77f, _ => 0f };
+        int c = (int)MathF.Floor(x / CaveGeometry.CellSize) - l.x_inicial;
+        int r = (int)MathF.Floor(y / CaveGeometry.CellSize) - l.y_inicial;
+        c = Math.Clamp(c, 0, l.Columns - 1);
+        r = Math.Clamp(r, 1, l.Rows - 1);
+        while (r > 1 && l.finalMap[r - 1][c] != 1)
+            r--;
+        return new Vector3((c + l.x_inicial) * CaveGeometry.CellSize + 0.34f, (r + l.y_inicial) * CaveGeometry.CellSize, 0);
+    }
+
+    static void Blend(PixelImage image, int x0, int y0, int w, int h, uint rgba)
+    {
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height)
+                    image[x, y] = PixelImage.Over(rgba, image[x, y]);
+    }
+
+    sealed class Art(Assets assets)
+    {
+        readonly Dictionary<string, SpriteSheet?> sheets = new();
+
+        SpriteSheetFrame? Frame(string reference)
+        {
+            int colon = reference.LastIndexOf(':');
+            string sheetPath = colon < 0 ? reference : reference[..colon];
+            if (!sheets.TryGetValue(sheetPath, out var sheet))
+            {
+                sheet = assets.FindFile(sheetPath, SpriteSheetLoader.SpriteExtension) != null ? SpriteSheetLoader.Load(assets, sheetPath) : null;
+                sheets[sheetPath] = sheet;
+            }
+            if (sheet == null || sheet.IsFallback)
+                return null;
+            return colon < 0 ? sheet.First : sheet.Frame(reference[(colon + 1)..]);
+        }
+
+        public void DrawTile(PixelImage image, string reference, int x, int y, Color tint, Quaternion? rotation = null)
+        {
+            if (Frame(reference) is not { } f)
+                return;
+            int turns = rotation is { } q ? QuarterTurns(q) : 0;
+            for (int sy = 0; sy < f.Height; sy++)
+                for (int sx = 0; sx < f.Width; sx++)
+                {
+                    uint c = f.Image[sx, sy];
+                    if ((c & 0xFF) == 0)
+                        continue;
+                    var (tx, ty) = Turn(sx, sy, f.Width, turns);
+                    int px = x + tx, py = y + ty;
+                    if (px >= 0 && py >= 0 && px < image.Width && py < image.Height)
+                        image[px, py] = PixelImage.Over(Tint(c, tint), image[px, py]);
+                }
+        }
+
+        public void DrawSprite(PixelImage image, string reference, Vector2 at)
+        {
+            if (Frame(reference) is not { } f)
+                return;
+            image.Draw(f.Image, (int)MathF.Round(at.X - f.PivotX), (int)MathF.Round(at.Y - (f.Height - f.PivotY)));
+        }
+
+        public void DrawEnemy(PixelImage image, Enemie? e, Vector2 at)
+        {
+            if (e?.anims is { Length: > 0 } anims && anims[0].sprites.Length > 0 && Frame(anims[0].sprites[0]) != null)
+            {
+                DrawSprite(image, anims[0].sprites[0], at);
+                return;
+            }
+            // A mark until the enemy art exists: a body in the enemy's blood colour with two eyes.
+            uint body = e == null ? 0xb4b0c4ffu : Rgba(e.bloodColor);
+            int cx = (int)at.X, cy = (int)at.Y;
+            bool flies = e?.components.Any(c => c is Enemie.component.FlyChaser) == true;
+            for (int dy = -5; dy <= 5; dy++)
+                for (int dx = -6; dx <= 6; dx++)
+                {
+                    float d = dx * dx / 36f + dy * dy / 25f;
+                    if (d > 1)
+                        continue;
+                    Put(image, cx + dx, cy + dy, d > 0.7f ? 0x140c1cffu : body);
+                }
+            if (flies)
+                for (int dx = 5; dx <= 9; dx++)
+                {
+                    Put(image, cx + dx, cy - 3 + (dx - 5) / 2, 0x140c1cffu);
+                    Put(image, cx - dx, cy - 3 + (dx - 5) / 2, 0x140c1cffu);
+                }
+            Put(image, cx - 2, cy - 1, 0xf4f0e6ffu);
+            Put(image, cx + 2, cy - 1, 0xf4f0e6ffu);
+        }
+
+        public void DrawObjectMark(PixelImage image, string template, Vector2 at)
+        {
+            string name = template.Replace('\\', '/').Split('/')[^1];
+            int cx = (int)at.X, cy = (int)at.Y;
+            switch (name)
+            {
+                case "Spider":
+                    for (int y = cy - 10; y < cy; y++)
+                        Put(image, cx, y, 0xb4b0c4ffu);
+                    for (int dy = -3; dy <= 3; dy++)
+                        for (int dx = -3; dx <= 3; dx++)
+                            if (dx * dx + dy * dy <= 9)
+                                Put(image, cx + dx, cy + dy, dx * dx + dy * dy > 6 ? 0x140c1cffu : 0x3e2460ffu);
+                    for (int i = 3; i <= 6; i++)
+                    {
+                        Put(image, cx - i, cy + i - 4, 0x140c1cffu);
+                        Put(image, cx + i, cy + i - 4, 0x140c1cffu);
+                    }
+                    Put(image, cx - 1, cy - 1, 0xd8403aff);
+                    Put(image, cx + 1, cy - 1, 0xd8403aff);
+                    break;
+                case "Web":
+                    for (int i = -7; i <= 7; i++)
+                    {
+                        Put(image, cx + i, cy + i, 0xf4f0e680);
+                        Put(image, cx + i, cy - i, 0xf4f0e680);
+                        Put(image, cx + i, cy, 0xf4f0e660);
+                        Put(image, cx, cy + i, 0xf4f0e660);
+                    }
+                    break;
+                case "Spikes":
+                    for (int s = -6; s <= 6; s += 4)
+                        for (int h = 0; h < 6; h++)
+                            for (int w = -(5 - h) / 2; w <= (5 - h) / 2; w++)
+                                Put(image, cx + s + w, cy + 6 - h, h > 3 ? 0xf4f0e6ffu : 0x7c768cffu);
+                    break;
+                case "Dropper":
+                    for (int h = 0; h < 12; h++)
+                        for (int w = -(12 - h) / 3; w <= (12 - h) / 3; w++)
+                            Put(image, cx + w, cy - 4 + h, w == 0 ? 0xb0ecf8ffu : 0x48b4ecffu);
+                    break;
+                default:
+                    for (int dy = -6; dy <= 6; dy++)
+                        for (int dx = -6; dx <= 6; dx++)
+                            Put(image, cx + dx, cy + dy, Math.Abs(dx) == 6 || Math.Abs(dy) == 6 ? 0x140c1cffu : 0x766c78ffu);
+                    break;
+            }
+        }
+
+        static void Put(PixelImage image, int x, int y, uint rgba)
+        {
+            if (x >= 0 && y >= 0 && x < image.Width && y < image.Height)
+                image[x, y] = PixelImage.Over(rgba, image[x, y]);
+        }
+
+        static uint Rgba(Color c) =>
+            (uint)(Math.Clamp(c.r, 0, 1) * 255) << 24 | (uint)(Math.Clamp(c.g, 0, 1) * 255) << 16 | (uint)(Math.Clamp(c.b, 0, 1) * 255) << 8 | 0xFF;
+
+        static uint Tint(uint c, Color t) =>
+            (uint)((c >> 24 & 0xFF) * Math.Clamp(t.r, 0, 1)) << 24 | (uint)((c >> 16 & 0xFF) * Math.Clamp(t.g, 0, 1)) << 16
+            | (uint)((c >> 8 & 0xFF) * Math.Clamp(t.b, 0, 1)) << 8 | (uint)((c & 0xFF) * Math.Clamp(t.a, 0, 1));
+
+        /// <summary>The rotation about z in quarter turns, counter-clockwise.</summary>
+        static int QuarterTurns(Quaternion q)
+        {
+            float angle = 2 * MathF.Atan2(q.Z, q.W);
+            return ((int)MathF.Round(angle / (MathF.PI / 2)) % 4 + 4) % 4;
+        }
+
+        static (int x, int y) Turn(int x, int y, int size, int turns) => turns switch
+        {
+            1 => (y, size - 1 - x),
+            2 => (size - 1 - x, size - 1 - y),
+            3 => (size - 1 - y, x),
+            _ => (x, y),
+        };
+    }
+}
