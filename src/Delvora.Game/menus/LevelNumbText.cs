@@ -42,6 +42,9 @@ public sealed class LevelNumbText : Component
         rightCounter = leftCounter = timeAccel;
     }
 
+    protected override void Start() =>
+        arrowSound ??= FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.buttonSound;
+
     protected override void FixedUpdate()
     {
         if (text != null)

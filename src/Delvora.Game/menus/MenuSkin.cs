@@ -49,12 +49,21 @@ public static class MenuSkin
     public const string PanelWood = "Sprites/UI/panelWood";
     public const string Well = "Sprites/UI/well";
 
-    /// <summary>Lets the scene's assets load sprite sheets (harmless when already done).</summary>
-    public static void Prepare(Engine engine) => SpriteAtlas.Register(engine.Assets);
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Assets, object> prepared = new();
+
+    /// <summary>Lets the engine's assets load sprite sheets, once per set of assets.</summary>
+    public static void Prepare(Engine engine)
+    {
+        if (prepared.TryGetValue(engine.Assets, out _))
+            return;
+        SpriteAtlas.Register(engine.Assets);
+        prepared.AddOrUpdate(engine.Assets, new object());
+    }
 
     /// <summary>A frame of a sheet by "path" (its first frame) or "path:frame"; null (logged by the loader) when missing.</summary>
     public static SpriteSheetFrame? Frame(Engine engine, string path)
     {
+        Prepare(engine);
         int colon = path.LastIndexOf(':');
         string sheetPath = colon < 0 ? path : path[..colon];
         var sheet = engine.Assets.Load<SpriteSheet>(sheetPath);
@@ -244,6 +253,18 @@ public static class MenuSkin
         slider.disabledColor = Color.white;
         slider.GetComponent<Image>()!.raycastTarget = false;
         return slider;
+    }
+
+    /// <summary>
+    /// The red "BACK" button in the bottom-left corner of a menu screen; Esc (the pause control)
+    /// presses it too. Returns the button.
+    /// </summary>
+    public static Button BackButton(Transform canvas, Action back, string label = "BACK")
+    {
+        var button = Button(canvas, "Back", label, BottomLeft, new Vector2(6, 6), new Vector2(44, 16), ButtonLook.Red);
+        button.control = Platform.Input.Controls.pause;
+        button.onClick.AddListener(back);
+        return button;
     }
 
     public static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : Color.white;

@@ -11,13 +11,13 @@ public class CatalogueContentTests
 {
     static readonly Assets Content = Assets.Default();
 
-    static Lists Lists() => Content.LoadData<Lists>(Level.Lists.Path)!;
+    static Lists Lists() => Content.LoadData<Lists>(Delvora.Game.Level.Lists.Path)!;
     static HatList Hats() => Content.LoadData<HatList>(HatList.Path)!;
 
     [Fact]
     public void The_catalogues_load_and_their_sizes_are_the_built_in_record_sizes()
     {
-        Assert.NotNull(Content.LoadData<Lists>(Level.Lists.Path));
+        Assert.NotNull(Content.LoadData<Lists>(Delvora.Game.Level.Lists.Path));
         Assert.NotNull(Content.LoadData<HatList>(HatList.Path));
         // The fallback must equal what ships, or a missing file would shrink every record's lists.
         Assert.Equal(CatalogueSizes.Default, CatalogueSizes.FromAssets(Content));
