@@ -79,6 +79,7 @@ public static class Program
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
             StartScene.Register(engine);
+            JogoScene.Register(engine);
 
             string first = options.Scene ?? StartScene.Name;
             if (!engine.Scenes.Exists(first))

@@ -125,7 +125,9 @@ sealed class RaylibAudio : IDisposable
         var samples = v.Clip!.Samples;
         if (samples.Length == 0)
             return;
-        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        // A stream has two buffers; refilling more than both in one frame would only spin on a
+        // device that takes samples faster than real time.
+        for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(v.Stream); n++)
         {
             for (int i = 0; i < chunk.Length; i++)
             {

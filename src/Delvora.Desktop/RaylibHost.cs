@@ -14,6 +14,9 @@ namespace Delvora.Desktop;
 /// </summary>
 sealed class RaylibHost : IRenderer
 {
+    /// <summary>With --debug, frame times are logged every this many frames.</summary>
+    public const int DebugReportFrames = 450;
+
     /// <summary>Frame length the game clock uses while a script runs, so scripted runs are the same on any machine.</summary>
     public const float ScriptedFrameSeconds = 1f / 90f;
 
@@ -29,6 +32,8 @@ sealed class RaylibHost : IRenderer
     bool paused;
     int appliedFps = -1;
     int frame;
+    double slowest, total;
+    long frameStarted;
 
     public RaylibHost(DesktopOptions options, Engine engine)
     {
@@ -85,6 +90,7 @@ sealed class RaylibHost : IRenderer
                 HandleWindow(screen);
                 float dt = options.Script != null ? ScriptedFrameSeconds : Raylib.GetFrameTime();
                 frame++;
+                frameStarted = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
@@ -141,7 +147,21 @@ sealed class RaylibHost : IRenderer
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
-        Raylib.EndDrawing();
+        if (options.Debug)
+            Report(Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds);
+        Raylib.EndDrawing(); // presents, polls input and waits for the frame rate
+
+    }
+
+    void Report(double ms)
+    {
+        total += ms;
+        slowest = Math.Max(slowest, ms);
+        if (frame % DebugReportFrames != 0)
+            return;
+        Log.Info($"frames {frame - DebugReportFrames + 1}-{frame}: {total / DebugReportFrames:0.00} ms of work on average (waiting for the frame rate not counted), "
+            + $"slowest {slowest:0.00} ms, {renderer.LastDrawCount} world drawables, {Raylib.GetFPS()} fps");
+        total = slowest = 0;
     }
 
     void ReportMissedScreenshots()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Raylib_cs;
@@ -18,7 +19,10 @@ sealed class WorldPass
     readonly HashSet<string> reportedLayers = new(StringComparer.Ordinal);
     Component[] items = new Component[1024];
     ulong[] keys = new ulong[1024];
-    int count;
+    Component[] lastItems = new Component[1024];
+    ulong[] lastKeys = new ulong[1024];
+    ulong[] lastSorted = new ulong[1024];
+    int count, lastCount = -1;
     bool additive;
 
     public WorldPass(TextureCache textures)
@@ -34,7 +38,7 @@ sealed class WorldPass
     {
         tiles.BeginFrame();
         Collect(engine);
-        Array.Sort(keys, 0, count);
+        SortKeys();
         for (int i = 0; i < count; i++)
         {
             var item = items[(int)(keys[i] & 0xFFFFFFFF)];
@@ -55,49 +59,93 @@ sealed class WorldPass
             }
         }
         SetAdditive(false);
-        Array.Clear(items, 0, count);
+        Array.Clear(lastItems, 0, Math.Max(0, lastCount));
+        (items, lastItems) = (lastItems, items);
+        lastCount = count;
+    }
+
+    /// <summary>
+    /// Sorts the frame's keys back to front. Most frames draw the same things in the same layers
+    /// as the frame before; then the last frame's order is reused instead of sorting again.
+    /// </summary>
+    void SortKeys()
+    {
+        if (count == lastCount && keys.AsSpan(0, count).SequenceEqual(lastKeys.AsSpan(0, count)) && SameItems())
+        {
+            lastSorted.AsSpan(0, count).CopyTo(keys);
+            return;
+        }
+        if (lastKeys.Length < keys.Length)
+        {
+            lastKeys = new ulong[keys.Length];
+            lastSorted = new ulong[keys.Length];
+        }
+        keys.AsSpan(0, count).CopyTo(lastKeys);
+        Array.Sort(keys, 0, count);
+        keys.AsSpan(0, count).CopyTo(lastSorted);
+    }
+
+    bool SameItems()
+    {
+        for (int i = 0; i < count; i++)
+            if (!ReferenceEquals(items[i], lastItems[i]))
+                return false;
+        return true;
     }
 
     void Collect(Engine engine)
     {
         count = 0;
         var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy)
-                continue;
-            var comps = go.Components;
+        // The engine's lists are plain lists: read them as spans (no interface call per element).
+        if (objects is List<GameObject> list)
+            foreach (var go in CollectionsMarshal.AsSpan(list))
+                CollectFrom(go);
+        else
+            for (int i = 0; i < objects.Count; i++)
+                CollectFrom(objects[i]);
+    }
+
+    void CollectFrom(GameObject go)
+    {
+        if (!go.activeInHierarchy)
+            return;
+        var comps = go.Components;
+        if (comps is List<Component> list)
+            foreach (var comp in CollectionsMarshal.AsSpan(list))
+                Consider(comp);
+        else
             for (int c = 0; c < comps.Count; c++)
-            {
-                var comp = comps[c];
-                if (!comp.enabled || comp.IsDestroyed)
-                    continue;
-                switch (comp)
-                {
-                    case SpriteRenderer sr when sr.sprite != null:
-                        Add(sr, sr.sortingLayerName, sr.sortingOrder);
-                        break;
-                    case GradientQuad q:
-                        Add(q, q.sortingLayerName, q.sortingOrder);
-                        break;
-                    default:
-                        if (tiles.Accepts(comp, out string? layer, out int order))
-                            Add(comp, layer, order);
-                        break;
-                }
-            }
+                Consider(comps[c]);
+    }
+
+    void Consider(Component comp)
+    {
+        if (!comp.enabled || comp.IsDestroyed)
+            return;
+        switch (comp)
+        {
+            case SpriteRenderer sr when sr.sprite != null:
+                Add(sr, sr.sortingLayerIndex, sr.sortingLayerName, sr.sortingOrder);
+                break;
+            case GradientQuad q:
+                Add(q, q.sortingLayerIndex, q.sortingLayerName, q.sortingOrder);
+                break;
+            default:
+                if (tiles.Accepts(comp, out string? layer, out int order))
+                    Add(comp, SortingLayers.IndexOf(layer), layer, order);
+                break;
         }
     }
 
-    void Add(Component item, string? layerName, int order)
+    void Add(Component item, int layer, string? layerName, int order)
     {
         if (count == items.Length)
         {
             Array.Resize(ref items, count * 2);
             Array.Resize(ref keys, count * 2);
+            Array.Resize(ref lastItems, count * 2);
         }
-        int layer = SortingLayers.IndexOf(layerName);
         if (layer < 0)
         {
             if (reportedLayers.Add(layerName ?? ""))

@@ -12,7 +12,20 @@ public sealed class GradientQuad : Component
     short order;
 
     public Vector2 size { get; set; } = Vector2.One;
-    public string sortingLayerName { get; set; } = "Background";
+    string layerName = "Background";
+
+    public string sortingLayerName
+    {
+        get => layerName;
+        set
+        {
+            layerName = value;
+            sortingLayerIndex = SortingLayers.IndexOf(value);
+        }
+    }
+
+    /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
+    public int sortingLayerIndex { get; private set; } = SortingLayers.IndexOf("Background");
 
     public int sortingOrder
     {

@@ -17,7 +17,21 @@ public sealed class SpriteRenderer : Component
     public bool flipX { get; set; }
     public bool flipY { get; set; }
     public SpriteDrawMode drawMode { get; set; }
-    public string sortingLayerName { get; set; } = "Default";
+
+    string layerName = "Default";
+
+    public string sortingLayerName
+    {
+        get => layerName;
+        set
+        {
+            layerName = value;
+            sortingLayerIndex = SortingLayers.IndexOf(value);
+        }
+    }
+
+    /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
+    public int sortingLayerIndex { get; private set; }
 
     /// <summary>Order within the sorting layer; kept in the 16-bit range the sorting uses.</summary>
     public int sortingOrder

@@ -25,6 +25,24 @@ sealed class DesktopGame : IDisposable
     public string DataDir { get; }
     public string LogFile => Path.Combine(DataDir, "delvora.log");
 
+    /// <summary>Extra environment variables for the game's process.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
+    /// <summary>
+    /// Points the game's ALSA at a device of its own: a "null" one that takes the sound and
+    /// discards it (so the audio output path runs on machines without a sound card), or one that
+    /// cannot be opened (so the game must run silent).
+    /// </summary>
+    public void UseAudioDevice(bool working)
+    {
+        string home = Path.Combine(Folder, "home");
+        Directory.CreateDirectory(home);
+        System.IO.File.WriteAllText(Path.Combine(home, ".asoundrc"), working
+            ? "pcm.!default { type null }\nctl.!default { type hw card 0 }\n"
+            : "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        Environment["HOME"] = home;
+    }
+
     public string File(string name) => Path.Combine(Folder, name);
 
     public string WriteScript(params string[] lines)
@@ -50,6 +68,8 @@ sealed class DesktopGame : IDisposable
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var (k, v) in Environment)
+            psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -75,7 +95,7 @@ sealed class DesktopGame : IDisposable
 
     static string? FindOnPath(string name)
     {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        foreach (string dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             string candidate = Path.Combine(dir, name);
             if (dir.Length > 0 && System.IO.File.Exists(candidate))

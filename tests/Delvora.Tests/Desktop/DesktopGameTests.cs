@@ -30,7 +30,10 @@ public class DesktopGameTests
             $"42 move 206 {SliderY}",
             "44 up",
             "50 tap jump",
-            "55 nonsense here");
+            "55 nonsense here",
+            "soon press jump",
+            "56 click 12",
+            "57 key Banana");
         var result = game.Run("--script", script, "--frames", "70", "--screenshot", "15:" + before, "--screenshot", "65:" + after);
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -38,6 +41,9 @@ public class DesktopGameTests
         Assert.Contains("start screen: the button played the coin sound (2 so far)", result.Log);
         Assert.Contains("start screen: music level 0.25", result.Log);
         Assert.Contains("line 8: unknown action \"nonsense\"", result.Log);
+        Assert.Contains("line 9: \"soon\" is not a frame number", result.Log);
+        Assert.Contains("line 10: click needs X Y", result.Log);
+        Assert.Contains("line 11: key needs one of Backspace", result.Log);
         Assert.Contains("script: frame 51: release \"jump\"", result.Log);
 
         var a = PngReader.Read(before);
@@ -99,5 +105,36 @@ public class DesktopGameTests
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("scene \"NoSuchScene\" does not exist", result.Log);
         Assert.Contains("starting scene \"Start\"", result.Log);
+    }
+
+    [XvfbFact]
+    public void With_an_audio_device_the_music_loops_and_the_button_starts_its_sound()
+    {
+        using var game = new DesktopGame();
+        game.UseAudioDevice(working: true);
+        string script = game.WriteScript($"10 click {SoundButton}");
+        var result = game.Run("--debug", "--script", script, "--frames", "25");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("audio device ready", result.Log);
+        Assert.Contains("audio: Music/lobby0 started on AudioSource on AmbientMusic (loop)", result.Log);
+        int clicked = result.Log.IndexOf("start screen: the button played the coin sound (1 so far)", StringComparison.Ordinal);
+        int started = result.Log.IndexOf("audio: Sounds/coinPick started on AudioSource on coinPick", StringComparison.Ordinal);
+        Assert.True(clicked >= 0 && started > clicked, "the click's sound did not reach the device");
+    }
+
+    [XvfbFact]
+    public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
+    {
+        using var game = new DesktopGame();
+        game.UseAudioDevice(working: false);
+        string script = game.WriteScript($"10 click {SoundButton}");
+        var result = game.Run("--debug", "--script", script, "--frames", "25");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        string silent = "no audio device could be opened: the game runs silent";
+        Assert.Equal(1, result.Log.Split(silent).Length - 1);
+        Assert.Contains("start screen: the button played the coin sound (1 so far)", result.Log);
+        Assert.DoesNotContain("audio: Sounds/coinPick started", result.Log);
     }
 }

@@ -532,7 +532,24 @@ def make_motes():
         for name, rows in frames:
             f.write(f"frame {name}\n" + "\n".join(rows) + "\n")
 
+def make_liquids():
+    """Liquid bodies, drawn tiled over the pool: a lit surface band, then the body."""
+    frames = []
+    for name, (deep, body, light, glint) in {"water": ("n", "u", "c", "C"), "lava": ("r", "o", "y", "Y"), "acid": ("e", "E", "f", "Y")}.items():
+        g = blank(fill=body)
+        for x in range(N):
+            g[0][x] = glint if x % 6 in (1, 2) else light
+            g[1][x] = light if x % 5 != 3 else body
+        for y in range(9, N):
+            for x in range(N):
+                if (x + y) % 3 == 0:
+                    g[y][x] = deep
+        for (x, y) in [(4, 5), (11, 8), (7, 12)]:
+            g[y][x] = light
+        frames.append((name, g))
+    write("liquids", "Liquid bodies (water, lava, acid), tiled over a pool.", frames)
+
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
-    make_dirt(); make_grass(); make_deco(); make_crust(); make_back(); make_motes()
+    make_dirt(); make_grass(); make_deco(); make_crust(); make_back(); make_motes(); make_liquids()
     print("written to", OUT)

@@ -1,0 +1,130 @@
+using Delvora.Game.Menus;
+using Delvora.Game.Progress;
+using Delvora.Platform;
+using Delvora.Platform.Physics;
+using Delvora.Platform.TileMaps;
+
+namespace Delvora.Game.LevelGen;
+
+/// <summary>
+/// Everything a level scene needs to generate its cave, built and wired as the scene places it:
+/// <code>
+/// Grid (0.68-unit cells)
+///   0 Terrain ("TileMap", layer 8): tile map, collider, BlockPlacer
+///       Crust: tile map            TopGrass: tile map, GrassTilePlacer
+///   1 Decoration: tile map
+///   2-4 Background0-2: tile maps (inactive; the theme activates one)
+/// Generation: TerrainManager, makeAllTerrainShit, WaterPlacer
+/// Particles: MapParticles
+/// MapElements (the optional decorative elements, one child each)
+/// PoolHolder: InstaHolder (makes the pool holder when none exists)
+/// </code>
+/// The level scene adds its level manager, save store, hero and notice display and hands them to
+/// <see cref="Wire"/>.
+/// </summary>
+public sealed class CaveRig
+{
+    public const string TerrainTag = "TileMap";
+    public const int TerrainLayer = 8;
+
+    public required Grid grid;
+    public required Tilemap terrain, decoration, crust, topGrass;
+    public required Tilemap[] backgrounds;
+    public required BlockPlacer blockPlacer;
+    public required TerrainManager terrainManager;
+    public required makeAllTerrainShit placer;
+    public required WaterPlacer waterPlacer;
+    public required GrassTilePlacer grassPlacer;
+    public required MapParticles particles;
+    public required Transform mapElements;
+
+    public static CaveRig Build(Engine engine, int blockNumX = 8, Transform? parent = null)
+    {
+        LevelGenTemplates.Register(engine);
+        var gridObj = engine.CreateObject("Grid", parent);
+        var grid = gridObj.AddComponent<Grid>();
+        grid.cellSize = new System.Numerics.Vector3(CaveGeometry.CellSize, CaveGeometry.CellSize, 0);
+
+        Tilemap Map(string name, Transform under, string layer, int order)
+        {
+            var map = engine.CreateObject(name, under).AddComponent<Tilemap>();
+            map.sortingLayerName = layer;
+            map.sortingOrder = order;
+            return map;
+        }
+        var terrain = Map("Terrain", gridObj.transform, "Terrain", 0);
+        terrain.gameObject.tag = TerrainTag;
+        terrain.gameObject.layer = TerrainLayer;
+        terrain.gameObject.AddComponent<TilemapCollider2D>();
+        var decoration = Map("Decoration", gridObj.transform, "Terrain", 1);
+        var backgrounds = new Tilemap[BackgroundTiles.Maps];
+        var tiles = new TileAssets(engine.Assets);
+        for (int i = 0; i < backgrounds.Length; i++)
+        {
+            backgrounds[i] = Map("Background" + i, gridObj.transform, "Background", 0);
+            BackgroundTiles.Fill(new TilemapLayer(backgrounds[i], tiles), i, CaveGeometry.x_inicial, CaveGeometry.y_inicial,
+                blockNumX * 10, CaveGeometry.blockNumY * 10);
+            backgrounds[i].gameObject.SetActive(false);
+        }
+        var crust = Map("Crust", terrain.transform, "Terrain", 2);
+        var topGrass = Map("TopGrass", terrain.transform, "Terrain", 3);
+        var grassPlacer = topGrass.gameObject.AddComponent<GrassTilePlacer>();
+        grassPlacer.tilemap = topGrass;
+
+        var generation = engine.CreateObject("Generation", parent);
+        var placer = generation.AddComponent<makeAllTerrainShit>();
+        placer.DecoTilemap = decoration;
+        placer.CrustedTilemap = crust;
+        placer.Grasstileplacer = grassPlacer;
+        var keyHolder = engine.CreateObject("KeyHolder", parent);
+        placer.KeyHolder = keyHolder.transform;
+        var water = generation.AddComponent<WaterPlacer>();
+        var particles = engine.CreateObject("Particles", parent).AddComponent<MapParticles>();
+        var mapElements = engine.CreateObject("MapElements", parent).transform;
+        engine.CreateObject("PoolHolder", parent).AddComponent<InstaHolder>();
+
+        var blockPlacer = terrain.gameObject.AddComponent<BlockPlacer>();
+        blockPlacer.blockNumX = blockNumX;
+        blockPlacer.tilemap = terrain;
+        blockPlacer.waterPlacer = water;
+        blockPlacer.makeAllTerrainShit = placer;
+
+        var manager = generation.AddComponent<TerrainManager>();
+        manager.mapNames = placer.Library.MapNames();
+        manager.TopGrassPlacer = grassPlacer;
+        manager.makeTerrainShit = placer;
+        manager.poolPlacer = water;
+        manager.particles = particles;
+        manager.MapElements = mapElements;
+        manager.tilemap = terrain;
+        manager.grid = gridObj.transform;
+
+        return new CaveRig
+        {
+            grid = grid,
+            terrain = terrain,
+            decoration = decoration,
+            crust = crust,
+            topGrass = topGrass,
+            backgrounds = backgrounds,
+            blockPlacer = blockPlacer,
+            terrainManager = manager,
+            placer = placer,
+            waterPlacer = water,
+            grassPlacer = grassPlacer,
+            particles = particles,
+            mapElements = mapElements,
+        };
+    }
+
+    /// <summary>Hands the scene's save store, level manager, hero and notice display to the generation parts.</summary>
+    public void Wire(SaveFile? sf, Delvora.Game.Level.SpawnManager? spawn, GameObject? hero, MessageManager? msg)
+    {
+        terrainManager.sf = sf;
+        terrainManager.msg = msg;
+        blockPlacer.sf = sf;
+        blockPlacer.spawn = spawn;
+        placer.player = hero;
+        particles.plT = hero?.transform;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Delvora.Game.Enemies;
+using Delvora.Game.Level;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.Physics;
+
+namespace Delvora.Game.LevelGen;
+
+/// <summary>
+/// The object templates generation spawns: the pool holder, the breakables and the liquid bodies;
+/// and plain stand-ins for the generic enemy, the themes' objects (spiders, webs, spikes, droppers,
+/// chasing blocks), the coin, the gem and the chest key, registered only when no other part has
+/// registered its own.
+/// </summary>
+public static class LevelGenTemplates
+{
+    public const string LiquidTag = "Water";
+    public const int GenericEnemyLayer = 10;
+
+    public static void Register(Engine engine)
+    {
+        var t = engine.Templates;
+        var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
+        t.Register(Instantiaters.TemplatePath, go =>
+        {
+            go.tag = Instantiaters.Tag;
+            go.AddComponent<Instantiaters>();
+        });
+        foreach (var kind in BreakableKind.Default)
+            t.Register("Breakables/" + kind.name, go =>
+            {
+                go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects";
+                Sprite(go, "Sprites/Breakables/" + kind.name);
+                var box = go.AddComponent<BoxCollider2D>();
+                box.isTrigger = true;
+                box.size = new Vector2(0.55f, 0.6f);
+                box.offset = new Vector2(0, 0.3f);
+                var prize = go.AddComponent<PrizeOpen>();
+                prize.lists = lists;
+                prize.coinNum = kind.coinNum;
+                prize.extraProbability = kind.extraProbability;
+                prize.weapProb = kind.weapProb;
+            });
+        foreach (string liquid in (string[])["Water", "Lava", "Acid"])
+            t.Register("Liquids/" + liquid, go =>
+            {
+                go.tag = LiquidTag;
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.sortingLayerName = "Terrain";
+                sr.sortingOrder = 5;
+                sr.drawMode = SpriteDrawMode.Tiled;
+                Sprite(go, "Sprites/Terrain/liquids:" + liquid.ToLowerInvariant());
+                // Lava and acid keep this size: the rows 6-9 of a block, over the stones.
+                sr.size = new Vector2(6.8f, 2.0f);
+                var box = go.AddComponent<BoxCollider2D>();
+                box.isTrigger = true;
+                box.size = new Vector2(6.4f, 1.6f);
+                if (liquid == PoolRows.WaterName)
+                {
+                    box.usedByEffector = true;
+                    go.AddComponent<BuoyancyEffector2D>();
+                }
+            });
+        RegisterIfMissing(t, "TestEnem", go =>
+        {
+            go.layer = GenericEnemyLayer;
+            go.AddComponent<SpriteRenderer>().sortingLayerName = "Characters";
+            var body = go.AddComponent<Rigidbody2D>();
+            body.gravityScale = 3;
+            body.freezeRotation = true;
+            go.AddComponent<PolygonCollider2D>();
+            go.AddComponent<My_Animator>();
+            go.AddComponent<EnemieSpeksHolder>();
+            foreach (string child in (string[])["Blood", "LegLeft", "LegRight", "Glow", "Exclamation"])
+                engine.CreateObject(child, go.transform);
+        });
+        // The objects the themes place. Spiders and chasing blocks carry an enemy manager, so they carry
+        // a definition holder too: the placer draws a stain for them, and the draw order counts on it.
+        foreach (string name in RecordingWorld.HolderTemplates)
+            RegisterIfMissing(t, "Objects/" + name, go =>
+            {
+                go.AddComponent<SpriteRenderer>().sortingLayerName = "Characters";
+                go.AddComponent<EnemieSpeksHolder>();
+            });
+        foreach (string name in (string[])["Web", "Spikes", "Dropper"])
+            RegisterIfMissing(t, "Objects/" + name, go => go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects");
+        RegisterIfMissing(t, "Key", go => Pickup(go, "Sprites/Pickups/chestKey"));
+        RegisterIfMissing(t, "Coin", go => Pickup(go, "Sprites/Pickups/coin"));
+        RegisterIfMissing(t, "Gem", go => Pickup(go, "Sprites/Pickups/gem"));
+    }
+
+    static void RegisterIfMissing(Templates t, string path, Action<GameObject> build)
+    {
+        if (!t.Contains(path))
+            t.Register(path, build);
+    }
+
+    static void Pickup(GameObject go, string sprite)
+    {
+        go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects";
+        Sprite(go, sprite);
+        go.AddComponent<CircleCollider2D>().isTrigger = true;
+    }
+
+    static void Sprite(GameObject go, string reference)
+    {
+        if (go.GetComponent<SpriteRenderer>() is not { } sr)
+            return;
+        try
+        {
+            sr.sprite = go.Engine.Assets.Load<Sprite>(reference);
+        }
+        catch (InvalidOperationException)
+        {
+            // No sprite loader in this run (headless without drawing): the object works without its picture.
+        }
+    }
+}

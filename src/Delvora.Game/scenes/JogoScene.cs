@@ -1,0 +1,322 @@
+using System.Numerics;
+using Delvora.Game.Audio;
+using Delvora.Game.Level;
+using Delvora.Game.LevelGen;
+using Delvora.Game.Menus;
+using Delvora.Game.Player;
+using Delvora.Game.Progress;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.Hosting;
+using Delvora.Platform.Input;
+using Delvora.Platform.TileMaps;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Scenes;
+
+/// <summary>
+/// "Jogo", the level scene: the save store, the sound object, the tile grid, the hero, the
+/// portals and the pet, the camera rig, the play screen (counters, notice, on-screen controls,
+/// pause screen, cover) and the level manager with the cave it starts. Objects are created in
+/// start order: the level manager wakes before the cave is seeded and built.
+/// A seed given on the command line (<c>--seed N</c>) becomes the saved current level, and the
+/// walk starts from the first block as at the start of a run.
+/// </summary>
+public static class JogoScene
+{
+    public const string Name = SpawnManager.LevelScene;
+
+    // ----- camera rig
+    // Catch-up gain: a hero 1 unit away is approached by ~7% a frame at 90 fps, 3 units by ~20%.
+    public const float FollowSpeed = 3f;
+    // Below a fiftieth of a target pixel the camera stays put, so a resting hero does not shimmer.
+    public const float FollowSensitivity = 0.002f;
+    public static readonly Vector3 FollowOffset = new(0, -0.5f, -10);
+    // A 10-unit fall widens the view from 3.6 to 4.0.
+    public const float ZoomScaler = 0.04f;
+    public const float TargetOrthoSize = 3.6f;
+    public const int MaxPPU = 100;
+
+    static readonly Color Bone = new(0.96f, 0.94f, 0.9f);
+    static readonly Color Outline = new(0.08f, 0.05f, 0.11f);
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+
+    static void Build(Engine engine)
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        engine.CreateObject("LoadTimer").AddComponent(new SceneLoadTimer { startedAt = began, sceneName = Name });
+        SpriteAtlas.Register(engine.Assets);
+        var saveObj = engine.CreateObject("SaveFile");
+        saveObj.tag = SaveFile.Tag;
+        var sf = saveObj.AddComponent<SaveFile>();
+        TakeLaunchSeed(engine, sf);
+
+        SoundObject.Create(engine);
+
+        var grid = engine.CreateObject("Grid");
+        grid.AddComponent<Grid>().cellSize = new Vector3(CaveGeometry.CellSize, CaveGeometry.CellSize, 0);
+        // Grid children: 0 terrain, 1 decoration, 2.. the background maps (one shown per theme), then crust and grass.
+        var terrain = Map(engine, grid.transform, "Terrain", "Terrain", 0);
+        terrain.gameObject.tag = "TileMap";
+        terrain.gameObject.layer = HeroBuilder.TerrainLayer;
+        var decoration = Map(engine, grid.transform, "Decoration", "Background", 1);
+        var backgrounds = new Tilemap[BackgroundTiles.Maps];
+        for (int i = 0; i < backgrounds.Length; i++)
+        {
+            backgrounds[i] = Map(engine, grid.transform, "Background" + i, "Background", 0);
+            backgrounds[i].gameObject.SetActive(false);
+        }
+        var crust = Map(engine, grid.transform, "Crust", "Terrain", 1);
+        var grass = Map(engine, grid.transform, "TopGrass", "Terrain", 2);
+        terrain.gameObject.AddComponent<Delvora.Platform.Physics.TilemapCollider2D>();
+
+        var hero = HeroBuilder.Build(engine, Vector3.Zero);
+        var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
+        var endPortal = Figure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
+        endPortal.tag = "endPortal";
+        var pet = engine.CreateObject("Pet");
+        pet.SetActive(false);
+
+        var (follow, fit) = CameraRig(engine, hero);
+        var screen = PlayScreen(engine, hero, fit);
+
+        var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
+        WeaponTemplates.Register(engine, lists);
+        var managerObj = engine.CreateObject("SpawnManager");
+        managerObj.tag = SpawnManager.Tag;
+        var spawn = new SpawnManager
+        {
+            sf = sf,
+            plMov = hero,
+            player = hero.gameObject,
+            playerObj = hero.gameObject,
+            startPortal = startPortal,
+            endPortal = endPortal,
+            pet = pet.transform,
+            virtualCamera = follow,
+            lifeText = screen.life,
+            coinText = screen.coins,
+            gemText = screen.gems,
+            pauseObj = screen.pause,
+            playHolder = screen.controls,
+            endCard = screen.endCard,
+            msg = screen.notice,
+            lists = lists,
+            hatList = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList(),
+        };
+        managerObj.AddComponent(spawn);
+        screen.Bind(spawn, hero);
+
+        var caveObj = engine.CreateObject("Cave");
+        var cave = new JogoCave
+        {
+            sf = sf,
+            spawn = spawn,
+            msg = screen.notice,
+            camFollow = follow,
+            terrain = terrain,
+            decoration = decoration,
+            crust = crust,
+            grass = grass,
+            backgrounds = backgrounds,
+        };
+        caveObj.AddComponent(cave);
+    }
+
+    /// <summary>A seed from the command line is the level to play; the walk starts afresh.</summary>
+    static void TakeLaunchSeed(Engine engine, SaveFile sf)
+    {
+        var seed = LaunchOptions.Of(engine).TakeSeed();
+        if (seed == null)
+            return;
+        sf.saveCurrentLevelData(seed.Value);
+        engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, 0);
+        engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
+    }
+
+    static Tilemap Map(Engine engine, Transform grid, string name, string layer, int order)
+    {
+        var map = engine.CreateObject(name, grid).AddComponent<Tilemap>();
+        map.sortingLayerName = layer;
+        map.sortingOrder = order;
+        return map;
+    }
+
+    /// <summary>An object with a sprite child that plays the sheet's "idle", centred on the object.</summary>
+    static GameObject Figure(Engine engine, string name, string sheet, string layer)
+    {
+        var go = engine.CreateObject(name);
+        var picture = engine.CreateObject("Picture", go.transform);
+        var sr = picture.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = layer;
+        var atlas = engine.Assets.Load<SpriteAtlas>(sheet);
+        if (atlas != null)
+        {
+            sr.sprite = atlas.First;
+            var frames = atlas.Animation("idle");
+            float fps = atlas.Sheet.Animation("idle")?.Fps ?? 1f;
+            if (frames.Count > 1)
+                picture.AddComponent(new FrameCycler(frames, fps));
+            // Bottom-pivoted pictures are lowered by half their height so the object's point is their middle.
+            var s = atlas.First;
+            picture.transform.localPosition = new Vector3(0, -(s.rect.height / 2f - s.pivot.Y) / s.pixelsPerUnit, 0);
+        }
+        return go;
+    }
+
+    static (CameraFollow, DPICorrection) CameraRig(Engine engine, NewPlayerMovement hero)
+    {
+        var cam = engine.CreateObject("Main Camera");
+        cam.tag = Camera.MainCameraTag;
+        cam.transform.position = FollowOffset;
+        var camera = cam.AddComponent<Camera>();
+        var ppc = cam.AddComponent<PixelPerfectCamera>();
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.target = hero.transform;
+        follow.speed = FollowSpeed;
+        follow.sensitivity = FollowSensitivity;
+        follow.offset = FollowOffset;
+        var zoom = cam.AddComponent<cameraZoom>();
+        zoom.scaler = ZoomScaler;
+        zoom.playerRb = hero.rb;
+        zoom.virtualCamera = camera;
+        var fit = cam.AddComponent<DPICorrection>();
+        fit.pixelPerfect = ppc;
+        fit.camera = camera;
+        fit.targetOrthoSize = TargetOrthoSize;
+        fit.maxPPU = MaxPPU;
+        fit.camFollow = follow;
+        return (follow, fit);
+    }
+
+    /// <summary>The widgets of the play screen, bound to the hero and the level manager once both exist.</summary>
+    sealed class Screen
+    {
+        public Text life = null!, coins = null!, gems = null!;
+        public MessageManager notice = null!;
+        public GameObject pause = null!, controls = null!, endCard = null!;
+        public Button left = null!, right = null!, jump = null!, lookUp = null!, lookDown = null!, pauseButton = null!;
+        public Button resume = null!, retry = null!, exit = null!;
+
+        public void Bind(SpawnManager spawn, NewPlayerMovement hero)
+        {
+            left.BindPress(hero.PressButtonLeft, hero.UnPressButtonLeft, Controls.left);
+            right.BindPress(hero.PressButtonRight, hero.UnPressButtonRight, Controls.right);
+            jump.BindPress(hero.PressButtonJump, hero.UnPressButtonJump, Controls.jump);
+            lookUp.BindPress(spawn.lookUpEnter, spawn.lookExit, Controls.lookUp);
+            lookDown.BindPress(spawn.lookDownEnter, spawn.lookExit, Controls.lookDown);
+            pauseButton.control = Controls.pause;
+            pauseButton.onClick.AddListener(spawn.Pause);
+            resume.control = Controls.pause;
+            resume.onClick.AddListener(spawn.Continue);
+            retry.onClick.AddListener(spawn.Retry);
+            exit.onClick.AddListener(spawn.Exit);
+        }
+    }
+
+    static Screen PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit)
+    {
+        var s = new Screen();
+        var canvas = UiBuilder.Canvas(engine, "Canvas").transform;
+
+        // Counters, top left: lives, coins, gems.
+        s.life = Counter(engine, canvas, "Life", "UI/HUD/heart", 0);
+        s.coins = Counter(engine, canvas, "Coins", "UI/HUD/coin", 1);
+        s.gems = Counter(engine, canvas, "Gems", "UI/HUD/gem", 2);
+
+        // The notice band, top middle.
+        var band = UiBuilder.Image(canvas, "NoticeBand", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(200, 14));
+        Skin(engine, band, "Sprites/UI/noticeBar", "bar", sliced: true);
+        band.raycastTarget = false;
+        var noticeText = UiBuilder.Text(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        noticeText.rectTransform.Stretch();
+        noticeText.color = Bone;
+        noticeText.outline = true;
+        noticeText.outlineColor = Outline;
+        var noticeObj = engine.CreateObject("Notice", canvas);
+        s.notice = noticeObj.AddComponent(new MessageManager { text = noticeText, shadow = band.gameObject });
+
+        // On-screen controls: run on the left, jump on the right, look and pause at the right edge.
+        var controls = UiBuilder.Group(canvas, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        controls.Stretch();
+        s.controls = controls.gameObject;
+        s.left = Control(engine, controls.transform, "left", new Vector2(0, 0), new Vector2(22, 20));
+        s.right = Control(engine, controls.transform, "right", new Vector2(0, 0), new Vector2(52, 20));
+        s.jump = Control(engine, controls.transform, "jump", new Vector2(1, 0), new Vector2(-22, 20));
+        s.lookUp = Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
+        s.lookDown = Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
+        s.pauseButton = Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
+
+        // The pause screen.
+        var pause = UiBuilder.Image(canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 84));
+        Skin(engine, pause, "Sprites/UI/panel", "panel", sliced: true);
+        var title = UiBuilder.Text(pause.transform, "Title", "PAUSED", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(100, 10));
+        title.color = Bone;
+        s.resume = MenuButton(engine, pause.transform, "Continue", "CONTINUE", -26);
+        s.retry = MenuButton(engine, pause.transform, "Retry", "NEW CAVE", -46);
+        s.exit = MenuButton(engine, pause.transform, "Exit", "EXIT", -66);
+        s.pause = pause.gameObject;
+        s.pause.SetActive(false);
+
+        // The game-over card is the level exit's; the level manager only needs to know whether it shows.
+        s.endCard = engine.CreateObject("EndCard", canvas);
+        s.endCard.SetActive(false);
+
+        // The cover hides the view while the pixel-perfect camera is fitted.
+        var cover = UiBuilder.Image(canvas, "Cover", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.black);
+        cover.rectTransform.Stretch();
+        fit.blackScreen = cover.gameObject;
+
+        if (LaunchOptions.Of(engine).debug)
+        {
+            var fps = UiBuilder.Text(canvas, "FrameRate", "", new Vector2(0, 0), new Vector2(40, 6), new Vector2(80, 10), 8, TextAlignment.MiddleLeft);
+            fps.color = Bone;
+            fps.gameObject.AddComponent<FrameRate>().text = fps;
+        }
+        return s;
+    }
+
+    static Text Counter(Engine engine, Transform canvas, string name, string icon, int row)
+    {
+        var y = -8 - 13 * row;
+        var img = UiBuilder.Image(canvas, name + "Icon", new Vector2(0, 1), new Vector2(10, y), new Vector2(12, 12));
+        Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
+        img.raycastTarget = false;
+        var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(40, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
+        text.color = Bone;
+        text.outline = true;
+        text.outlineColor = Outline;
+        return text;
+    }
+
+    static Button Control(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var b = UiBuilder.Button(parent, name, null, anchor, position, new Vector2(24, 24));
+        var img = b.gameObject.GetComponent<Image>()!;
+        var sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/Controls/" + name);
+        img.sprite = sheet?.Frame("normal") ?? sheet?.First;
+        b.pressedSprite = sheet?.Frame("pressed");
+        return b;
+    }
+
+    static Button MenuButton(Engine engine, Transform parent, string name, string label, float y)
+    {
+        var b = UiBuilder.Button(parent, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(84, 16));
+        var img = b.gameObject.GetComponent<Image>()!;
+        Skin(engine, img, "Sprites/UI/button", "normal", sliced: true);
+        b.pressedSprite = engine.Assets.Load<SpriteSheet>("Sprites/UI/button")?.Frame("pressed");
+        var text = b.GetComponentInChildren<Text>();
+        if (text != null)
+            text.color = Bone;
+        return b;
+    }
+
+    static void Skin(Engine engine, Image image, string sheet, string frame, bool sliced)
+    {
+        var s = engine.Assets.Load<SpriteSheet>(sheet);
+        image.sprite = s?.Frame(frame) ?? s?.First;
+        if (sliced)
+            image.type = ImageType.Sliced;
+    }
+}
