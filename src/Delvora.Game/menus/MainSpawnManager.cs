@@ -272,7 +272,10 @@ public sealed class MainSpawnManager : Component
     {
         int index = banners.IndexFor(dispLevel);
         if (bannerHolder != null && index >= 0)
+        {
             bannerHolder.sprite = MenuSkin.Frame(Engine, banners.banners[index]);
+            bannerHolder.color = Color.white;
+        }
         if (bannerContent != null)
             bannerContent.anchoredPosition = new Vector2(4200 - 600 * dispLevel, 0);
     }

@@ -112,18 +112,25 @@ public static class MenuScenery
         }
         if (grass != null)
         {
+            // Grass lies on exposed ground, over the rock's own top tile, with ends where the ground stops.
             var tufts = engine.CreateObject("Grass", grid.transform).AddComponent<Tilemap>();
             tufts.sortingLayerName = "Terrain";
             tufts.sortingOrder = 1;
             tufts.color = RockTint;
             foreach (var c in solid)
-                if (c.y < 0 && !solid.Contains(new CellPos(c.x, c.y + 1)))
-                    tufts.SetTile(new CellPos(c.x, c.y + 1), Tile(grass, "grassMid", solid: false));
+            {
+                if (c.y >= 0 || solid.Contains(new CellPos(c.x, c.y + 1)))
+                    continue;
+                bool leftEnd = c.x > -11 && (!solid.Contains(new CellPos(c.x - 1, c.y)) || solid.Contains(new CellPos(c.x - 1, c.y + 1)));
+                bool rightEnd = c.x < 10 && (!solid.Contains(new CellPos(c.x + 1, c.y)) || solid.Contains(new CellPos(c.x + 1, c.y + 1)));
+                string frame = leftEnd && rightEnd ? "grassIso" : rightEnd ? "grassRight" : leftEnd ? "grassLeft" : "grassMid";
+                tufts.SetTile(c, Tile(grass, frame, solid: false));
+            }
         }
 
         Decoration(engine, "Torch", "torch", new Vector3(-6.1f, 0.9f, 0));
         Decoration(engine, "Torch", "torch", new Vector3(5.4f, 0.6f, 0));
-        Decoration(engine, "Crystal", "crystal", new Vector3(3.4f, floor ? FloorTop + 0.34f : -3.06f, 0));
+        Decoration(engine, "Crystal", "crystal", new Vector3(0.3f, floor ? FloorTop + 0.34f : -3.06f, 0));
         Decoration(engine, "Mushroom", "mushroomTall", new Vector3(-5.1f, floor ? LedgeTop + 0.34f : -3.06f, 0));
         Decoration(engine, "Hanging crystal", "crystalHang", new Vector3(-1.7f, 2.72f, 0));
         Decoration(engine, "Roots", "rootHang", new Vector3(2.04f, 3.06f, 0));

@@ -205,10 +205,11 @@ public static class MenuSkin
     {
         button.interactable = false;
         foreach (var t in button.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
-            t.color = Grey;
-        var tag = Box(button.transform, "Soon", TopRight, new Vector2(4, 4), new Vector2(24, 9), Well);
+            t.color = Bone;
+        var tag = Box(button.transform, "Soon", TopRight, new Vector2(3, 5), new Vector2(22, 8), Well);
         tag.raycastTarget = false;
-        Label(tag.transform, "Text", "SOON", Center, Vector2.Zero, new Vector2(24, 9), 8, Gold);
+        var text = Label(tag.transform, "Text", "soon", Center, new Vector2(0, 0), new Vector2(22, 8), 8, Gold);
+        text.shadow = false;
         return button;
     }
 

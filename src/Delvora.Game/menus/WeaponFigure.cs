@@ -1,14 +1,15 @@
 using System.Globalization;
 using Delvora.Game.Level;
+using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 
 namespace Delvora.Game.Menus;
 
 /// <summary>
-/// The weapon in the menu hero's hand: a copy of the catalogue's weapon template when the game
-/// has registered it, else a still figure of the weapon's picture (weapon i is drawn in
-/// "Sprites/Weapons/weaponNN"), so the menu shows the right weapon either way.
+/// The weapon in the menu hero's hand: a copy of the catalogue's weapon template (weapon i shows
+/// "Sprites/Weapons/weaponNN"), with a figure animator on its picture so the hero's swing can
+/// swing it too.
 /// </summary>
 public static class WeaponFigure
 {
@@ -21,25 +22,22 @@ public static class WeaponFigure
             Log.Warn($"main menu: weapon {weapon} is not in the catalogue of {lists.Weapons.Length} weapons");
             return null;
         }
-        string path = lists.Weapons[weapon];
-        if (engine.Templates.Contains(path))
-            return engine.Instantiate(engine.Templates.Get(path)!, System.Numerics.Vector3.Zero);
-
-        var atlas = engine.Assets.Load<SpriteAtlas>(SpriteFolder + weapon.ToString("00", CultureInfo.InvariantCulture));
-        if (atlas == null)
+        WeaponTemplates.Register(engine, lists);
+        var template = engine.Templates.Get(lists.Weapons[weapon]);
+        if (template == null)
             return null;
-        string name = path.Replace('\\', '/');
-        var go = engine.CreateObject(name[(name.LastIndexOf('/') + 1)..] + "(Clone)");
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = "Characters";
-        sr.sortingOrder = 1;
-        sr.sprite = atlas.First;
-        var anim = go.AddComponent<FigureAnimator>();
-        anim.sr = sr;
-        anim.anims.Add((atlas.Animation("idle") is { Count: > 0 } idle ? idle : [atlas.First], 1f));
-        anim.Begin();
-        go.AddComponent<WeaponLook>().atlas = atlas;
-        return go;
+        var copy = engine.Instantiate(template, System.Numerics.Vector3.Zero);
+        var sr = copy.GetComponentInChildren<SpriteRenderer>();
+        var atlas = engine.Assets.Load<SpriteAtlas>(SpriteFolder + weapon.ToString("00", CultureInfo.InvariantCulture));
+        if (sr != null && atlas != null)
+        {
+            var anim = sr.gameObject.AddComponent<FigureAnimator>();
+            anim.sr = sr;
+            anim.anims.Add((atlas.Animation("idle") is { Count: > 0 } idle ? idle : [atlas.First], 1f));
+            anim.Begin();
+            sr.gameObject.AddComponent<WeaponLook>().atlas = atlas;
+        }
+        return copy;
     }
 
     /// <summary>Plays the weapon's "globalAtack0" once on the figure in the holder of <paramref name="body"/>.</summary>
