@@ -40,7 +40,9 @@ public sealed class StartupManager : Component
 
     IEnumerator<Wait> SignInTimeout()
     {
-        yield return Wait.RealSeconds(signInWait);
+        float started = Time.unscaledTime;
+        while (Time.unscaledTime - started < signInWait)
+            yield return Wait.NextFrame;
         Log.Warn($"start-up: no sign-in reply after {signInWait} s; opening the menu without it");
         loadMenu();
     }
