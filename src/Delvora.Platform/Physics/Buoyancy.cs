@@ -68,7 +68,7 @@ internal sealed class Buoyancy
     bool OnFixture(Fixture f)
     {
         var body = f.Body;
-        if (f.IsSensor || body.BodyType != BodyType.Dynamic || f.Tag is not Collider2D c || c.host is not { } rb || !done.Add(f))
+        if (body.BodyType != BodyType.Dynamic || f.Tag is not Collider2D { isTrigger: false } c || c.host is not { } rb || !done.Add(f))
             return true;
         if ((f.CollidesWith & liquidFixture.CollisionCategories) == 0 || (liquidFixture.CollidesWith & f.CollisionCategories) == 0)
             return true;

@@ -29,6 +29,7 @@ public sealed class Physics2D : IPhysicsSystem
     readonly List<BuoyancyEffector2D> effectors = new();
     readonly List<Shape> scratchShapes = new();
     readonly Buoyancy buoyancy;
+    readonly ShapeOverlap overlap = new();
     readonly int[] layerMasks = new int[32];
     readonly RayCastReportFixtureDelegate rayCallback;
     readonly QueryReportFixtureDelegate pointCallback;
@@ -37,6 +38,7 @@ public sealed class Physics2D : IPhysicsSystem
     int nextColliderId;
     int layerMatrixVersion;
     bool attachmentsDirty;
+    bool continuousOn = true;
     bool warnedHighLayer;
 
     // line cast state, kept in fields so the callbacks need no closures
@@ -61,6 +63,7 @@ public sealed class Physics2D : IPhysicsSystem
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
+        world.ContactManager.PreSolve = OnPreSolve;
     }
 
     /// <summary>The engine's physics, created on first use.</summary>
@@ -191,7 +194,8 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if ((end - start).LengthSquared() <= 0f)
             return default;
-        world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
+        lock (AetherGate.Lock)
+            world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
         var hit = castHit;
         castHit = null;
         if (hit == null)
@@ -205,7 +209,7 @@ public sealed class Physics2D : IPhysicsSystem
         collider = (f.Tag as Collider2D)!;
         if (collider == null || collider.world != this)
             return false;
-        if (f.IsSensor && !queriesHitTriggers)
+        if (collider.isTrigger && !queriesHitTriggers)
             return false;
         int layer = collider.gameObject.layer;
         return layer is >= 0 and < 32 && (castMask & (1 << layer)) != 0;
@@ -245,6 +249,7 @@ public sealed class Physics2D : IPhysicsSystem
         float angle = rb.transform.eulerZ * PhysicsUnits.DegToRad;
         var body = world.CreateBody(PhysicsUnits.ToPhysics(p.X, p.Y), angle, Rigidbody2D.ToBodyType(rb.bodyType));
         body.Tag = rb;
+        body.IgnoreCCD = !continuousOn;
         rb.world = this;
         rb.Created(body);
         rb.lastPosition = new NVec(p.X, p.Y);
@@ -411,6 +416,7 @@ public sealed class Physics2D : IPhysicsSystem
             {
                 c.ownBody = world.CreateBody(PhysicsUnits.ToPhysics(p.X, p.Y), angle, BodyType.Static);
                 c.ownBody.Tag = c;
+                c.ownBody.IgnoreCCD = !continuousOn;
                 c.lastOwnBodyPosition = new NVec(p.X, p.Y);
                 c.lastOwnBodyAngle = angle;
                 c.needsRebuild = true;
@@ -426,7 +432,7 @@ public sealed class Physics2D : IPhysicsSystem
             body = c.ownBody;
         }
 
-        var pose = PoseInBody(c.transform, body);
+        var pose = PoseInBody(c, c.host?.transform ?? c.transform);
         if (c.needsRebuild || c.SourceChanged || !SamePose(pose, c.builtPose))
         {
             Rebuild(c, body, pose);
@@ -447,13 +453,23 @@ public sealed class Physics2D : IPhysicsSystem
         }
     }
 
-    /// <summary>Maps the collider object's own space into the body's space (scale and mirroring included).</summary>
-    static Matrix3x2 PoseInBody(Transform t, Body body)
+    /// <summary>
+    /// Maps the collider object's own space into the space of the body's object (scale and
+    /// mirroring included). Taken from the transforms, not the simulation, so a body turning or
+    /// moving does not count as a change of its colliders.
+    /// </summary>
+    static Matrix3x2 PoseInBody(Collider2D c, Transform bodyTransform)
     {
+        var t = c.transform;
+        if (t == bodyTransform)
+        {
+            var sc = t.lossyScale;
+            return Matrix3x2.CreateScale(sc.X, sc.Y);
+        }
         var m = t.localToWorldMatrix;
         var world2D = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-        var bp = PhysicsUnits.ToWorld(body.Position);
-        var inverseBody = Matrix3x2.CreateTranslation(-bp) * Matrix3x2.CreateRotation(-body.Rotation);
+        var bp = bodyTransform.position;
+        var inverseBody = Matrix3x2.CreateTranslation(-bp.X, -bp.Y) * Matrix3x2.CreateRotation(-bodyTransform.eulerZ * PhysicsUnits.DegToRad);
         return world2D * inverseBody;
     }
 
@@ -473,9 +489,12 @@ public sealed class Physics2D : IPhysicsSystem
         var material = c.sharedMaterial;
         foreach (var shape in scratchShapes)
         {
-            var f = body.CreateFixture(shape);
+            if (c.isTrigger)
+                shape.Density = 0f;
+            Fixture f;
+            lock (AetherGate.Lock)
+                f = body.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.isTrigger;
             f.Friction = material?.friction ?? 0.4f;
             f.Restitution = material?.bounciness ?? 0f;
             f.CollisionCategories = cat;
@@ -502,10 +521,13 @@ public sealed class Physics2D : IPhysicsSystem
         stepCount++;
 
         buoyancy.Apply(effectors, colliders);
+        bool fast = false;
         for (int i = 0; i < bodies.Count; i++)
-            BeforeStep(bodies[i], seconds);
+            fast |= BeforeStep(bodies[i], seconds);
+        SetContinuous(fast);
 
-        world.Step(seconds);
+        lock (AetherGate.Lock)
+            world.Step(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
             AfterStep(bodies[i]);
@@ -513,7 +535,24 @@ public sealed class Physics2D : IPhysicsSystem
         CollectContacts();
     }
 
-    void BeforeStep(Rigidbody2D rb, float dt)
+    /// <summary>
+    /// Sweeping fast bodies against fixed ones keeps them from passing through thin walls, but
+    /// the library allocates for every pair it sweeps; it is switched on only for steps in which
+    /// some body moves more than <see cref="ContinuousShare"/> of its smallest size.
+    /// </summary>
+    void SetContinuous(bool on)
+    {
+        if (on == continuousOn)
+            return;
+        continuousOn = on;
+        foreach (var b in world.BodyList)
+            b.IgnoreCCD = !on;
+    }
+
+    const float ContinuousShare = 0.4f;
+
+    /// <summary>Prepares a body for the step; true when it moves fast enough to need sweeping.</summary>
+    bool BeforeStep(Rigidbody2D rb, float dt)
     {
         var body = rb.body!;
         rb.preStepPosition = body.Position;
@@ -526,7 +565,7 @@ public sealed class Physics2D : IPhysicsSystem
             body.Awake = true;
         }
         if (rb.bodyType != RigidbodyType2D.Dynamic || !body.Awake)
-            return;
+            return false;
         if (rb.drag > 0f)
             body.LinearVelocity *= 1f / (1f + dt * rb.drag);
         if (rb.angularDrag > 0f && !body.FixedRotation)
@@ -547,6 +586,8 @@ public sealed class Physics2D : IPhysicsSystem
                 v.Y = 0;
             body.LinearVelocity = v;
         }
+        float reach = PhysicsUnits.LengthToWorld(body.LinearVelocity.Length()) * dt;
+        return rb.smallestSize > 0f && reach > ContinuousShare * rb.smallestSize;
     }
 
     void AfterStep(Rigidbody2D rb)
@@ -661,9 +702,9 @@ public sealed class Physics2D : IPhysicsSystem
         var mine = overlapFixture!;
         if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic)
             return true;
-        if (!mine.IsSensor && !other.IsSensor)
-            return true;
         if (other.Tag is not Collider2D oc || oc.world != this)
+            return true;
+        if (!overlapCollider!.isTrigger && !oc.isTrigger)
             return true;
         if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0)
             return true;
@@ -671,12 +712,20 @@ public sealed class Physics2D : IPhysicsSystem
         other.Body.GetTransform(out var xfB);
         for (int ca = 0; ca < mine.Shape.ChildCount; ca++)
             for (int cb = 0; cb < other.Shape.ChildCount; cb++)
-                if (Collision.TestOverlap(mine.Shape, ca, other.Shape, cb, ref xfA, ref xfB))
+                if (overlap.Test(mine.Shape, ca, ref xfA, other.Shape, cb, ref xfB))
                 {
                     Contacts.Touch(overlapCollider!, oc, null);
                     return true;
                 }
         return true;
+    }
+
+    // Triggers are ordinary shapes to the simulation (its own overlap test for sensors allocates
+    // on every step); their contacts are switched off here, before the solver sees them.
+    static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
+            contact.Enabled = false;
     }
 
     /// <inheritdoc />

@@ -29,6 +29,8 @@ public sealed class Rigidbody2D : Component
     internal bool hasMoveTarget;
     internal Vector2 moveTarget;
     internal bool massDirty;
+    /// <summary>The smallest extent of the body's shapes, for deciding when it moves fast.</summary>
+    internal float smallestSize;
     internal nkast.Aether.Physics2D.Common.Vector2 preStepPosition;
     /// <summary>The velocity going into the last step: what a collision that began in it reports.</summary>
     internal nkast.Aether.Physics2D.Common.Vector2 preStepVelocity;
@@ -284,7 +286,10 @@ public sealed class Rigidbody2D : Component
     /// <summary>Sets the mass after the colliders changed: the colliders' own, or the set one with the inertia scaled to match.</summary>
     internal void ApplyMass()
     {
-        if (body == null || type != RigidbodyType2D.Dynamic)
+        if (body == null)
+            return;
+        MeasureShapes();
+        if (type != RigidbodyType2D.Dynamic)
             return;
         body.ResetMassData();
         if (autoMass)
@@ -294,6 +299,20 @@ public sealed class Rigidbody2D : Component
         body.Mass = massValue;
         if (computed > 0 && inertia > 0)
             body.Inertia = inertia * massValue / computed;
+    }
+
+    void MeasureShapes()
+    {
+        float smallest = float.MaxValue;
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        foreach (var f in body!.FixtureList)
+        {
+            if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.ChainShape or nkast.Aether.Physics2D.Collision.Shapes.EdgeShape)
+                continue;
+            f.Shape.ComputeAABB(out var box, ref identity, 0);
+            smallest = MathF.Min(smallest, MathF.Min(box.Width, box.Height));
+        }
+        smallestSize = smallest == float.MaxValue ? 0f : PhysicsUnits.LengthToWorld(smallest);
     }
 
     internal static BodyType ToBodyType(RigidbodyType2D t) => t switch

@@ -192,6 +192,45 @@ public class ContactTests
         Assert.Equal(parent.transform.position.X, feet.transform.position.X, 4);
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void A_body_passes_through_a_trigger_and_a_trigger_it_carries_meets_other_triggers(RigidbodyType2D type)
+    {
+        using var s = new PhysicsScene();
+        s.Physics.gravity = Vector2.Zero;
+        var (hero, body, box) = s.Box("hero", new Vector2(-2, 0), new Vector2(0.3f, 0.3f));
+        body.bodyType = type;
+        box.isTrigger = true; // a pickup reach: the hero's only collider here is a trigger
+        var (coin, _) = s.Trigger("coin", Vector2.Zero, new Vector2(0.2f, 0.2f));
+        var (slab, slabBody, _) = s.Box("slab", new Vector2(1, 0), new Vector2(0.2f, 2f));
+        slabBody.bodyType = RigidbodyType2D.Static;
+        var coinLog = coin.AddComponent<ContactLog>();
+        var slabLog = slab.AddComponent<ContactLog>();
+
+        body.velocity = new Vector2(4, 0);
+        s.Steps(50);
+
+        Assert.True(hero.transform.position.X > 1.5f, "a trigger is not stopped by what it touches");
+        Assert.Equal(1, coinLog.Count("TriggerEnter:hero"));
+        Assert.Equal(1, coinLog.Count("TriggerExit:hero"));
+        Assert.Equal(1, slabLog.Count("TriggerEnter:hero"));
+        Assert.Equal(4f, body.velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_solid_body_falls_through_a_trigger_without_being_slowed()
+    {
+        using var s = new PhysicsScene();
+        var (zone, _) = s.Trigger("zone", new Vector2(0, -2), new Vector2(4, 1));
+        var log = zone.AddComponent<ContactLog>();
+        var (_, body, _) = s.Box("stone", Vector2.Zero, new Vector2(0.4f, 0.4f));
+        s.Steps(60);
+        Assert.Equal(-9.81f * 60 * 0.02f, body.velocity.Y, 0.01f);
+        Assert.Equal(1, log.Count("TriggerEnter:stone"));
+        Assert.Equal(1, log.Count("TriggerExit:stone"));
+    }
+
     [Fact]
     public void Layers_the_matrix_separates_never_meet()
     {
