@@ -146,4 +146,72 @@ public class DrawBench
     /// <summary>A whole engine frame: callbacks, collecting and sorting the renderers, drawing them.</summary>
     [Benchmark]
     public void Engine() => engine.Frame(1f / 90f);
+
+    /// <summary>
+    /// The same two frames measured in turns in one process (<c>draw-paired</c>): rounds of bare
+    /// and engine frames alternate, so a machine whose load changes during the run weighs on both
+    /// alike. Prints the median of the rounds' ratios and the engine frame's allocations.
+    /// </summary>
+    public static void RunPaired(int rounds = 40, int framesPerRound = 60)
+    {
+        var bench = new DrawBench { Sprites = 2000 };
+        bench.Setup();
+        try
+        {
+            var ratios = new List<double>();
+            var bare = new List<double>();
+            var ours = new List<double>();
+            long allocated = 0;
+            // Warm-up: let the JIT settle both loops before anything counts.
+            for (int f = 0; f < 300; f++)
+            {
+                bench.Engine();
+                bench.BareRaylib();
+            }
+            for (int r = 0; r < rounds; r++)
+            {
+                double b = 0, e = 0;
+                for (int half = 0; half < 2; half++)
+                {
+                    bool engineTurn = (half == 0) == (r % 2 == 0);
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    for (int f = 0; f < framesPerRound; f++)
+                    {
+                        if (engineTurn)
+                            bench.Engine();
+                        else
+                            bench.BareRaylib();
+                    }
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / framesPerRound;
+                    if (engineTurn)
+                    {
+                        e = ms;
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    }
+                    else
+                        b = ms;
+                }
+                bare.Add(b);
+                ours.Add(e);
+                ratios.Add(e / b);
+            }
+            Console.WriteLine($"{rounds} rounds of {framesPerRound} frames each, {bench.Sprites} sprites");
+            Console.WriteLine($"bare Raylib frame: median {Median(bare):0.000} ms");
+            Console.WriteLine($"engine frame:      median {Median(ours):0.000} ms");
+            Console.WriteLine($"engine / bare:     median {Median(ratios):0.000} (lowest {ratios.Min():0.000}, highest {ratios.Max():0.000})");
+            Console.WriteLine($"engine frame allocations: {allocated / (double)(rounds * framesPerRound):0.0} bytes per frame");
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
 }

@@ -204,8 +204,9 @@ sealed class UiPass : IDisposable
         }
     }
 
+    // The caret stands in the one-pixel gap before the next glyph, so it never touches its strokes.
     static void DrawCaret(float x, float y, GlyphSet glyphs, int scale, Raylib_cs.Color color) =>
-        Raylib.DrawRectangleRec(new Rectangle(x, y, scale, (glyphs.GlyphHeight - 1) * scale), color);
+        Raylib.DrawRectangleRec(new Rectangle(x - scale, y, scale, (glyphs.GlyphHeight - 1) * scale), color);
 
     /// <summary>
     /// The line starting at <paramref name="start"/>: it ends at a '\n', or (when wrapping) before the

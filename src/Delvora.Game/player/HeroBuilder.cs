@@ -53,6 +53,7 @@ public static class HeroBuilder
     /// <summary>Builds the hero at <paramref name="position"/> (his origin, chest height).</summary>
     public static NewPlayerMovement Build(Engine engine, Vector3 position, Transform? parent = null)
     {
+        SpriteAtlas.Register(engine.Assets);
         var hero = engine.CreateObject("Hero", parent);
         hero.tag = HeroTag;
         hero.layer = HeroLayer;
@@ -88,7 +89,7 @@ public static class HeroBuilder
         feet.isTrigger = true;
         feet.size = LegsSize;
         feet.offset = LegsOffset;
-        var dust = Effect(engine, "LandingDust", legsObj.transform, new Vector3(0, -SoleDepth, 0));
+        var dust = Effect(engine, "LandingDust", legsObj.transform, new Vector3(0, -SoleDepth, 0), "Sprites/Effects/LandingDust");
 
         var pick = engine.CreateObject("Pick", hero.transform);
         pick.tag = PickTag;
@@ -98,8 +99,11 @@ public static class HeroBuilder
         pickBox.size = BodySize;
         pickBox.offset = BodyOffset;
 
-        var dustRight = Effect(engine, "WallDustRight", hero.transform, new Vector3(0.22f, -0.3f, 0));
-        var dustLeft = Effect(engine, "WallDustLeft", hero.transform, new Vector3(-0.22f, -0.3f, 0));
+        // The scrape sits on the flank he faces; turning him mirrors it onto the other side.
+        float flank = BodySize.X / 2;
+        var dustRight = Effect(engine, "WallDustRight", hero.transform, new Vector3(flank, -0.3f, 0), "Sprites/Effects/WallDust");
+        var dustLeft = Effect(engine, "WallDustLeft", hero.transform, new Vector3(-flank, -0.3f, 0), "Sprites/Effects/WallDust");
+        dustLeft.GetComponent<SpriteRenderer>()!.flipX = true;
 
         var mov = hero.AddComponent<NewPlayerMovement>();
         mov.rb = rb;
@@ -119,12 +123,13 @@ public static class HeroBuilder
         return mov;
     }
 
-    static GameObject Effect(Engine engine, string name, Transform parent, Vector3 localPosition)
+    static GameObject Effect(Engine engine, string name, Transform parent, Vector3 localPosition, string sheet)
     {
         var go = engine.CreateObject(name, parent);
         go.transform.localPosition = localPosition;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Effects";
+        go.AddComponent(new EffectAnimation { atlas = engine.Assets.Load<SpriteAtlas>(sheet) });
         go.SetActive(false);
         return go;
     }

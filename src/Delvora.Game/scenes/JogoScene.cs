@@ -191,7 +191,7 @@ public static class JogoScene
     }
 
     /// <summary>The widgets of the play screen, bound to the hero and the level manager once both exist.</summary>
-    sealed class Screen
+    sealed class PlayWidgets
     {
         public Text life = null!, coins = null!, gems = null!;
         public MessageManager notice = null!;
@@ -215,9 +215,9 @@ public static class JogoScene
         }
     }
 
-    static Screen PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit)
+    static PlayWidgets PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit)
     {
-        var s = new Screen();
+        var s = new PlayWidgets();
         var canvas = UiBuilder.Canvas(engine, "Canvas").transform;
 
         // Counters, top left: lives, coins, gems.

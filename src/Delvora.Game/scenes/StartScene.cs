@@ -59,7 +59,7 @@ public static class StartScene
         Figure(engine, "Hero", "Sprites/Hero/hero0", "idle", new Vector3(-1.7f, -2.04f, 0), "Characters");
         Figure(engine, "Portal", "Sprites/Portals/StartPortal", "idle", new Vector3(-5.5f, -1.36f, 0), "Objects");
         Figure(engine, "Pot", "Sprites/Breakables/Pot", "idle", new Vector3(-0.5f, -2.04f, 0), "Objects");
-        Figure(engine, "Chest", "Sprites/Breakables/Chest", "idle", new Vector3(4.9f, -1.36f, 0), "Objects");
+        Figure(engine, "Chest", "Sprites/Breakables/Chest", "idle", new Vector3(3.7f, -2.04f, 0), "Objects");
         for (int i = 0; i < 3; i++)
             Figure(engine, "Coin", "Sprites/Pickups/coin", "idle", new Vector3(0.4f + 0.45f * i, -1.3f - 0.12f * (i % 2), 0), "Objects");
         Figure(engine, "Gem", "Sprites/Pickups/gem", "idle", new Vector3(2.2f, -1.25f, 0), "Objects");
@@ -78,7 +78,7 @@ public static class StartScene
         var tagline = Label(engine, canvas.transform, "Tagline", "a cave is waiting below", 0.5f, 1f, new Vector2(0, -34), new Vector2(220, 10), 8, Bone);
         tagline.shadow = true;
 
-        var panel = Widget<Panel>(engine, canvas.transform, "Panel", 0.5f, 0.5f, new Vector2(70, 16), new Vector2(116, 70));
+        var panel = Widget<Panel>(engine, canvas.transform, "Panel", 0.5f, 0.5f, new Vector2(70, 8), new Vector2(116, 70));
         panel.color = PanelColor;
 
         var button = Widget<Image>(engine, panel.transform, "Sound button", 0.5f, 1f, new Vector2(0, -8), new Vector2(100, 18));

@@ -5,8 +5,8 @@ public class DesktopGameTests
 {
     // The start screen's layout in reference pixels (320 x 180, top-left origin): the sound button
     // and the music slider's track, which runs from x 182 to 278.
-    const string SoundButton = "230 56";
-    const int SliderY = 96;
+    const string SoundButton = "230 64";
+    const int SliderY = 104;
 
     static int Distinct(PngReader.Picture p, int x0, int y0, int x1, int y1)
     {

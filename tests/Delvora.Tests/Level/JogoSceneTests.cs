@@ -18,9 +18,9 @@ public class JogoSceneTests
     {
         public readonly HeadlessHost Host = new();
 
-        public Level(int seed)
+        public Level(int seed, bool debug = false)
         {
-            Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed });
+            Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed, debug = debug });
             JogoScene.Register(Engine);
             Host.Load(JogoScene.Name);
         }
@@ -85,5 +85,18 @@ public class JogoSceneTests
         Assert.Single(holder.Children);
         Assert.Equal(level.Spawn.life, level.Hero.life);
         Assert.Equal(level.Spawn.life.ToString(), level.Spawn.lifeText!.text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_frame_rate_shows_only_with_the_debug_option(bool debug)
+    {
+        using var level = new Level(5, debug);
+        level.Host.Step(3);
+        var readout = level.Engine.FindObjectOfType<FrameRate>();
+        Assert.Equal(debug, readout != null);
+        if (readout != null)
+            Assert.Equal(90f, float.Parse(readout.text!.text, System.Globalization.CultureInfo.InvariantCulture), 1);
     }
 }
