@@ -207,7 +207,8 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if ((end - start).LengthSquared() <= 0f)
             return default;
-        world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
+        lock (AetherGate.Lock)
+            world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
         var hit = castHit;
         castHit = null;
         if (hit == null)
@@ -509,7 +510,9 @@ public sealed class Physics2D : IPhysicsSystem
         {
             if (c.isTrigger)
                 shape.Density = 0f;
-            var f = body.CreateFixture(shape);
+            Fixture f;
+            lock (AetherGate.Lock)
+                f = body.CreateFixture(shape);
             f.Tag = c;
             f.Friction = material?.friction ?? 0.4f;
             f.Restitution = material?.bounciness ?? 0f;
@@ -548,7 +551,8 @@ public sealed class Physics2D : IPhysicsSystem
             fast |= BeforeStep(bodies[i], seconds);
         SetContinuous(fast);
 
-        world.Step(seconds);
+        lock (AetherGate.Lock)
+            world.Step(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
             AfterStep(bodies[i]);

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Delvora.Game.Player;
+using Delvora.Game.Progress;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Level;
+
+/// <summary>
+/// Builds the game-over card inside the level's end-card object, and the loading screen:
+/// <code>
+/// EndCard
+///   0 Card (CardArise): Banner with the title, depth, run time, the second-chance offer (with
+///     "no thanks", which brings the doubled-reward offer), the doubled reward's figures, RETRY, MENU
+/// LoadCanvas (over everything)
+///   LoadScreen: picture, "CAVE n", spinner
+/// </code>
+/// </summary>
+public static class GameOverCard
+{
+    public static readonly Color Bone = new(0.96f, 0.94f, 0.9f);
+    public static readonly Color Gold = new(0.97f, 0.78f, 0.24f);
+    public static readonly Color Ink = new(0.08f, 0.05f, 0.11f);
+    public const int LoadCanvasOrder = 100;
+
+    public sealed class Parts
+    {
+        public GameObject card = null!;
+        public Text title = null!, recordCount = null!, timer = null!, reward = null!;
+        public GameObject keepPlaying = null!, doubleOffer = null!, coinsAndGems = null!;
+        public Button secondChance = null!, noThanks = null!, doubleButton = null!, retry = null!, menu = null!;
+        public EndRetryEvent retryEvent = null!;
+        public EndNextEvent nextEvent = null!;
+        public GameObject loadScreen = null!;
+        public Text loadText = null!;
+    }
+
+    public static Parts Build(Engine engine, GameObject endCard, SaveFile sf, NewPlayerMovement hero, AddInicializer ads)
+    {
+        var p = new Parts();
+        var root = endCard.transform;
+        var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 132));
+        Skin(engine, card, "Sprites/UI/panel", "panel", sliced: true);
+        card.gameObject.AddComponent<CardArise>();
+        p.card = card.gameObject;
+
+        var banner = UiBuilder.Image(card.transform, "Banner", new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(96, 40));
+        banner.raycastTarget = false;
+        var bannerSheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/endCardBanner");
+        banner.sprite = bannerSheet?.First;
+        var ribbon = banner.gameObject.AddComponent<UiStateAnimator>();
+        ribbon.sheet = bannerSheet;
+        p.title = Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(90, 12), 8, Gold);
+
+        Label(card.transform, "DepthLabel", "TOTEMS", new Vector2(0.5f, 1), new Vector2(-34, -32), new Vector2(60, 10), 8, Bone);
+        p.recordCount = Label(card.transform, "RecordCount", "0", new Vector2(0.5f, 1), new Vector2(-34, -44), new Vector2(60, 12), 8, Gold);
+        Label(card.transform, "TimeLabel", "TIME", new Vector2(0.5f, 1), new Vector2(34, -32), new Vector2(60, 10), 8, Bone);
+        p.timer = Label(card.transform, "Timer", "0:00", new Vector2(0.5f, 1), new Vector2(34, -44), new Vector2(60, 12), 8, Gold);
+
+        // The offers share the middle of the card: the second chance first, the doubled reward after "no thanks".
+        var keep = UiBuilder.Group(card.transform, "KeepPlaying", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 20));
+        p.keepPlaying = keep.gameObject;
+        p.secondChance = MenuButton(engine, keep.transform, "SecondChance", "SECOND CHANCE", new Vector2(-24, 0), new Vector2(108, 16), "Sprites/UI/buttonGreen");
+        p.noThanks = MenuButton(engine, keep.transform, "NoThanks", "NO THANKS", new Vector2(60, 0), new Vector2(56, 16), "Sprites/UI/button");
+        var doubleGroup = UiBuilder.Group(card.transform, "DoubleReward", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 20));
+        p.doubleOffer = doubleGroup.gameObject;
+        p.doubleButton = MenuButton(engine, doubleGroup.transform, "Double", "DOUBLE REWARD", Vector2.Zero, new Vector2(108, 16), "Sprites/UI/buttonGold");
+        p.doubleOffer.SetActive(false);
+        var figures = UiBuilder.Group(card.transform, "CoinsAndGems", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 14));
+        p.coinsAndGems = figures.gameObject;
+        p.reward = Label(figures.transform, "Reward", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12), 8, Gold);
+        p.coinsAndGems.SetActive(false);
+
+        p.secondChance.onClick.AddListener(ads.displayKeepPlayingAd);
+        p.noThanks.onClick.AddListener(() =>
+        {
+            p.keepPlaying.SetActive(false);
+            p.doubleOffer.SetActive(true);
+        });
+        p.doubleButton.onClick.AddListener(() =>
+        {
+            p.doubleOffer.SetActive(false);
+            ads.displayRewardAdDouble();
+        });
+
+        p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -46), new Vector2(70, 16), "Sprites/UI/button");
+        p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -46), new Vector2(70, 16), "Sprites/UI/buttonRed");
+        p.retryEvent = p.retry.gameObject.AddComponent(new EndRetryEvent { sf = sf, button = p.retry.gameObject });
+        p.retry.onClick.AddListener(p.retryEvent.endRetryEvent);
+        p.nextEvent = p.menu.gameObject.AddComponent(new EndNextEvent { sf = sf, plMov = hero });
+        p.menu.onClick.AddListener(p.nextEvent.exitGame);
+
+        var loadCanvas = UiBuilder.Canvas(engine, "LoadCanvas", sortingOrder: LoadCanvasOrder);
+        var screen = UiBuilder.Image(loadCanvas.transform, "LoadScreen", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.black);
+        screen.rectTransform.Stretch();
+        var picture = UiBuilder.Image(screen.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 180));
+        Skin(engine, picture, "Sprites/UI/loadingScreen", "screen", sliced: false);
+        picture.preserveAspect = true;
+        p.loadText = Label(screen.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, Bone);
+        var spinner = UiBuilder.Image(screen.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
+        var spin = spinner.gameObject.AddComponent<UiStateAnimator>();
+        spin.sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/loadingSpinner");
+        p.loadScreen = screen.gameObject;
+        p.loadScreen.SetActive(false);
+        return p;
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var t = UiBuilder.Text(parent, name, text, anchor, position, size, fontSize);
+        t.color = color;
+        t.outline = true;
+        t.outlineColor = Ink;
+        return t;
+    }
+
+    public static Button MenuButton(Engine engine, Transform parent, string name, string label, Vector2 position, Vector2 size, string sheet)
+    {
+        var b = UiBuilder.Button(parent, name, label, new Vector2(0.5f, 0.5f), position, size);
+        var img = b.gameObject.GetComponent<Image>()!;
+        Skin(engine, img, sheet, "normal", sliced: true);
+        b.pressedSprite = engine.Assets.Load<SpriteSheet>(sheet)?.Frame("pressed");
+        var text = b.GetComponentInChildren<Text>();
+        if (text != null)
+        {
+            text.color = Bone;
+            text.outline = true;
+            text.outlineColor = Ink;
+        }
+        return b;
+    }
+
+    public static void Skin(Engine engine, Image image, string sheet, string frame, bool sliced)
+    {
+        var s = engine.Assets.Load<SpriteSheet>(sheet);
+        image.sprite = s?.Frame(frame) ?? s?.First;
+        if (sliced)
+            image.type = ImageType.Sliced;
+    }
+}

@@ -1,0 +1,88 @@
+using Delvora.Game.Progress;
+using Delvora.Platform;
+
+namespace Delvora.Game.Player;
+
+/// <summary>
+/// The level's shared combat state, on the object tagged "VerticalVar", read by the enemies:
+/// whether an attack is on (a blade can hurt, a ball is parried), the attack cooldown, a shake
+/// counter, and the background tile map the cave theme hands over. An attack is on from the
+/// press until the first of: <see cref="attackWindow"/> seconds pass, the button is released,
+/// an enemy takes the hit.
+/// </summary>
+public sealed class VerticalVar : Component
+{
+    public const string Tag = "VerticalVar";
+
+    public NewPlayerMovement? plmov;
+    public SaveFile? sf;
+
+    /// <summary>Base attack cooldown in seconds; each weapon number adds 0.01 s.</summary>
+    public float @var = 0.3f;
+    public float weaponCooldownStep = 0.01f;
+    public float attackWindow = 0.1f;
+
+    public bool ButtonAtackDown;
+    public int shakeTime;
+    public bool atacked;
+    public Transform? backTileMap;
+
+    // Each press gets a number, so the window of an earlier press never ends a later one.
+    int press;
+    Routine? shake;
+
+    protected override void Awake()
+    {
+        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
+        plmov ??= FindWithTag("Player")?.GetComponent<NewPlayerMovement>();
+    }
+
+    protected override void Start() => atacked = false;
+
+    public void PressButtonAtack()
+    {
+        if (atacked)
+            return;
+        plmov?.PressButtonAtack();
+        ButtonAtackDown = true;
+        atacked = true;
+        int weapon = sf?.getSavedWeapon() ?? 0;
+        StartCoroutine(Cooldown(@var + weaponCooldownStep * weapon));
+        StartCoroutine(Window(++press));
+    }
+
+    public void UnPressButtonAtack() => ButtonAtackDown = false;
+
+    IEnumerator<Wait> Cooldown(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        atacked = false;
+    }
+
+    IEnumerator<Wait> Window(int which)
+    {
+        yield return Wait.Seconds(attackWindow);
+        if (which == press)
+            ButtonAtackDown = false;
+    }
+
+    /// <summary>Starts a shake of <paramref name="time"/> physics steps; the intensity is not used.</summary>
+    public void Shake(float intensity, int time)
+    {
+        shakeTime = time;
+        if (shake is not { IsRunning: true })
+            shake = StartCoroutine(ShakeCountdown());
+    }
+
+    IEnumerator<Wait> ShakeCountdown()
+    {
+        while (shakeTime > 0)
+        {
+            yield return Wait.FixedStep;
+            shakeTime -= 1;
+        }
+    }
+
+    /// <summary>Called by the enemies on every hit; it has no effect.</summary>
+    public void hitSlowMotion() { }
+}
