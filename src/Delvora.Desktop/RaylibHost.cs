@@ -85,7 +85,7 @@ sealed class RaylibHost : IRenderer
         var clock = Stopwatch.StartNew();
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !screen.quitRequested)
             {
                 HandleWindow(screen);
                 float dt = options.Script != null ? ScriptedFrameSeconds : Raylib.GetFrameTime();

@@ -10,6 +10,9 @@ public sealed class Lists
     public const string Path = "Catalogues/Lists";
 
     public string[] Heroes { get; set; } = [];
+
+    /// <summary>The display name of the hero at the same index of <see cref="Heroes"/>.</summary>
+    public string[] HeroNames { get; set; } = [];
     public string[] Weapons { get; set; } = [];
     public string[] ExtraObj { get; set; } = [];
     public string[] progressRoad { get; set; } = [];

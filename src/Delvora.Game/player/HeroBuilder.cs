@@ -99,11 +99,13 @@ public static class HeroBuilder
         pickBox.size = BodySize;
         pickBox.offset = BodyOffset;
 
-        // The scrape sits on the flank he faces; turning him mirrors it onto the other side.
+        // The scrape sits on the flank he faces, by his feet where it does not cover his face;
+        // turning him mirrors it onto the other side.
         float flank = BodySize.X / 2;
-        var dustRight = Effect(engine, "WallDustRight", hero.transform, new Vector3(flank, -0.3f, 0), "Sprites/Effects/WallDust");
-        var dustLeft = Effect(engine, "WallDustLeft", hero.transform, new Vector3(-flank, -0.3f, 0), "Sprites/Effects/WallDust");
+        var dustRight = Effect(engine, "WallDustRight", hero.transform, new Vector3(flank, -0.42f, 0), "Sprites/Effects/WallDust");
+        var dustLeft = Effect(engine, "WallDustLeft", hero.transform, new Vector3(-flank, -0.42f, 0), "Sprites/Effects/WallDust");
         dustLeft.GetComponent<SpriteRenderer>()!.flipX = true;
+
 
         var mov = hero.AddComponent<NewPlayerMovement>();
         mov.rb = rb;

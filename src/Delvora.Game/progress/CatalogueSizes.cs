@@ -14,10 +14,11 @@ public sealed record CatalogueSizes(int Heroes, int Hats, int Pets, int ExtraObj
     public const string HatListPath = "Catalogues/HatList";
 
     /// <summary>
-    /// The sizes of the shipped catalogues until their data assets exist: four hero looks, twelve
-    /// hats, four pets, and seven extra objects (the six item slots plus the extra life).
+    /// The sizes of the shipped catalogues, used when their data assets cannot be read (so a
+    /// missing file never shrinks a record's lists): five hero looks, sixteen hats, four pets and
+    /// eight extra objects (the six item slots, the extra life and the potion).
     /// </summary>
-    public static readonly CatalogueSizes Default = new(4, 12, 4, 7);
+    public static readonly CatalogueSizes Default = new(5, 16, 4, 8);
 
     public int ItemSlots => Math.Max(0, ExtraObj - 1);
 

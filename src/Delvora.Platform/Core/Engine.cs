@@ -345,28 +345,14 @@ public sealed class Engine
     }
 
     /// <summary>Delivers a trigger callback to every enabled component of the object, with the engine's exception policy.</summary>
-    internal void SendTrigger(GameObject target, ContactPhase phase, Collider2D other)
-    {
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsAwake || c.IsDestroyed || !c.enabled)
-                continue;
-            try
-            {
-                c.RunTrigger(phase, other);
-            }
-            catch (Exception e) when (!RethrowExceptions)
-            {
-                ExceptionCount++;
-                Log.Error($"trigger {phase} of {c} failed: {e}");
-            }
-        }
-    }
+    internal void SendTrigger(GameObject target, ContactPhase phase, Collider2D other) =>
+        SendContact(target, phase, other, static (c, p, o) => c.RunTrigger(p, o));
 
     /// <summary>Delivers a collision callback to every enabled component of the object.</summary>
-    internal void SendCollision(GameObject target, ContactPhase phase, Collision2D collision)
+    internal void SendCollision(GameObject target, ContactPhase phase, Collision2D collision) =>
+        SendContact(target, phase, collision, static (c, p, o) => c.RunCollision(p, o));
+
+    void SendContact<T>(GameObject target, ContactPhase phase, T contact, Action<Component, ContactPhase, T> run)
     {
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -376,12 +362,12 @@ public sealed class Engine
                 continue;
             try
             {
-                c.RunCollision(phase, collision);
+                run(c, phase, contact);
             }
             catch (Exception e) when (!RethrowExceptions)
             {
                 ExceptionCount++;
-                Log.Error($"collision {phase} of {c} failed: {e}");
+                Log.Error($"{phase} contact of {c} with {contact} failed: {e}");
             }
         }
     }

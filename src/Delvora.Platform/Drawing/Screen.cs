@@ -29,6 +29,9 @@ public sealed class Screen
     /// <summary>True while the game fills the whole monitor; setting it asks the host to switch.</summary>
     public bool fullScreen { get; set; }
 
+    /// <summary>Set by the game to close the window after the current frame, as closing it would.</summary>
+    public bool quitRequested { get; set; }
+
     /// <summary>Frames per second the host aims for (0 or less: as fast as it can).</summary>
     public int targetFrameRate { get; set; } = 90;
 

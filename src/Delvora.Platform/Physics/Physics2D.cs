@@ -20,6 +20,13 @@ namespace Delvora.Platform.Physics;
 public sealed class Physics2D : IPhysicsSystem
 {
     const float PoseTolerance = 1e-5f;
+
+    /// <summary>
+    /// The library keeps scratch shapes in static fields (chain contacts, chain ray casts), so two
+    /// worlds must never run at once; every entry into it from here takes this gate. The game has
+    /// one world on one thread, so it is never contended there; tests and tools may run several.
+    /// </summary>
+    internal static readonly object LibraryGate = new();
     const float TeleportTolerance = 1e-5f;
 
     readonly Engine engine;
@@ -173,6 +180,12 @@ public sealed class Physics2D : IPhysicsSystem
     /// </summary>
     public RaycastHit2D Linecast(NVec start, NVec end, int layerMask = LayerMask.DefaultRaycastLayers)
     {
+        lock (LibraryGate)
+            return LinecastLocked(start, end, layerMask);
+    }
+
+    RaycastHit2D LinecastLocked(NVec start, NVec end, int layerMask)
+    {
         SyncTransforms();
         castMask = layerMask;
         castHit = null;
@@ -194,7 +207,8 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if ((end - start).LengthSquared() <= 0f)
             return default;
-        world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
+        lock (AetherGate.Lock)
+            world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
         var hit = castHit;
         castHit = null;
         if (hit == null)
@@ -328,6 +342,12 @@ public sealed class Physics2D : IPhysicsSystem
 
     /// <summary>Brings the simulation up to date with the scene: teleports, new or changed colliders, layers.</summary>
     public void SyncTransforms()
+    {
+        lock (LibraryGate)
+            SyncLocked();
+    }
+
+    void SyncLocked()
     {
         if (attachmentsDirty)
             ResolveAttachments();
@@ -490,7 +510,9 @@ public sealed class Physics2D : IPhysicsSystem
         {
             if (c.isTrigger)
                 shape.Density = 0f;
-            var f = body.CreateFixture(shape);
+            Fixture f;
+            lock (AetherGate.Lock)
+                f = body.CreateFixture(shape);
             f.Tag = c;
             f.Friction = material?.friction ?? 0.4f;
             f.Restitution = material?.bounciness ?? 0f;
@@ -514,7 +536,13 @@ public sealed class Physics2D : IPhysicsSystem
     {
         if (seconds <= 0)
             return;
-        SyncTransforms();
+        lock (LibraryGate)
+            StepLocked(seconds);
+    }
+
+    void StepLocked(float seconds)
+    {
+        SyncLocked();
         stepCount++;
 
         buoyancy.Apply(effectors, colliders);
@@ -523,7 +551,8 @@ public sealed class Physics2D : IPhysicsSystem
             fast |= BeforeStep(bodies[i], seconds);
         SetContinuous(fast);
 
-        world.Step(seconds);
+        lock (AetherGate.Lock)
+            world.Step(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
             AfterStep(bodies[i]);

@@ -44,8 +44,9 @@ public sealed class CatalogueSizesTests : IDisposable
     }
 
     [Fact]
-    public void The_built_in_sizes_give_six_item_slots()
+    public void The_built_in_sizes_give_an_item_slot_for_every_extra_object_but_one()
     {
-        Assert.Equal(6, CatalogueSizes.Default.ItemSlots); // coin and gem doublers, two compasses, boots, key doubler
+        // coin and gem doublers, two compasses, boots, key doubler, and one slot no item uses
+        Assert.Equal(7, CatalogueSizes.Default.ItemSlots);
     }
 }

@@ -1,0 +1,113 @@
+using Delvora.Game.Progress;
+using Delvora.Platform;
+using Delvora.Platform.Audio;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Menus;
+
+/// <summary>
+/// A number picker from 0 to 100 with two arrow buttons that repeat while held (at once, then
+/// every <see cref="timeAccel"/> + 1 fixed steps). Each number has its own colour: every fixed
+/// step the shared random generator is seeded with the number and three reals in [0, 1] give the
+/// colour of the two shapes. The number is shown only; no other behaviour reads it.
+/// </summary>
+public sealed class LevelNumbText : Component
+{
+    public const int Min = 0;
+    public const int Max = 100;
+
+    public GameObject? SaveFile;
+    public Text? text;
+    public GameObject? square, triangle;
+    public SpriteRenderer? sqred, trired;
+
+    /// <summary>The shapes when they are interface images rather than sprites.</summary>
+    public Image? squareImage, triangleImage;
+
+    public SaveFile? sf;
+    public int displayLevelNum;
+    public AudioSource? arrowSound;
+    public bool right, left;
+    public int rightCounter, leftCounter;
+    public int timeAccel = 7;
+
+    protected override void Awake()
+    {
+        sf = SaveFile?.GetComponent<SaveFile>();
+        if (sqred == null && square != null)
+            sqred = square.GetComponent<SpriteRenderer>();
+        if (trired == null && triangle != null)
+            trired = triangle.GetComponent<SpriteRenderer>();
+        rightCounter = leftCounter = timeAccel;
+    }
+
+    protected override void Start() =>
+        arrowSound ??= FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.buttonSound;
+
+    protected override void FixedUpdate()
+    {
+        if (text != null)
+            text.text = displayLevelNum.ToString();
+
+        Random.InitState(displayLevelNum);
+        float r = Random.value, g = Random.value, b = Random.value;
+        var colour = new Color(r, g, b, 1);
+        if (sqred != null)
+            sqred.color = colour;
+        if (trired != null)
+            trired.color = colour;
+        if (squareImage != null)
+            squareImage.color = colour;
+        if (triangleImage != null)
+            triangleImage.color = colour;
+
+        rightCounter = Repeat(right, rightCounter, stepRight);
+        leftCounter = Repeat(left, leftCounter, stepLeft);
+    }
+
+    int Repeat(bool held, int counter, Action step)
+    {
+        if (!held)
+            return timeAccel;
+        if (counter > 0)
+            return counter - 1;
+        step();
+        return timeAccel;
+    }
+
+    public void stepRight()
+    {
+        if (displayLevelNum + 1 > Max)
+            return;
+        displayLevelNum++;
+        arrowSound?.Play();
+    }
+
+    public void stepLeft()
+    {
+        if (displayLevelNum - 1 < Min)
+            return;
+        displayLevelNum--;
+        arrowSound?.Play();
+    }
+
+    /// <summary>Steps at once; held, the fixed steps repeat it.</summary>
+    public void pressRight()
+    {
+        right = true;
+        rightCounter = timeAccel;
+        stepRight();
+    }
+
+    public void pressLeft()
+    {
+        left = true;
+        leftCounter = timeAccel;
+        stepLeft();
+    }
+
+    public void unPressRight() => right = false;
+
+    public void unPressLeft() => left = false;
+}

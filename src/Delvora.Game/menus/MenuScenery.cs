@@ -1,0 +1,162 @@
+using System.Numerics;
+using Delvora.Game.Audio;
+using Delvora.Game.Progress;
+using Delvora.Game.Scenes;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.TileMaps;
+
+namespace Delvora.Game.Menus;
+
+/// <summary>
+/// What every menu scene stands on: the save store, the sound object, the camera, and a cave
+/// chamber drawn from the terrain art behind the interface — a back wall, a grassy floor with a
+/// ledge on the left (where the main menu's hero stands), a rough ceiling, torches, crystals and
+/// mushrooms.
+/// </summary>
+public static class MenuScenery
+{
+    public const float CellSize = 0.68f;
+
+    /// <summary>The floor's surface on the ledge, where figures stand (the top of cell row −3).</summary>
+    public static readonly float LedgeTop = -2 * CellSize;
+    public static readonly float FloorTop = -3 * CellSize;
+
+    static readonly Color CaveTop = MenuSkin.Hex("#2c1e34");
+    static readonly Color CaveBottom = MenuSkin.Hex("#140c1c");
+    static readonly Color RockTint = new(0.78f, 0.72f, 0.92f);
+    static readonly Color BackTint = new(0.42f, 0.36f, 0.55f);
+
+    /// <summary>The save store of the scene (on the object tagged "SaveFile").</summary>
+    public static SaveFile SaveStore(Engine engine)
+    {
+        var holder = engine.CreateObject("SaveFile");
+        holder.tag = SaveFile.Tag;
+        return holder.AddComponent<SaveFile>();
+    }
+
+    /// <summary>Builds the camera, the sound object and the chamber.</summary>
+    public static Camera Build(Engine engine, bool floor = true)
+    {
+        MenuSkin.Prepare(engine);
+        var cam = engine.CreateObject("Main Camera");
+        cam.tag = Camera.MainCameraTag;
+        cam.transform.position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = CaveBottom;
+        var ppc = cam.AddComponent<PixelPerfectCamera>();
+        ppc.refResolutionX = 320;
+        ppc.refResolutionY = 180;
+        ppc.assetsPPU = 25;
+
+        SoundObject.Create(engine);
+        Chamber(engine, floor);
+        return camera;
+    }
+
+    static void Chamber(Engine engine, bool floor)
+    {
+        var dirt = engine.Assets.Load<SpriteAtlas>("Sprites/Terrain/dirt");
+        var back = engine.Assets.Load<SpriteAtlas>("Sprites/Terrain/back");
+        var grass = engine.Assets.Load<SpriteAtlas>("Sprites/Terrain/grass");
+        var grid = engine.CreateObject("Grid");
+        grid.AddComponent<Grid>().cellSize = new Vector3(CellSize, CellSize, 0);
+
+        if (back != null)
+        {
+            var wall = engine.CreateObject("Back wall", grid.transform).AddComponent<Tilemap>();
+            wall.sortingLayerName = "Background";
+            wall.color = BackTint;
+            var rocks = new[] { "rock0", "rock1", "rock2", "rock3" }.Select(f => Tile(back, f, solid: false)).ToArray();
+            for (int x = -11; x <= 10; x++)
+                for (int y = -7; y <= 6; y++)
+                    wall.SetTile(new CellPos(x, y), rocks[Hash(x, y) % rocks.Length]);
+        }
+
+        var shade = engine.CreateObject("Back shade");
+        var quad = shade.AddComponent<GradientQuad>();
+        quad.size = new Vector2(16f, 8f);
+        quad.sortingOrder = 10;
+        quad.SetColors(CaveTop.WithAlpha(0.15f), CaveTop.WithAlpha(0.15f), CaveBottom.WithAlpha(0.75f), CaveBottom.WithAlpha(0.75f));
+
+        if (dirt == null)
+            return;
+        var terrain = engine.CreateObject("Terrain", grid.transform).AddComponent<Tilemap>();
+        terrain.sortingLayerName = "Terrain";
+        terrain.color = RockTint;
+        var solid = new HashSet<CellPos>();
+        for (int x = -11; x <= 10; x++)
+        {
+            int top = !floor ? -5 : x <= -2 ? -3 : -4;
+            for (int y = -7; y <= top; y++)
+                solid.Add(new CellPos(x, y));
+            int ceiling = 5 + (Hash(x, 3) % 3 == 0 ? -1 : 0) + (x < -8 || x > 7 ? -1 : 0);
+            for (int y = ceiling; y <= 6; y++)
+                solid.Add(new CellPos(x, y));
+        }
+        foreach (var c in solid)
+        {
+            bool above = !solid.Contains(new CellPos(c.x, c.y + 1)), below = !solid.Contains(new CellPos(c.x, c.y - 1));
+            bool left = !solid.Contains(new CellPos(c.x - 1, c.y)), right = !solid.Contains(new CellPos(c.x + 1, c.y));
+            // The edges of the drawn area are not open: the chamber goes on beyond the view.
+            if (c.x == -11)
+                left = false;
+            if (c.x == 10)
+                right = false;
+            if (c.y == -7)
+                below = false;
+            if (c.y == 6)
+                above = false;
+            var tile = LevelGen.DirtTiles.For(below, left, right, above);
+            terrain.SetTile(c, Tile(dirt, tile.ToString(), solid: true));
+        }
+        if (grass != null)
+        {
+            // Grass lies on exposed ground, over the rock's own top tile, with ends where the ground stops.
+            var tufts = engine.CreateObject("Grass", grid.transform).AddComponent<Tilemap>();
+            tufts.sortingLayerName = "Terrain";
+            tufts.sortingOrder = 1;
+            tufts.color = RockTint;
+            foreach (var c in solid)
+            {
+                if (c.y >= 0 || solid.Contains(new CellPos(c.x, c.y + 1)))
+                    continue;
+                bool leftEnd = c.x > -11 && (!solid.Contains(new CellPos(c.x - 1, c.y)) || solid.Contains(new CellPos(c.x - 1, c.y + 1)));
+                bool rightEnd = c.x < 10 && (!solid.Contains(new CellPos(c.x + 1, c.y)) || solid.Contains(new CellPos(c.x + 1, c.y + 1)));
+                string frame = leftEnd && rightEnd ? "grassIso" : rightEnd ? "grassRight" : leftEnd ? "grassLeft" : "grassMid";
+                tufts.SetTile(c, Tile(grass, frame, solid: false));
+            }
+        }
+
+        Decoration(engine, "Torch", "torch", new Vector3(-6.1f, 0.9f, 0));
+        Decoration(engine, "Torch", "torch", new Vector3(5.4f, 0.6f, 0));
+        Decoration(engine, "Crystal", "crystal", new Vector3(0.3f, floor ? FloorTop + 0.34f : -3.06f, 0));
+        Decoration(engine, "Mushroom", "mushroomTall", new Vector3(-5.1f, floor ? LedgeTop + 0.34f : -3.06f, 0));
+        Decoration(engine, "Hanging crystal", "crystalHang", new Vector3(-1.7f, 2.72f, 0));
+        Decoration(engine, "Roots", "rootHang", new Vector3(2.04f, 3.06f, 0));
+    }
+
+    static Tile Tile(SpriteAtlas atlas, string frame, bool solid) =>
+        new() { name = frame, sprite = atlas.Frame(frame) ?? atlas.First, solid = solid };
+
+    static void Decoration(Engine engine, string name, string frame, Vector3 at)
+    {
+        var sprite = engine.Assets.Load<Sprite>("Sprites/Terrain/deco:" + frame);
+        if (sprite == null)
+            return;
+        var go = engine.CreateObject(name);
+        go.transform.position = at;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingLayerName = "Background";
+        sr.sortingOrder = 30;
+        var atlas = engine.Assets.Load<SpriteAtlas>("Sprites/Terrain/deco");
+        var frames = atlas?.Animation(frame);
+        var anim = atlas?.Sheet.Animation(frame);
+        if (frames is { Count: > 1 } && anim != null)
+            go.AddComponent(new FrameCycler(frames, anim.Fps));
+    }
+
+    // A fixed scatter, so the same wall stones come back in every menu.
+    static int Hash(int x, int y) => (int)((uint)(x * 73856093 ^ y * 19349663) % 9973);
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Delvora.Game.Audio;
+using Delvora.Platform;
+using Delvora.Platform.Audio;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Menus;
+
+/// <summary>
+/// The settings screen: three volume sliders kept in the preferences and applied to the mixer
+/// levels at once (20 × log10 of the volume; a volume of 0 holds the level at the mixer's floor),
+/// and the render-quality stepper over "DPI" 0.3, 0.4 and 0.5, shown as steps 1 to 3.
+/// </summary>
+public sealed class SettingsManager : Component
+{
+    public const string DpiKey = "DPI";
+    public const float DefaultDpi = 0.5f;
+
+    // A step is refused beyond these, with a margin for the single-precision sums.
+    public const float HighestDpi = 0.51f;
+    public const float LowestDpi = 0.29f;
+    public const float DpiStep = 0.1f;
+
+    public AudioMixer? musicMixer, sfxMixer, uiMixer;
+    public Slider? musicSlider, sfxSlider, uiSlider;
+    public Text? qualityValue;
+    public float qualityNum;
+
+    /// <summary>The percentages beside the sliders, when the layout shows them.</summary>
+    public Text? musicPercent, sfxPercent, uiPercent;
+
+    Preferences Prefs => Engine.Preferences;
+
+    protected override void Start()
+    {
+        musicMixer ??= Engine.Audio.Mixer;
+        sfxMixer ??= Engine.Audio.Mixer;
+        uiMixer ??= Engine.Audio.Mixer;
+        musicSlider?.SetValueWithoutNotify(Prefs.GetFloat(MixerLevels.MusicVolumeKey, MixerLevels.DefaultVolume));
+        sfxSlider?.SetValueWithoutNotify(Prefs.GetFloat(MixerLevels.SfxVolumeKey, MixerLevels.DefaultVolume));
+        uiSlider?.SetValueWithoutNotify(Prefs.GetFloat(MixerLevels.UiVolumeKey, MixerLevels.DefaultVolume));
+        qualityNum = Prefs.GetFloat(DpiKey, DefaultDpi);
+        showQuality();
+        showPercents();
+    }
+
+    /// <summary>Applies and stores the three volumes (the sliders call it when they change).</summary>
+    public void updateValues()
+    {
+        Apply(musicMixer, MixerLevels.MusicVol, musicSlider, MixerLevels.MusicVolumeKey);
+        Apply(sfxMixer, MixerLevels.SfxVol, sfxSlider, MixerLevels.SfxVolumeKey);
+        Apply(uiMixer, MixerLevels.UiVol, uiSlider, MixerLevels.UiVolumeKey);
+        showPercents();
+    }
+
+    void Apply(AudioMixer? mixer, string parameter, Slider? slider, string key)
+    {
+        if (slider == null)
+            return;
+        if (mixer != null)
+            MixerLevels.Apply(mixer, parameter, slider.value);
+        Prefs.SetFloat(key, slider.value);
+    }
+
+    public void qualityUp() => step(qualityNum + DpiStep);
+
+    public void qualityDown() => step(qualityNum - DpiStep);
+
+    void step(float v)
+    {
+        if (v > HighestDpi || v < LowestDpi)
+            return;
+        qualityNum = v;
+        showQuality();
+        Prefs.SetFloat(DpiKey, v);
+        Prefs.Save();
+        Screen.Of(Engine).resolutionScalingFixedDPIFactor = v;
+    }
+
+    /// <summary>The quality step a "DPI" value shows: round(dpi × 10) − 2, halves to even.</summary>
+    public static string QualityStep(float dpi) =>
+        ((int)MathF.Round(dpi * 10f, MidpointRounding.ToEven) - 2).ToString(CultureInfo.InvariantCulture);
+
+    void showQuality()
+    {
+        if (qualityValue != null)
+            qualityValue.text = QualityStep(qualityNum);
+    }
+
+    void showPercents()
+    {
+        Percent(musicPercent, musicSlider);
+        Percent(sfxPercent, sfxSlider);
+        Percent(uiPercent, uiSlider);
+    }
+
+    static void Percent(Text? text, Slider? slider)
+    {
+        if (text != null && slider != null)
+            text.text = ((int)MathF.Round(slider.value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>The volumes reach the preferences file when the screen closes, not at every drag step.</summary>
+    protected override void OnDestroy() => Prefs.Save();
+}

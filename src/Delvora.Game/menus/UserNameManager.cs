@@ -1,0 +1,107 @@
+using Delvora.Game.Progress;
+using Delvora.Platform;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Menus;
+
+/// <summary>
+/// The name screen ("UserNameScene"): the player types a name and confirms it with Enter or the
+/// button. A name that is empty (or only spaces), longer than <see cref="maxLength"/> or made of
+/// characters the game's font cannot draw is not saved; the screen says why. A good name is
+/// stored in the record and the main menu opens.
+/// </summary>
+public sealed class UserNameManager : Component
+{
+    public SaveFile? sf;
+    public TextInput? inputField;
+
+    /// <summary>Where the screen says what is wrong with the name (or how many letters are left).</summary>
+    public Text? messageText;
+
+    public int maxLength = 16;
+
+    /// <summary>The way back without saving, shown only to a player who already has a name.</summary>
+    public GameObject? cancelButton;
+
+    public const string EmptyMessage = "Your name cannot be empty";
+
+    public string TooLongMessage => $"Names can have at most {maxLength} letters";
+
+    public const string BadCharacterMessage = "Use letters, numbers and simple marks";
+
+    protected override void Start()
+    {
+        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
+        string? current = sf?.getSavedUserName();
+        if (inputField != null)
+        {
+            inputField.text = current ?? "";
+            inputField.onSubmit.AddListener(_ => SaveUserName());
+            inputField.onValueChanged.AddListener(_ => showCount());
+            inputField.ActivateInputField();
+        }
+        cancelButton?.SetActive(!string.IsNullOrWhiteSpace(current));
+        showCount();
+    }
+
+    // The screen has one field: it keeps the keyboard even after a click elsewhere or an Enter.
+    protected override void Update()
+    {
+        if (inputField != null && inputField.isActiveAndEnabled && !inputField.isFocused)
+            inputField.ActivateInputField();
+    }
+
+    /// <summary>Why <paramref name="name"/> cannot be saved; null when it can.</summary>
+    public string? Problem(string? name)
+    {
+        string trimmed = (name ?? "").Trim();
+        if (trimmed.Length == 0)
+            return EmptyMessage;
+        if (trimmed.Length > maxLength)
+            return TooLongMessage;
+        foreach (char c in trimmed)
+            if (c < ' ' || c > '~')
+                return BadCharacterMessage;
+        return null;
+    }
+
+    /// <summary>The confirm button and Enter: stores a good name and opens the main menu.</summary>
+    public void SaveUserName()
+    {
+        string typed = inputField?.text ?? "";
+        string? problem = Problem(typed);
+        if (problem != null)
+        {
+            Show(problem, MenuSkin.Pink);
+            sf?.playAccessDeniedSound();
+            return;
+        }
+        if (sf == null)
+        {
+            Log.Error("name screen: no save store in the scene; the name cannot be kept");
+            return;
+        }
+        sf.saveUserName(typed.Trim());
+        sf.playAccessGrantedSound();
+        Engine.Scenes.LoadScene(SceneNames.MainMenu);
+    }
+
+    public void Cancel() => Engine.Scenes.LoadScene(SceneNames.MainMenu);
+
+    void showCount()
+    {
+        int length = (inputField?.text ?? "").Trim().Length;
+        if (length > maxLength)
+            Show(TooLongMessage, MenuSkin.Pink);
+        else
+            Show($"{length}/{maxLength}", MenuSkin.Bone);
+    }
+
+    void Show(string message, Color colour)
+    {
+        if (messageText == null)
+            return;
+        messageText.text = message;
+        messageText.color = colour;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Delvora.Game.Menus;
+using Delvora.Platform;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Scenes;
+
+/// <summary>
+/// "GameTypeSelector": the two ways to play, each on its own card, both leading back to the main
+/// menu; under them the lucky-number picker, whose number shows its own colour.
+/// </summary>
+public static class GameTypeSelectorScene
+{
+    public const string Name = SceneNames.GameTypeSelector;
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+
+    static void Build(Engine engine)
+    {
+        var sf = MenuScenery.SaveStore(engine);
+        MenuScenery.Build(engine);
+        var root = MenuSkin.Canvas(engine, "Canvas").transform;
+        MenuSkin.Title(root, "Title", "HOW WILL YOU DELVE?", MenuSkin.Top, new Vector2(0, -6), new Vector2(280, 18));
+
+        var modes = engine.CreateObject("Game types").AddComponent<GameTypeManager>();
+        Card(root, "Story", new Vector2(-70, 12), "STORY", "Cave after cave,\neach one deeper.\nYour gains stay\nwith you.",
+            ButtonLook.Gold, modes.storyModePressed, engine.Assets.Load<Delvora.Platform.Drawing.SpriteSheet>("Sprites/Portals/StartPortal"));
+        Card(root, "Roguelike", new Vector2(70, 12), "ROGUELIKE", "One run, one life\nat a time. How far\ncan you get before\nthe Ghost?",
+            ButtonLook.Red, modes.rogueLikeModePressed, engine.Assets.Load<Delvora.Platform.Drawing.SpriteSheet>("Sprites/Reaper/Ghost"));
+
+        // The lucky number: it only shows its colour.
+        var strip = MenuSkin.Box(root, "Lucky number", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(150, 26), MenuSkin.Well).transform;
+        MenuSkin.Label(strip, "Label", "LUCKY NUMBER", MenuSkin.Left, new Vector2(6, 0), new Vector2(60, 10), 8, MenuSkin.Bone,
+            TextAlignment.MiddleLeft);
+        var picker = engine.CreateObject("Picker").AddComponent<LevelNumbText>();
+        picker.SaveFile = sf.gameObject;
+        var leftArrow = MenuSkin.Button(strip, "Left", "<", MenuSkin.Left, new Vector2(72, 0), new Vector2(14, 14));
+        leftArrow.BindPress(picker.pressLeft, picker.unPressLeft);
+        picker.text = MenuSkin.Label(strip, "Number", "0", MenuSkin.Left, new Vector2(88, 0), new Vector2(20, 10), 8, MenuSkin.White);
+        var rightArrow = MenuSkin.Button(strip, "Right", ">", MenuSkin.Left, new Vector2(110, 0), new Vector2(14, 14));
+        rightArrow.BindPress(picker.pressRight, picker.unPressRight);
+        var square = MenuSkin.Rect(strip, "Square", MenuSkin.Left, new Vector2(130, 2), new Vector2(8, 8)).gameObject.AddComponent<Image>();
+        square.raycastTarget = false;
+        var triangle = MenuSkin.Picture(strip, "Triangle", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Left,
+            new Vector2(136, -4), new Vector2(10, 10));
+        picker.squareImage = square;
+        picker.triangleImage = triangle;
+        picker.arrowSound = sf.sound?.buttonSound;
+
+        var back = engine.CreateObject("Back").AddComponent<backButton>();
+        MenuSkin.BackButton(root, back.callMain);
+    }
+
+    static void Card(Transform root, string name, Vector2 at, string title, string text, ButtonLook look, Action choose,
+        Delvora.Platform.Drawing.SpriteSheet? art)
+    {
+        var card = MenuSkin.Box(root, name, MenuSkin.Center, at, new Vector2(124, 112), MenuSkin.PanelWood).transform;
+        MenuSkin.Title(card, "Title", title, MenuSkin.Top, new Vector2(0, -8), new Vector2(116, 16), 8);
+        var picture = MenuSkin.Picture(card, "Art", art?.First, MenuSkin.Top, new Vector2(0, -20), new Vector2(32, 32));
+        if (art != null && art.HasAnimation("idle"))
+        {
+            var anim = picture.gameObject.AddComponent<ImageAnimator>();
+            anim.sheet = art;
+        }
+        var body = MenuSkin.Label(card, "Text", text, MenuSkin.Top, new Vector2(0, -54), new Vector2(112, 36), 8, MenuSkin.Bone);
+        body.wrap = false;
+        var button = MenuSkin.Button(card, "Choose", "PLAY " + title, MenuSkin.Bottom, new Vector2(0, 6), new Vector2(104, 16), look);
+        button.onClick.AddListener(choose);
+    }
+}
