@@ -20,6 +20,13 @@ namespace Delvora.Platform.Physics;
 public sealed class Physics2D : IPhysicsSystem
 {
     const float PoseTolerance = 1e-5f;
+
+    /// <summary>
+    /// The library keeps scratch shapes in static fields (chain contacts, chain ray casts), so two
+    /// worlds must never run at once; every entry into it from here takes this gate. The game has
+    /// one world on one thread, so it is never contended there; tests and tools may run several.
+    /// </summary>
+    internal static readonly object LibraryGate = new();
     const float TeleportTolerance = 1e-5f;
 
     readonly Engine engine;
@@ -172,6 +179,12 @@ public sealed class Physics2D : IPhysicsSystem
     /// surface normal and the fraction of the way. Converts to false when nothing is hit.
     /// </summary>
     public RaycastHit2D Linecast(NVec start, NVec end, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        lock (LibraryGate)
+            return LinecastLocked(start, end, layerMask);
+    }
+
+    RaycastHit2D LinecastLocked(NVec start, NVec end, int layerMask)
     {
         SyncTransforms();
         castMask = layerMask;
@@ -329,6 +342,12 @@ public sealed class Physics2D : IPhysicsSystem
 
     /// <summary>Brings the simulation up to date with the scene: teleports, new or changed colliders, layers.</summary>
     public void SyncTransforms()
+    {
+        lock (LibraryGate)
+            SyncLocked();
+    }
+
+    void SyncLocked()
     {
         if (attachmentsDirty)
             ResolveAttachments();
@@ -517,7 +536,13 @@ public sealed class Physics2D : IPhysicsSystem
     {
         if (seconds <= 0)
             return;
-        SyncTransforms();
+        lock (LibraryGate)
+            StepLocked(seconds);
+    }
+
+    void StepLocked(float seconds)
+    {
+        SyncLocked();
         stepCount++;
 
         buoyancy.Apply(effectors, colliders);
