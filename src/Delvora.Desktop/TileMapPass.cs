@@ -18,6 +18,8 @@ sealed class TileMapPass
 
     readonly TextureCache textures;
     readonly Dictionary<Tilemap, Batch> batches = new();
+    readonly Dictionary<SpriteSheetFrame, Sprite> frameSprites = new();
+    readonly HashSet<Type> reportedTypes = new();
     readonly List<Tilemap> stale = new();
     int frame;
 
@@ -57,7 +59,7 @@ sealed class TileMapPass
             batches[map] = batch = new Batch();
         var cellSize = map.cellSize;
         if (batch.Version != map.version || batch.CellSize != cellSize || batch.Count < 0)
-            batch.Rebuild(map, cellSize);
+            batch.Rebuild(map, cellSize, this);
         batch.LastFrame = frame;
 
         var placement = Placement.Of(map.transform);
@@ -72,6 +74,27 @@ sealed class TileMapPass
             float k = view.pixelsPerUnit / sprite.pixelsPerUnit;
             WorldPass.DrawRect(textures.Get(sprite.texture), sprite.rect, sprite.pivot, k * MathF.Abs(sx), k * MathF.Abs(sy), sx < 0, sy < 0,
                 at, rotation, t.Tint, view);
+        }
+    }
+
+    /// <summary>A tile's picture as a sprite: a <see cref="Sprite"/>, or a sprite-sheet frame (given a texture of its own once).</summary>
+    Sprite? SpriteOf(Tile tile)
+    {
+        switch (tile.sprite)
+        {
+            case null:
+                return null;
+            case Sprite s:
+                return s;
+            case SpriteSheetFrame f:
+                if (!frameSprites.TryGetValue(f, out var made))
+                    frameSprites[f] = made = new Sprite(Texture.FromImage(f.Image, f.ToString()), new PixelRect(0, 0, f.Width, f.Height),
+                        new Vector2(f.PivotX, f.PivotY), f.PixelsPerUnit, f.Name, f.Border);
+                return made;
+            default:
+                if (reportedTypes.Add(tile.sprite.GetType()))
+                    Log.Warn($"tile \"{tile.name}\" holds a {tile.sprite.GetType().Name} as its sprite; tiles draw a Sprite or a sprite-sheet frame");
+                return null;
         }
     }
 
@@ -92,7 +115,7 @@ sealed class TileMapPass
         public Vector3 CellSize;
         public int LastFrame;
 
-        public void Rebuild(Tilemap map, Vector3 cellSize)
+        public void Rebuild(Tilemap map, Vector3 cellSize, TileMapPass pass)
         {
             Version = map.version;
             CellSize = cellSize;
@@ -100,7 +123,8 @@ sealed class TileMapPass
             var tint = map.color;
             foreach (var cell in map.tiles)
             {
-                if (cell.tile.sprite is not Sprite sprite)
+                var sprite = pass.SpriteOf(cell.tile);
+                if (sprite == null)
                     continue;
                 if (Count == Tiles.Length)
                     Array.Resize(ref Tiles, Count * 2);

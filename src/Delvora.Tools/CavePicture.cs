@@ -26,6 +26,9 @@ public static class CavePicture
         image.Fill(0x0c0810ff);
 
         int Ix(int tileX) => (tileX - l.x_inicial) * Px;
+        Vector2 ToImage(Vector3 world) => new(
+            (world.X / CaveGeometry.CellSize - l.x_inicial) * Px,
+            l.Rows * Px - (world.Y / CaveGeometry.CellSize - l.y_inicial) * Px);
         int Iy(int tileY) => (l.Rows - 1 - (tileY - l.y_inicial)) * Px;
 
         // Background, darkened so the play layer stands out.
@@ -35,21 +38,24 @@ public static class CavePicture
         foreach (var (pos, tile) in back.Tiles)
             art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), backTint);
 
-        // Pools: liquid cells, with a bright surface line.
+        // Pool bodies as the level sizes them (water: 6 wide, h / 2 high on the block's floor; lava and
+        // acid: their template's size), behind the rock, with a bright surface line.
         var (liquid, surface) = cave.theme.theme.LiquidName switch
         {
-            "Lava" => (0xe0541ce0u, 0xffc03cffu),
-            "Acid" => (0x58c83cc8u, 0xc8ff78ffu),
-            _ => (0x2e5cb0a0u, 0x8cd8f8ffu),
+            "Lava" => (0xe0541cf0u, 0xffc03cffu),
+            "Acid" => (0x58c83cd8u, 0xc8ff78ffu),
+            _ => (0x2e5cb0b0u, 0x8cd8f8ffu),
         };
-        for (int r = 0; r < l.Rows; r++)
-            for (int c = 0; c < l.Columns; c++)
-                if (l.finalMap[r][c] == 3)
-                {
-                    Blend(image, c * Px, (l.Rows - 1 - r) * Px, Px, Px, liquid);
-                    if (r + 1 < l.Rows && l.finalMap[r + 1][c] != 3 && l.finalMap[r + 1][c] != 1)
-                        Blend(image, c * Px, (l.Rows - 1 - r) * Px, Px, 2, surface);
-                }
+        foreach (var body in cave.pools.Bodies)
+        {
+            float half = 3f;
+            float height = body.sized ? body.height * LevelGenTemplates.WaterScale : LevelGenTemplates.LowLiquidSize.Y;
+            float bottom = body.sized ? body.position.Y - 0.25f * body.height : body.position.Y - height / 2;
+            var min = ToImage(new Vector3(body.position.X - half, bottom + height, 0));
+            var max = ToImage(new Vector3(body.position.X + half, bottom, 0));
+            Blend(image, (int)min.X, (int)min.Y, (int)(max.X - min.X), (int)(max.Y - min.Y), liquid);
+            Blend(image, (int)min.X, (int)min.Y, (int)(max.X - min.X), 2, surface);
+        }
 
         foreach (var (pos, tile) in cave.terrain.Tiles)
             art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), theme.terrainColor);
@@ -60,9 +66,6 @@ public static class CavePicture
         foreach (var (pos, tile) in cave.grass.Tiles)
             art.DrawTile(image, tile, Ix(pos.x), Iy(pos.y), theme.groundTilesColor);
 
-        Vector2 ToImage(Vector3 world) => new(
-            (world.X / CaveGeometry.CellSize - l.x_inicial) * Px,
-            l.Rows * Px - (world.Y / CaveGeometry.CellSize - l.y_inicial) * Px);
         void Sprite(string path, Vector3 world) => art.DrawSprite(image, path, ToImage(world));
 
         Sprite("Sprites/Portals/StartPortal", BlockFloor(l, l.firstLinha, l.firstColuna));

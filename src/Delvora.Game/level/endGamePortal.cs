@@ -223,17 +223,16 @@ public sealed class endGamePortal : Component, ILevelExit
         StartCoroutine(TryTillDone());
     }
 
+    /// <summary>Lets the preloaded level in once it is ready and the loading screen has been drawn <see cref="loadScreenFrames"/> times.</summary>
     IEnumerator<Wait> TryTillDone()
     {
-        int count = loadScreenFrames;
-        while (true)
+        for (int i = 0; i < loadScreenFrames; i++)
+            yield return Wait.NextFrame;
+        while (!isDone)
         {
-            count -= 1;
-            if (count <= 0 && isDone)
-                break;
-            if (count <= 0 && gameScene is { cancelled: true })
+            if (gameScene == null || gameScene.cancelled)
             {
-                // The preload was dropped (another load came first): load the level at once instead.
+                // The preload was dropped (another load came first): load the level now instead.
                 Log.Warn("the next level's background load was dropped; loading it now");
                 Engine.Scenes.LoadScene(SpawnManager.LevelScene);
                 yield break;

@@ -59,7 +59,7 @@ public sealed class CaveBuilder
 
     /// <summary>Builds the cave of a seed at a run depth, starting the walk in the given block.</summary>
     public Cave Build(SharedRandom random, int seed, int recordCounter = 0, int startLinha = 0, int startColuna = 0,
-        int blockNumX = 8, int savedWeapon = 0, string mapName = "", int mapLevel = -1)
+        int blockNumX = 8, int savedWeapon = 0, string mapName = "", int mapLevel = -1, int blockNumY = CaveGeometry.blockNumY)
     {
         random.InitState(seed);
         var theme = ThemeSelection.decideTilemap(random, library, mapNames, recordCounter, mapLevel, mapName);
@@ -69,7 +69,7 @@ public sealed class CaveBuilder
         prefs.SetInt(CaveLayout.FirstLinhaKey, startLinha);
         prefs.SetInt(CaveLayout.FirstColunaKey, startColuna);
         var terrain = new TileLayer();
-        var layout = new CaveLayout(random, templates, prefs) { blockNumX = blockNumX };
+        var layout = new CaveLayout(random, templates, prefs) { blockNumX = blockNumX, blockNumY = blockNumY };
         var pools = new PoolPlan(random, theme.theme.poolProb, theme.theme.LiquidName);
         layout.Build(seed, pools, terrain);
 

@@ -39,7 +39,18 @@ public sealed class constraint
 
     /// <summary>True when the mask holds exactly size.x columns of size.y rows.</summary>
     [JsonIgnore]
-    public bool IsWellFormed => size.x > 0 && size.y > 0 && columns.Length == size.x && columns.All(c => c.rows.Length == size.y);
+    public bool IsWellFormed
+    {
+        get
+        {
+            if (size.x <= 0 || size.y <= 0 || columns.Length != size.x)
+                return false;
+            foreach (var c in columns)
+                if (c.rows.Length != size.y)
+                    return false;
+            return true;
+        }
+    }
 }
 
 /// <summary>A mask column: the cell code required on each row, top to bottom; −1 accepts anything.</summary>

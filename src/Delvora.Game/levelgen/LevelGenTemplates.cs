@@ -17,6 +17,8 @@ public static class LevelGenTemplates
 {
     public const string LiquidTag = "Water";
     public const int GenericEnemyLayer = 10;
+    public const float WaterScale = 0.5f;
+    public static readonly Vector2 LowLiquidSize = new(6f, 2.6f);
 
     public static void Register(Engine engine)
     {
@@ -47,19 +49,26 @@ public static class LevelGenTemplates
             {
                 go.tag = LiquidTag;
                 var sr = go.AddComponent<SpriteRenderer>();
+                // Behind the rock, so the walls of the pool cover its edges.
                 sr.sortingLayerName = "Terrain";
-                sr.sortingOrder = 5;
+                sr.sortingOrder = -1;
                 sr.drawMode = SpriteDrawMode.Tiled;
                 Sprite(go, "Sprites/Terrain/liquids:" + liquid.ToLowerInvariant());
-                // Lava and acid keep this size: the rows 6-9 of a block, over the stones.
-                sr.size = new Vector2(6.8f, 2.0f);
                 var box = go.AddComponent<BoxCollider2D>();
                 box.isTrigger = true;
-                box.size = new Vector2(6.4f, 1.6f);
                 if (liquid == PoolRows.WaterName)
                 {
+                    // Water is sized by the pool placer in local units of this half scale: (12, h) shows
+                    // 6 units wide and h / 2 high, its surface level 0.5 h is the body's top.
+                    go.transform.localScale = new Vector3(WaterScale, WaterScale, 1);
                     box.usedByEffector = true;
                     go.AddComponent<BuoyancyEffector2D>();
+                }
+                else
+                {
+                    // Lava and acid keep this size: rows 6-9 of a block, over the stepping stones.
+                    sr.size = LowLiquidSize;
+                    box.size = LowLiquidSize - new Vector2(0.4f, 0.4f);
                 }
             });
         RegisterIfMissing(t, "TestEnem", go =>

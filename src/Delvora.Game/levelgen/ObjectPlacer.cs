@@ -31,8 +31,13 @@ public sealed class ObjectPlacer
     public int[][] map = [];
     public int blockMaxX, blockMaxY;
 
-    /// <summary>Where each constraint set (by name) has matched this level.</summary>
+    /// <summary>Where each constraint set (by name) has matched this level, in match order.</summary>
     public readonly Dictionary<string, List<Vector3>> allTransforms = new();
+
+    // The same points bucketed by place, so a spacing test looks only at nearby matches.
+    readonly Dictionary<string, SpacingGrid> spacingGrids = new();
+    readonly Dictionary<Constraints, (List<Vector3> list, SpacingGrid grid)> spacingBySet = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, string> shortNames = new();
 
     /// <summary>The key holder's cell (row, column).</summary>
     public (int row, int column) keyHolderCell;
@@ -63,6 +68,8 @@ public sealed class ObjectPlacer
         blockMaxX = blockNumX * 10;
         blockMaxY = blockNumY * 10;
         allTransforms.Clear();
+        spacingGrids.Clear();
+        spacingBySet.Clear();
         placements?.Clear();
         world.InstantiatorPrep();
         PlaceKey(blockNumX, blockNumY, tilemap, 9, 9);
@@ -143,12 +150,19 @@ public sealed class ObjectPlacer
         return Quaternion.Normalize(q);
     }
 
-    void Record(string kind, string? name, int r, int c) =>
-        placements?.Add(new Placement(kind, ShortName(name), r, c));
-
-    static string ShortName(string? path)
+    void Record(string kind, string? name, int r, int c)
     {
-        if (string.IsNullOrEmpty(path))
+        if (placements == null)
+            return;
+        name ??= "";
+        if (!shortNames.TryGetValue(name, out string? shortName))
+            shortNames[name] = shortName = ShortName(name);
+        placements.Add(new Placement(kind, shortName, r, c));
+    }
+
+    static string ShortName(string path)
+    {
+        if (path.Length == 0)
             return "";
         int colon = path.LastIndexOf(':');
         if (colon >= 0)
@@ -239,16 +253,27 @@ public sealed class ObjectPlacer
     {
         if (consts == null)
             return -1;
-        if (!allTransforms.TryGetValue(consts.name, out var spacing))
-            allTransforms[consts.name] = spacing = new List<Vector3>();
+        if (!spacingBySet.TryGetValue(consts, out var lists))
+        {
+            if (!allTransforms.TryGetValue(consts.name, out var shared))
+            {
+                allTransforms[consts.name] = shared = new List<Vector3>();
+                float widest = consts.constraints.Length == 0 ? 0 : consts.constraints.Max(m => m.distApart);
+                spacingGrids[consts.name] = new SpacingGrid(MathF.Sqrt(Math.Max(0, widest)));
+            }
+            spacingBySet[consts] = lists = (shared, spacingGrids[consts.name]);
+        }
+        var (spacing, grid) = lists;
         for (int i = 0; i < consts.constraints.Length; i++)
         {
             var m = consts.constraints[i];
-            if (m.distApart != 0 && !checkDistance(spacing, worldPosition, m.distApart))
-                continue;
+            // Both tests must pass and neither changes anything, so the cheap mask goes first.
             if (!m.IsWellFormed || !Matches(m, linha, coluna))
                 continue;
+            if (m.distApart != 0 && grid.AnyCloser(worldPosition, m.distApart))
+                continue;
             spacing.Add(worldPosition);
+            grid.Add(worldPosition);
             return i;
         }
         return -1;

@@ -156,10 +156,12 @@ public sealed class pickCollider : Component
 
     public void appleButtonClick()
     {
-        if (plMov == null || plMov.hasStar)
+        // Without a potion (the button is hidden then, but a key may still ask) nothing happens.
+        int owned = sf?.getSavedPotions() ?? 0;
+        if (plMov == null || plMov.hasStar || owned <= 0)
             return;
         plMov.StartCoroutine(plMov.killAllNear());
-        int left = (sf?.getSavedPotions() ?? 1) - 1;
+        int left = owned - 1;
         sf?.savePotionsData(left);
         ShowPotions(left);
         potionButton?.SetActive(false);

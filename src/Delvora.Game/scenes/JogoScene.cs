@@ -15,10 +15,11 @@ using Delvora.Platform.UI;
 namespace Delvora.Game.Scenes;
 
 /// <summary>
-/// "Jogo", the level scene: the save store, the sound object, the tile grid, the hero, the
-/// portals and the pet, the camera rig, the play screen (counters, notice, on-screen controls,
-/// pause screen, cover) and the level manager with the cave it starts. Objects are created in
-/// start order: the level manager wakes before the cave is seeded and built.
+/// "Jogo", the level scene: the save store, the sound object, the hero, the portals and the pet,
+/// the camera rig, the play screen (counters, notice, on-screen controls, pause screen, cover),
+/// the level manager, the run's objects (combat state, pickups, key, reapers, exit controller,
+/// game-over card) and the cave's generation rig. Objects are created in start order: the level
+/// manager wakes before the theme selector seeds, and the exit controller starts after it.
 /// A seed given on the command line (<c>--seed N</c>) becomes the saved current level, and the
 /// walk starts from the first block as at the start of a run.
 /// </summary>
@@ -42,8 +43,12 @@ public static class JogoScene
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
+    /// <summary>Blocks across the maze.</summary>
+    public const int BlockNumX = 8;
+
     static void Build(Engine engine)
     {
+        CaveRig? cave = null;
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.CreateObject("LoadTimer").AddComponent(new SceneLoadTimer { startedAt = began, sceneName = Name });
         SpriteAtlas.Register(engine.Assets);
@@ -53,23 +58,6 @@ public static class JogoScene
         TakeLaunchSeed(engine, sf);
 
         SoundObject.Create(engine);
-
-        var grid = engine.CreateObject("Grid");
-        grid.AddComponent<Grid>().cellSize = new Vector3(CaveGeometry.CellSize, CaveGeometry.CellSize, 0);
-        // Grid children: 0 terrain, 1 decoration, 2.. the background maps (one shown per theme), then crust and grass.
-        var terrain = Map(engine, grid.transform, "Terrain", "Terrain", 0);
-        terrain.gameObject.tag = "TileMap";
-        terrain.gameObject.layer = HeroBuilder.TerrainLayer;
-        var decoration = Map(engine, grid.transform, "Decoration", "Background", 1);
-        var backgrounds = new Tilemap[BackgroundTiles.Maps];
-        for (int i = 0; i < backgrounds.Length; i++)
-        {
-            backgrounds[i] = Map(engine, grid.transform, "Background" + i, "Background", 0);
-            backgrounds[i].gameObject.SetActive(false);
-        }
-        var crust = Map(engine, grid.transform, "Crust", "Terrain", 1);
-        var grass = Map(engine, grid.transform, "TopGrass", "Terrain", 2);
-        terrain.gameObject.AddComponent<Delvora.Platform.Physics.TilemapCollider2D>();
 
         var hero = HeroBuilder.Build(engine, Vector3.Zero);
         var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
@@ -108,20 +96,13 @@ public static class JogoScene
         managerObj.AddComponent(spawn);
         screen.Bind(spawn, hero);
 
-        var caveObj = engine.CreateObject("Cave");
-        var cave = new JogoCave
-        {
-            sf = sf,
-            spawn = spawn,
-            msg = screen.notice,
-            camFollow = follow,
-            terrain = terrain,
-            decoration = decoration,
-            crust = crust,
-            grass = grass,
-            backgrounds = backgrounds,
-        };
-        caveObj.AddComponent(cave);
+        var run = RunObjects.AddTo(engine, spawn, () => cave?.placer.KeyHolder?.position);
+
+        // The cave's generation, wired to this scene: its theme selector seeds and builds before
+        // the first update and hands the start and end blocks to the level manager.
+        cave = CaveRig.Build(engine, BlockNumX);
+        cave.Wire(sf, spawn, hero.gameObject, screen.notice);
+        cave.terrainManager.vertVar = back => run.vertVar.backTileMap = back;
     }
 
     /// <summary>A seed from the command line is the level to play; the walk starts afresh.</summary>
@@ -133,14 +114,6 @@ public static class JogoScene
         sf.saveCurrentLevelData(seed.Value);
         engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, 0);
         engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
-    }
-
-    static Tilemap Map(Engine engine, Transform grid, string name, string layer, int order)
-    {
-        var map = engine.CreateObject(name, grid).AddComponent<Tilemap>();
-        map.sortingLayerName = layer;
-        map.sortingOrder = order;
-        return map;
     }
 
     /// <summary>An object with a sprite child that plays the sheet's "idle", centred on the object.</summary>
@@ -177,6 +150,10 @@ public static class JogoScene
         follow.speed = FollowSpeed;
         follow.sensitivity = FollowSensitivity;
         follow.offset = FollowOffset;
+        // The view's edges stay on the cave: its columns, and its rows with the solid row below them.
+        float cell = CaveGeometry.CellSize;
+        follow.horizontalBarriers = new Vector2(CaveGeometry.x_inicial * cell, (CaveGeometry.x_inicial + BlockNumX * 10) * cell);
+        follow.verticalBarriers = new Vector2((CaveGeometry.y_inicial - 1) * cell, (CaveGeometry.y_inicial + CaveGeometry.blockNumY * 10) * cell);
         var zoom = cam.AddComponent<cameraZoom>();
         zoom.scaler = ZoomScaler;
         zoom.playerRb = hero.rb;

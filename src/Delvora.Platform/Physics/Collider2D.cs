@@ -101,9 +101,12 @@ public abstract class Collider2D : Component
             return false;
         world.SyncTransforms();
         var p = PhysicsUnits.ToPhysics(point);
-        foreach (var f in fixtures)
-            if (f.TestPoint(ref p))
-                return true;
+        lock (AetherGate.Lock)
+        {
+            foreach (var f in fixtures)
+                if (f.TestPoint(ref p))
+                    return true;
+        }
         return false;
     }
 

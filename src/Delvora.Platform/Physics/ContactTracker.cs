@@ -41,7 +41,14 @@ internal sealed class ContactTracker
         var a = swapped ? y : x;
         var b = swapped ? x : y;
         long key = KeyOf(a, b);
-        if (!live.TryGetValue(key, out var r))
+        bool trigger = a.isTrigger || b.isTrigger;
+        if (live.TryGetValue(key, out var r) && r.trigger != trigger && r.lastSeenStep != step)
+        {
+            // A collider became (or stopped being) a trigger: the old kind of contact ends, a new one begins.
+            MarkEnded(r);
+            r = null;
+        }
+        if (r == null)
         {
             r = pool.Count > 0 ? pool.Pop() : new ContactRecord();
             r.Reset(a, b, key);
@@ -53,7 +60,6 @@ internal sealed class ContactTracker
             r.lastSeenStep = step;
             r.bodyObjectA = a.host?.gameObject;
             r.bodyObjectB = b.host?.gameObject;
-            r.trigger = a.isTrigger || b.isTrigger;
             r.forA.contacts.Clear();
             r.forB.contacts.Clear();
             r.filledStep = -1;

@@ -173,6 +173,12 @@ public sealed class Physics2D : IPhysicsSystem
     /// </summary>
     public RaycastHit2D Linecast(NVec start, NVec end, int layerMask = LayerMask.DefaultRaycastLayers)
     {
+        lock (AetherGate.Lock)
+            return LinecastLocked(start, end, layerMask);
+    }
+
+    RaycastHit2D LinecastLocked(NVec start, NVec end, int layerMask)
+    {
         SyncTransforms();
         castMask = layerMask;
         castHit = null;
@@ -194,8 +200,7 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if ((end - start).LengthSquared() <= 0f)
             return default;
-        lock (AetherGate.Lock)
-            world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
+        world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
         var hit = castHit;
         castHit = null;
         if (hit == null)
@@ -329,6 +334,12 @@ public sealed class Physics2D : IPhysicsSystem
 
     /// <summary>Brings the simulation up to date with the scene: teleports, new or changed colliders, layers.</summary>
     public void SyncTransforms()
+    {
+        lock (AetherGate.Lock)
+            SyncLocked();
+    }
+
+    void SyncLocked()
     {
         if (attachmentsDirty)
             ResolveAttachments();
@@ -491,9 +502,7 @@ public sealed class Physics2D : IPhysicsSystem
         {
             if (c.isTrigger)
                 shape.Density = 0f;
-            Fixture f;
-            lock (AetherGate.Lock)
-                f = body.CreateFixture(shape);
+            var f = body.CreateFixture(shape);
             f.Tag = c;
             f.Friction = material?.friction ?? 0.4f;
             f.Restitution = material?.bounciness ?? 0f;
@@ -517,7 +526,13 @@ public sealed class Physics2D : IPhysicsSystem
     {
         if (seconds <= 0)
             return;
-        SyncTransforms();
+        lock (AetherGate.Lock)
+            StepLocked(seconds);
+    }
+
+    void StepLocked(float seconds)
+    {
+        SyncLocked();
         stepCount++;
 
         buoyancy.Apply(effectors, colliders);
@@ -526,8 +541,7 @@ public sealed class Physics2D : IPhysicsSystem
             fast |= BeforeStep(bodies[i], seconds);
         SetContinuous(fast);
 
-        lock (AetherGate.Lock)
-            world.Step(seconds);
+        world.Step(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
             AfterStep(bodies[i]);

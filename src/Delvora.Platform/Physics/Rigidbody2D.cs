@@ -121,7 +121,7 @@ public sealed class Rigidbody2D : Component
         set => angularDragValue = Math.Max(0f, value);
     }
 
-    /// <summary>The body's mass; setting it turns <see cref="useAutoMass"/> off in effect only while that is off.</summary>
+    /// <summary>The body's mass: the set value, or while <see cref="useAutoMass"/> is on the one its colliders give.</summary>
     public float mass
     {
         get => autoMass && body != null ? body.Mass : massValue;

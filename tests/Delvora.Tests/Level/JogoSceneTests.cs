@@ -28,7 +28,7 @@ public class JogoSceneTests
         public Engine Engine => Host.Engine;
         public SpawnManager Spawn => Engine.FindObjectOfType<SpawnManager>()!;
         public NewPlayerMovement Hero => Engine.FindObjectOfType<NewPlayerMovement>()!;
-        public JogoCave Cave => Engine.FindObjectOfType<JogoCave>()!;
+        public BlockPlacer Cave => Engine.FindObjectOfType<BlockPlacer>()!;
         public Tilemap Terrain => Engine.FindWithTag("TileMap")!.GetComponent<Tilemap>()!;
         public void Dispose() => Host.Dispose();
     }
@@ -43,7 +43,7 @@ public class JogoSceneTests
 
         Assert.True(level.Spawn.started);
         Assert.True(level.Terrain.tileCount > 500, $"{level.Terrain.tileCount} terrain tiles");
-        var layout = level.Cave.cave!.layout;
+        var layout = level.Cave.layout!;
         Assert.Equal(0, layout.firstLinha);
         Assert.Equal(0, layout.firstColuna);
         Assert.Equal(layout.lastLinha, level.Engine.Preferences.GetInt(CaveLayout.FirstLinhaKey, -1));

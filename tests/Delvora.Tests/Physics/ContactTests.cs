@@ -168,6 +168,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void Turning_a_collider_into_a_trigger_ends_the_collision_and_begins_a_trigger_contact()
+    {
+        using var s = new PhysicsScene();
+        var map = s.Terrain("ground");
+        PhysicsScene.FillRow(map, 0, -3, 3);
+        var (box, _, collider) = s.Box("box", new Vector2(0, 1.0f), new Vector2(0.4f, 0.4f));
+        var log = box.AddComponent<ContactLog>();
+        s.Steps(40);
+        log.Entries.Clear();
+
+        collider.isTrigger = true;
+        s.Steps(2);
+
+        Assert.Equal("CollisionExit:ground", log.Entries[0].what);
+        Assert.Equal("TriggerEnter:ground", log.Entries[1].what);
+        Assert.Equal(log.Entries[0].step, log.Entries[1].step);
+        Assert.DoesNotContain(log.Entries, e => e.what == "CollisionStay:ground");
+    }
+
+    [Fact]
     public void A_child_collider_moves_with_the_parent_body_and_both_objects_hear_its_contacts()
     {
         using var s = new PhysicsScene();

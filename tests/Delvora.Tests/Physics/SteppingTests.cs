@@ -53,6 +53,36 @@ public class SteppingTests
         Assert.True(windows[^1] == 0, "bytes allocated per window of 200 steps: " + string.Join(", ", windows));
     }
 
+    /// <summary>Boxes sliding and tumbling on a tile floor; the final positions, to compare runs.</summary>
+    static float[] Tumble()
+    {
+        using var s = new PhysicsScene();
+        var map = s.Terrain();
+        PhysicsScene.FillRow(map, 0, -20, 20);
+        PhysicsScene.FillColumn(map, -20, 1, 4);
+        PhysicsScene.FillColumn(map, 20, 1, 4);
+        var bodies = new List<Rigidbody2D>();
+        for (int i = 0; i < 24; i++)
+        {
+            var (_, body, _) = s.Box("box" + i, new Vector2(-12 + i, 1.5f + i % 3 * 0.5f), new Vector2(0.4f, 0.4f));
+            body.velocity = new Vector2(i % 2 == 0 ? 3f : -3f, 0);
+            body.angularVelocity = 200;
+            bodies.Add(body);
+        }
+        s.Steps(400);
+        return bodies.SelectMany(b => new[] { b.position.X, b.position.Y, b.rotation }).ToArray();
+    }
+
+    [Fact]
+    public void Worlds_stepping_on_several_threads_at_once_give_the_same_results_as_alone()
+    {
+        // The library keeps scratch shapes in static fields; unguarded, parallel worlds corrupt each other's chain contacts.
+        var alone = Tumble();
+        var results = new float[8][];
+        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => results[i] = Tumble());
+        Assert.All(results, r => Assert.Equal(alone, r));
+    }
+
     [Fact]
     public void A_fast_small_body_does_not_pass_through_a_floor_one_tile_thick()
     {

@@ -102,11 +102,12 @@ public class SceneTests
         using var host = WithScenes(journal);
         host.Load("MainMenu");
         var lines = new List<string>();
-        void Capture(LogLevel l, string m) { if (m.Contains("Nowhere")) lines.Add(m); }
+        string missing = "Nowhere-" + Guid.NewGuid().ToString("N");
+        void Capture(LogLevel l, string m) { if (m.Contains(missing)) lines.Add(m); }
         Log.Lines += Capture;
         try
         {
-            host.Engine.Scenes.LoadScene("Nowhere");
+            host.Engine.Scenes.LoadScene(missing);
             host.Step();
         }
         finally

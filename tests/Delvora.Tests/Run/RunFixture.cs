@@ -96,6 +96,7 @@ sealed class RunFixture : IDisposable
         Hero = HeroBuilder.Build(e, HeroStart);
         var startPortal = e.CreateObject("StartPortal");
         var endPortal = e.CreateObject("ExitPortal");
+        e.CreateObject("Picture", endPortal.transform).AddComponent<SpriteRenderer>();
 
         var canvas = UiBuilder.Canvas(e, "Canvas").transform;
         NoticeText = UiBuilder.Text(canvas, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
