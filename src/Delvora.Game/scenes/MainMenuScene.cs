@@ -109,9 +109,9 @@ public static class MainMenuScene
             TextAlignment.MiddleLeft);
         menu.rankText = MenuSkin.Label(card, "Rank", "", MenuSkin.TopLeft, new Vector2(58, -16), new Vector2(60, 9), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        menu.levelSlider = MenuSkin.Bar(card, "Level bar", MenuSkin.TopLeft, new Vector2(30, -29), new Vector2(84, 6), "green");
-        menu.levelSliderText = MenuSkin.Label(card, "Level bar text", "", MenuSkin.TopLeft, new Vector2(30, -35), new Vector2(84, 8), 8,
-            MenuSkin.Bone, TextAlignment.MiddleRight);
+        menu.levelSlider = MenuSkin.Bar(card, "Level bar", MenuSkin.TopLeft, new Vector2(30, -30), new Vector2(50, 6), "green");
+        menu.levelSliderText = MenuSkin.Label(card, "Level bar text", "", MenuSkin.TopLeft, new Vector2(82, -29), new Vector2(34, 8), 8,
+            MenuSkin.Bone, TextAlignment.MiddleLeft);
     }
 
     static AddInicializer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
