@@ -109,12 +109,12 @@ public static class MainMenuScene
             TextAlignment.MiddleLeft);
         menu.rankText = MenuSkin.Label(card, "Rank", "", MenuSkin.TopLeft, new Vector2(58, -16), new Vector2(60, 9), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        menu.levelSlider = MenuSkin.Bar(card, "Level bar", MenuSkin.TopLeft, new Vector2(30, -29), new Vector2(84, 6), "green");
-        menu.levelSliderText = MenuSkin.Label(card, "Level bar text", "", MenuSkin.TopLeft, new Vector2(30, -35), new Vector2(84, 8), 8,
-            MenuSkin.Bone, TextAlignment.MiddleRight);
+        menu.levelSlider = MenuSkin.Bar(card, "Level bar", MenuSkin.TopLeft, new Vector2(30, -30), new Vector2(50, 6), "green");
+        menu.levelSliderText = MenuSkin.Label(card, "Level bar text", "", MenuSkin.TopLeft, new Vector2(82, -29), new Vector2(34, 8), 8,
+            MenuSkin.Bone, TextAlignment.MiddleLeft);
     }
 
-    static LivesOffer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
+    static AddInicializer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
     {
         var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(150, 20), MenuSkin.Well).transform;
         menu.coinText = Counter(engine, purse, "Coins", "Sprites/UI/HUD/coin", 4);
@@ -128,13 +128,14 @@ public static class MainMenuScene
         menu.extraLifeButCol = col.gameObject;
         menu.extraLifeButton = button.gameObject;
 
-        var offer = engine.CreateObject("Lives advert").AddComponent<LivesOffer>();
-        offer.sf = sf;
-        offer.lifeHolder = col.gameObject;
-        offer.lifeButton = button.gameObject;
-        offer.granted = menu.showPurse;
-        button.onClick.AddListener(offer.displayRewardAdLifes);
-        return offer;
+        var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer
+        {
+            sf = sf,
+            lifeHolder = col.gameObject,
+            lifeButton = button.gameObject,
+        });
+        button.onClick.AddListener(ads.displayRewardAdLifes);
+        return ads;
     }
 
     static Text Counter(Engine engine, Transform purse, string name, string icon, float x)
@@ -234,7 +235,7 @@ public static class MainMenuScene
         menu.bannerContent = content;
     }
 
-    static GameObject NoLivesCard(Engine engine, CallLevelSelector play, LivesOffer offer)
+    static GameObject NoLivesCard(Engine engine, CallLevelSelector play, AddInicializer ads)
     {
         var canvas = MenuSkin.Canvas(engine, "No lives canvas", 7).transform;
         var dim = MenuSkin.Shade(canvas, "Dim", MenuSkin.Outline.WithAlpha(0.65f));
@@ -249,16 +250,10 @@ public static class MainMenuScene
         MenuSkin.Label(body, "Text", "Watch an advert to get\n3 more lives.", MenuSkin.Center, new Vector2(0, -10), new Vector2(150, 22), 8,
             MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH (+3)", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(offer.displayRewardAdLifes);
+        watch.onClick.AddListener(ads.displayRewardAdLifes);
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
         close.onClick.AddListener(play.closeLifeCard);
-        var previous = offer.granted;
-        offer.granted = () =>
-        {
-            previous?.Invoke();
-            play.closeLifeCard();
-        };
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
