@@ -23,6 +23,7 @@ public static class LevelGenTemplates
     public static void Register(Engine engine)
     {
         var t = engine.Templates;
+        LootTemplates.Register(engine);
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         t.Register(Instantiaters.TemplatePath, go =>
         {
