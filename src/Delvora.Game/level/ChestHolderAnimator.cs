@@ -18,8 +18,10 @@ public sealed class ChestHolderAnimator : Component
     // The offsets of one burst, a pixel each way, ending where it began.
     static readonly Vector2[] Burst = [new(1, 0), new(-1, 1), new(1, 1), new(-1, 0), new(0, 0)];
 
-    Vector2 home;
     float time;
+
+    /// <summary>Where the chest rests.</summary>
+    public Vector2 home { get; private set; }
 
     public string state { get; private set; } = lootChest.StillState;
 

@@ -16,9 +16,11 @@ public static class LootBody
     public const int LootLayer = 14;
     public const string SolidName = "Solid";
 
-    // A breakable's strongest push (100) over one 0.02 s step gives 5 units/s to this mass:
-    // coins hop about a unit and a half, items flung upward (up to 200) a little higher.
-    public const float Mass = 0.4f;
+    // A breakable's strongest push (100) over one 0.02 s step gives a coin 5 units/s: it hops up to
+    // two thirds of a unit and skids a couple of units. Items and weapons weigh twice as much, so
+    // an item's stronger lift (up to 200) tosses it as high as a coin.
+    public const float CoinMass = 0.4f;
+    public const float ItemMass = 0.8f;
     public const float GravityScale = 2f;
     public const float Drag = 0.5f;
     public static readonly PhysicsMaterial2D Material = new() { friction = 0.4f, bounciness = 0.3f };
@@ -27,12 +29,12 @@ public static class LootBody
     public static void Configure(Engine engine) =>
         Physics2D.For(engine).SetLayerCollisionMask(LootLayer, 1 << LevelGen.CaveRig.TerrainLayer);
 
-    /// <summary>Gives <paramref name="go"/> the loot body, with a solid box of <paramref name="solidSize"/> round its origin.</summary>
-    public static Rigidbody2D Add(GameObject go, Vector2 solidSize)
+    /// <summary>Gives <paramref name="go"/> the loot body of <paramref name="mass"/>, with a solid box of <paramref name="solidSize"/> round its origin.</summary>
+    public static Rigidbody2D Add(GameObject go, Vector2 solidSize, float mass)
     {
         Configure(go.Engine);
         var rb = go.AddComponent<Rigidbody2D>();
-        rb.mass = Mass;
+        rb.mass = mass;
         rb.gravityScale = GravityScale;
         rb.drag = Drag;
         rb.freezeRotation = true;

@@ -48,7 +48,7 @@ public static class LootTemplates
         anim.atlas = LoadAtlas(go.Engine, CoinSheet);
         sr.sprite = anim.atlas?.First;
         Reach(go, CoinReach);
-        LootBody.Add(go, CoinSolid);
+        LootBody.Add(go, CoinSolid, LootBody.CoinMass);
         go.AddComponent<waitAndCatch>();
     }
 
@@ -59,7 +59,7 @@ public static class LootTemplates
         sr.sortingLayerName = "Objects";
         go.AddComponent<weapVar>();
         Reach(go, WeaponReach);
-        LootBody.Add(go, WeaponSolid);
+        LootBody.Add(go, WeaponSolid, LootBody.ItemMass);
     }
 
     static void Reach(GameObject go, Vector2 size)

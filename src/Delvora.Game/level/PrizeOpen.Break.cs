@@ -117,7 +117,7 @@ public partial class PrizeOpen
             float fx = Random.Range(PushMin, PushMax);
             float fy = Random.Range(PushMin, ItemLiftMax);
             if (item.GetComponent<Rigidbody2D>() == null)
-                LootBody.Add(item, ItemSolid);
+                LootBody.Add(item, ItemSolid, LootBody.ItemMass);
             Throw(item, at, new Vector2(fx, fy));
         }
         if (weapon is { IsDestroyed: false } dropped)
