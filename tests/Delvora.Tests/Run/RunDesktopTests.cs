@@ -87,6 +87,39 @@ public class RunDesktopTests
         Assert.Equal(1, saved.getSavedRecord());
     }
 
+    [XvfbFact]
+    public void After_a_game_over_a_watched_advert_gives_the_second_chance()
+    {
+        using var game = new DesktopGame();
+        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
+        store.saveUserName("Tester");
+        store.saveLifeData(2);
+        Assert.True(store.saveData(store.Record));
+        new Delvora.Platform.Services.LocalAdsSettings { advertSeconds = 2 }.Save(game.DataDir);
+
+        // Two hurts a second apart end the run; the card's SECOND CHANCE (reference point 130, 102)
+        // starts the advert, which plays two seconds.
+        string script = game.WriteScript("40 tap debugHurt", "140 tap debugHurt", "200 click 130 102");
+        var shots = new[] { ("card", 190), ("advert", 260), ("back", 420) };
+        var args = new List<string> { "--scene", "Jogo", "--seed", "7", "--debug", "--script", script, "--frames", "425" };
+        foreach (var (name, frame) in shots)
+        {
+            args.Add("--screenshot");
+            args.Add($"{frame}:{game.File(name + ".png")}");
+        }
+        var result = game.Run(args.ToArray());
+        Assert.True(result.ExitCode == 0, result.Output);
+        KeepPictures(game, shots.Select(s => s.Item1));
+
+        Assert.Contains("game over: \"GAME OVER\" at depth 0", result.Log);
+        Assert.Contains("adverts: \"rewardedVideo\" watched to the end", result.Log);
+        var pictures = shots.ToDictionary(s => s.Item1, s => PngReader.Read(game.File(s.Item1 + ".png")));
+        Assert.True(Difference(pictures["card"], pictures["advert"]) > 0.5, "no advert over the card");
+        Assert.True(Difference(pictures["advert"], pictures["back"]) > 0.5, "the advert did not end");
+        var saved = new SaveStore(game.DataDir, CatalogueSizes.Default);
+        Assert.True(saved.getSavedHasRevived());
+    }
+
     static int CountOf(string text, string part)
     {
         int n = 0;
