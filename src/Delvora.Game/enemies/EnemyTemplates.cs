@@ -48,7 +48,7 @@ public static class EnemyTemplates
         t.Register(StainHolder, BuildStain);
         t.Register(Skull, BuildSkull);
         if (!t.Contains(EnemieManager.GemTemplate))
-            t.Register(EnemieManager.GemTemplate, go => PickupTemplates.Build(go, "Gem", "Sprites/Pickups/gem"));
+            t.Register(EnemieManager.GemTemplate, BuildGem);
         RegisterIfMissing(t, "Objects/Spider", BuildSpider);
         RegisterIfMissing(t, "Objects/ChaseCube", BuildChaseCube);
     }
@@ -143,6 +143,17 @@ public static class EnemyTemplates
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0.5f, 0.4f);
         box.offset = new Vector2(0, 0.2f);
+    }
+
+    // The pickup as the hero's pickup templates make it, and without a sprite loader as well.
+    static void BuildGem(GameObject go)
+    {
+        go.tag = "Gem";
+        go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects";
+        go.AddComponent<SpriteStateAnimator>().atlas = Atlas(go.Engine, "Sprites/Pickups/gem");
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(PickupTemplates.Reach, PickupTemplates.Reach);
     }
 
     static void BuildSpider(GameObject go)
