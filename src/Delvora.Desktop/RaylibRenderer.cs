@@ -12,6 +12,8 @@ namespace Delvora.Desktop;
 /// </summary>
 sealed class RaylibRenderer : IDisposable
 {
+    public const int MaxTargetSide = 4096;
+
     static readonly Raylib_cs.Color BarColor = new(0, 0, 0, 255);
 
     readonly WorldPass world;
@@ -42,6 +44,7 @@ sealed class RaylibRenderer : IDisposable
             ? WorldView.For(camera)
             : new WorldView(Vector2.Zero, WorldView.DefaultReferenceHeight / 7.2f, 320, WorldView.DefaultReferenceHeight);
         LastView = view;
+        Textures.BeginFrame();
         EnsureTarget(view.targetWidth, view.targetHeight);
 
         Raylib.BeginTextureMode(target);
@@ -50,16 +53,21 @@ sealed class RaylibRenderer : IDisposable
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(BarColor);
-        var box = Letterbox.Fit(windowWidth, windowHeight, view.targetWidth, view.targetHeight);
+        int tw = target.Texture.Width, th = target.Texture.Height;
+        var box = Letterbox.Fit(windowWidth, windowHeight, tw, th);
         LastLetterbox = box;
         // Render targets are stored bottom row first: a negative source height turns them upright.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, view.targetWidth, -view.targetHeight),
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th),
             new Rectangle(box.x, box.y, box.width, box.height), Vector2.Zero, 0, Raylib_cs.Color.White);
         overlay?.Invoke(engine);
     }
 
     void EnsureTarget(int width, int height)
     {
+        // A reference resolution beyond what a GPU can hold as one target is clamped (the
+        // world beyond it is cut off) rather than failing.
+        width = Math.Clamp(width, 1, MaxTargetSide);
+        height = Math.Clamp(height, 1, MaxTargetSide);
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
             return;
         if (hasTarget)

@@ -1,3 +1,4 @@
+using Delvora.Platform;
 using Raylib_cs;
 using Texture = Delvora.Platform.Drawing.Texture;
 
@@ -6,21 +7,41 @@ namespace Delvora.Desktop;
 /// <summary>
 /// The GPU copies of the engine's textures, uploaded on first use and again when a texture's
 /// version changes. Slots are indexed by <see cref="Texture.BackendSlot"/>, so a lookup is an
-/// array read.
+/// array read. A copy not drawn for <see cref="ForgetAfterFrames"/> frames is unloaded (its
+/// texture uploads again if it comes back), so textures the game makes and drops do not pile up.
 /// </summary>
 sealed class TextureCache : IDisposable
 {
+    public const int ForgetAfterFrames = 600;
+
     Texture2D[] uploaded = new Texture2D[64];
     int[] versions = new int[64];
-    readonly List<Texture> owners = new();
+    int[] lastUsed = new int[64];
+    Texture?[] owners = new Texture?[64];
+    readonly Stack<int> free = new();
+    int used;
+    int frame;
 
-    public int Count => owners.Count;
+    /// <summary>How many textures are on the GPU.</summary>
+    public int Count => used - free.Count;
+
+    /// <summary>Called once a frame; unloads copies that were not drawn for a while.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % ForgetAfterFrames != 0)
+            return;
+        for (int slot = 0; slot < used; slot++)
+            if (owners[slot] is { } t && frame - lastUsed[slot] > ForgetAfterFrames)
+                Release(slot, t);
+    }
 
     public unsafe Texture2D Get(Texture texture)
     {
         int slot = texture.BackendSlot;
-        if (slot >= 0 && slot < owners.Count && ReferenceEquals(owners[slot], texture))
+        if (slot >= 0 && slot < used && ReferenceEquals(owners[slot], texture))
         {
+            lastUsed[slot] = frame;
             if (versions[slot] != texture.Version)
             {
                 fixed (byte* p = texture.Rgba)
@@ -47,27 +68,40 @@ sealed class TextureCache : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
+        if (gpu.Id == 0)
+            Log.Error($"{texture} could not be uploaded to the GPU");
         Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        int slot = owners.Count;
-        owners.Add(texture);
+        int slot = free.Count > 0 ? free.Pop() : used++;
         if (slot >= uploaded.Length)
         {
-            Array.Resize(ref uploaded, uploaded.Length * 2);
-            Array.Resize(ref versions, versions.Length * 2);
+            int size = uploaded.Length * 2;
+            Array.Resize(ref uploaded, size);
+            Array.Resize(ref versions, size);
+            Array.Resize(ref lastUsed, size);
+            Array.Resize(ref owners, size);
         }
         uploaded[slot] = gpu;
         versions[slot] = texture.Version;
+        lastUsed[slot] = frame;
+        owners[slot] = texture;
         texture.BackendSlot = slot;
         return gpu;
     }
 
+    void Release(int slot, Texture owner)
+    {
+        Raylib.UnloadTexture(uploaded[slot]);
+        owner.BackendSlot = -1;
+        owners[slot] = null;
+        free.Push(slot);
+    }
+
     public void Dispose()
     {
-        for (int i = 0; i < owners.Count; i++)
-        {
-            Raylib.UnloadTexture(uploaded[i]);
-            owners[i].BackendSlot = -1;
-        }
-        owners.Clear();
+        for (int slot = 0; slot < used; slot++)
+            if (owners[slot] is { } t)
+                Release(slot, t);
+        free.Clear();
+        used = 0;
     }
 }

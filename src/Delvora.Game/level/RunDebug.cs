@@ -58,7 +58,7 @@ public sealed class RunDebug : Component
 
     public void HurtOnce()
     {
-        if (hero == null)
+        if (hero == null || !hero.gameObject.activeInHierarchy)
             return;
         Log.Info($"debug: the hero is hurt ({hero.life} lives before)");
         hero.hit();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvora.Game.Level;
+using Delvora.Game.LevelGen;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -40,7 +41,7 @@ public partial class NewPlayerMovement
     public VerticalVar? vertVar;
     public endGamePortal? endGamePortal;
     public ITutorialGameOver? tutorialDoor;
-    public IEnemiePlacer? enemiePlacer;
+    public makeAllTerrainShit? enemiePlacer;
     public pickCollider? pickCollider;
     public SpriteStateAnimator? weapAnim;
     public SpriteRenderer? spriteRenderer, leftBootSp, rightBootSp, hatSp, weaponRenderer;
@@ -68,6 +69,7 @@ public partial class NewPlayerMovement
         vertVar ??= FindWithTag(VerticalVar.Tag)?.GetComponent<VerticalVar>();
         endGamePortal ??= FindWithTag(Level.endGamePortal.Tag)?.GetComponent<endGamePortal>();
         pickCollider ??= GetComponentInChildren<pickCollider>(includeInactive: true);
+        enemiePlacer ??= Engine.FindObjectOfType<makeAllTerrainShit>();
         var body = Body();
         spriteRenderer ??= body?.GetComponent<SpriteRenderer>();
         if (body != null && body.transform.childCount > 1)

@@ -23,6 +23,7 @@ public static class StartupScene
         UserNameSceneBuilder.Register(engine);
         SettingsScene.Register(engine);
         GameTypeSelectorScene.Register(engine);
+        TutorialScene.Register(engine);
     }
 
     static void Build(Engine engine)

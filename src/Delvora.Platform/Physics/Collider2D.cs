@@ -101,7 +101,7 @@ public abstract class Collider2D : Component
             return false;
         world.SyncTransforms();
         var p = PhysicsUnits.ToPhysics(point);
-        lock (Physics2D.LibraryGate)
+        lock (AetherGate.Lock)
         {
             foreach (var f in fixtures)
                 if (f.TestPoint(ref p))

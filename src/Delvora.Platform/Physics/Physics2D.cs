@@ -20,13 +20,6 @@ namespace Delvora.Platform.Physics;
 public sealed class Physics2D : IPhysicsSystem
 {
     const float PoseTolerance = 1e-5f;
-
-    /// <summary>
-    /// The library keeps scratch shapes in static fields (chain contacts, chain ray casts), so two
-    /// worlds must never run at once; every entry into it from here takes this gate. The game has
-    /// one world on one thread, so it is never contended there; tests and tools may run several.
-    /// </summary>
-    internal static readonly object LibraryGate = new();
     const float TeleportTolerance = 1e-5f;
 
     readonly Engine engine;
@@ -180,7 +173,7 @@ public sealed class Physics2D : IPhysicsSystem
     /// </summary>
     public RaycastHit2D Linecast(NVec start, NVec end, int layerMask = LayerMask.DefaultRaycastLayers)
     {
-        lock (LibraryGate)
+        lock (AetherGate.Lock)
             return LinecastLocked(start, end, layerMask);
     }
 
@@ -207,8 +200,7 @@ public sealed class Physics2D : IPhysicsSystem
         }
         if ((end - start).LengthSquared() <= 0f)
             return default;
-        lock (AetherGate.Lock)
-            world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
+        world.RayCast(rayCallback, castStart, PhysicsUnits.ToPhysics(end));
         var hit = castHit;
         castHit = null;
         if (hit == null)
@@ -343,7 +335,7 @@ public sealed class Physics2D : IPhysicsSystem
     /// <summary>Brings the simulation up to date with the scene: teleports, new or changed colliders, layers.</summary>
     public void SyncTransforms()
     {
-        lock (LibraryGate)
+        lock (AetherGate.Lock)
             SyncLocked();
     }
 
@@ -510,9 +502,7 @@ public sealed class Physics2D : IPhysicsSystem
         {
             if (c.isTrigger)
                 shape.Density = 0f;
-            Fixture f;
-            lock (AetherGate.Lock)
-                f = body.CreateFixture(shape);
+            var f = body.CreateFixture(shape);
             f.Tag = c;
             f.Friction = material?.friction ?? 0.4f;
             f.Restitution = material?.bounciness ?? 0f;
@@ -536,7 +526,7 @@ public sealed class Physics2D : IPhysicsSystem
     {
         if (seconds <= 0)
             return;
-        lock (LibraryGate)
+        lock (AetherGate.Lock)
             StepLocked(seconds);
     }
 
@@ -551,8 +541,7 @@ public sealed class Physics2D : IPhysicsSystem
             fast |= BeforeStep(bodies[i], seconds);
         SetContinuous(fast);
 
-        lock (AetherGate.Lock)
-            world.Step(seconds);
+        world.Step(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
             AfterStep(bodies[i]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvora.Game.Level;
+using Delvora.Game.LevelGen;
 using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Physics;
@@ -14,11 +15,6 @@ sealed class Dummy : Component, IKillableEnemie
     public void kill() => kills++;
 }
 
-sealed class DummyPlacer : IEnemiePlacer
-{
-    public List<Transform> enemieTransform { get; } = new();
-}
-
 sealed class DummyTutorialDoor : Component, ITutorialGameOver
 {
     public int calls;
@@ -28,7 +24,7 @@ sealed class DummyTutorialDoor : Component, ITutorialGameOver
 /// <summary>The hero's combat: attacks, projectiles, damage with its blink, the ball parry, the star power.</summary>
 public class CombatTests
 {
-    static Dummy Enemy(RunFixture f, Vector3 at, DummyPlacer? placer = null)
+    static Dummy Enemy(RunFixture f, Vector3 at, makeAllTerrainShit? placer = null)
     {
         var go = f.Engine.CreateObject("Enemy");
         go.transform.position = at;
@@ -293,7 +289,7 @@ public class CombatTests
     {
         using var f = new RunFixture().Start();
         f.Put(RunFixture.Away, 1);
-        var placer = new DummyPlacer();
+        var placer = f.Engine.CreateObject("Placer").AddComponent<makeAllTerrainShit>();
         f.Hero.enemiePlacer = placer;
         var near = Enemy(f, RunFixture.Away + new Vector3(1.9f, 0, 0), placer);
         var edge = Enemy(f, RunFixture.Away + new Vector3(2f, 0, 0), placer);

@@ -1,0 +1,62 @@
+using Delvora.Platform;
+using Delvora.Platform.UI;
+
+namespace Delvora.Game.Level;
+
+/// <summary>
+/// The tutorial's short on-screen hints: the cave is cut into zones (in cells), and the hint of
+/// the zone the hero stands in is shown in the hint box — how to run, jump, wall-jump, pick up,
+/// take the totem and reach the door. Some hints depend on whether the totem has been taken.
+/// </summary>
+public sealed class TutorialHints : Component
+{
+    /// <summary>A zone: cells from (minX, minY) up to but not including (maxX, maxY); <see cref="totem"/> null for either.</summary>
+    public sealed record Hint(int minX, int maxX, int minY, int maxY, string text, bool? totem = null);
+
+    public static readonly Hint[] Standard =
+    [
+        new(0, 10, 0, 16, "Hold <- or -> (or A, D) to run"),
+        new(10, 17, 0, 4, "Press SPACE (or W) to jump up"),
+        new(10, 24, 4, 16, "Jump the gap - hold jump to go higher"),
+        new(24, 31, 0, 16, "Too high for one jump... see the walls?"),
+        new(31, 36, 0, 12, "Jump at a wall, then jump again off it"),
+        new(33, 42, 12, 16, "Touch the compass, press E (or K) to pick"),
+        new(42, 49, 12, 16, "The TOTEM! Touch it and press E to take it", totem: false),
+        new(42, 49, 12, 16, "In caves the Ghost comes now: go, go!", totem: true),
+        new(49, 62, 0, 16, "No totem yet: climb the steps back up", totem: false),
+        new(49, 62, 0, 16, "Walk into the door to leave the cave", totem: true),
+    ];
+
+    public Transform? hero;
+    public endGamePortal? endPortal;
+    public Text? text;
+    public GameObject? box;
+    public Hint[] hints = Standard;
+    public float cellSize = TutorialCave.CellSize;
+
+    /// <summary>The hint shown now; null when none is.</summary>
+    public Hint? current { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        if (hero == null)
+            return;
+        int x = (int)MathF.Floor(hero.position.X / cellSize);
+        // The hero's origin is his chest; his feet stand in the cell below it.
+        int y = (int)MathF.Floor((hero.position.Y - Player.HeroBuilder.SoleDepth + 0.05f) / cellSize);
+        bool totem = endPortal?.hasKey ?? false;
+        Hint? found = null;
+        foreach (var h in hints)
+            if (x >= h.minX && x < h.maxX && y >= h.minY && y < h.maxY && (h.totem == null || h.totem == totem))
+            {
+                found = h;
+                break;
+            }
+        if (found == current)
+            return;
+        current = found;
+        if (text != null)
+            text.text = found?.text ?? "";
+        box?.SetActive(found != null);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Delvora.Game.Level;
+using Delvora.Game.Menus;
+using Delvora.Game.Scenes;
+using Delvora.Platform;
+using Delvora.Platform.Input;
+using Delvora.Platform.UI;
+
+namespace Delvora.Tests.Menus;
+
+/// <summary>The real "Tutorial" scene with real physics, entered as the main menu sends a first-time player there.</summary>
+public class TutorialTests
+{
+    static MenuFixture Tutorial(Action<Delvora.Game.Progress.SaveFile.SaveManager>? record = null)
+    {
+        var f = new MenuFixture();
+        StartupScene.Register(f.Engine);
+        f.Stub(SceneNames.Jogo);
+        f.WriteRecord(record);
+        f.Host.Load(SceneNames.Tutorial);
+        f.Frames(3);
+        return f;
+    }
+
+    static TutorialScene.Parts Parts(MenuFixture f) => TutorialScene.Last(f.Engine)!;
+
+    static void Put(MenuFixture f, GameObject hero, Vector3 at)
+    {
+        hero.transform.position = at;
+        f.Frames(3);
+    }
+
+    static Vector3 DoorSpot(MenuFixture f) => Parts(f).door.transform.position;
+
+    [Fact]
+    public void The_tutorial_announces_itself_and_shows_no_totem_yet()
+    {
+        using var f = Tutorial();
+        var notice = f.Engine.FindObjectOfType<MessageManager>()!;
+        Assert.Equal("Tutorial Level", notice.text!.text);
+        Assert.Equal("0", Parts(f).door.totText!.text);
+        Assert.Equal(SceneNames.Tutorial, f.Scene);
+    }
+
+    [Fact]
+    public void The_door_without_the_totem_only_says_so()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        f.Host.RunSeconds(3f); // the announcement is over
+        Put(f, p.hero.gameObject, DoorSpot(f));
+
+        Assert.Equal(TutorialDoor.NoTotemNotice, f.Engine.FindObjectOfType<MessageManager>()!.text!.text);
+        Assert.False(p.door.opening);
+        Assert.True(p.hero.enabled);
+        f.Host.RunSeconds(4f);
+        Assert.Equal(SceneNames.Tutorial, f.Scene);
+        Assert.Equal(0, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+    }
+
+    [Fact]
+    public void The_totem_is_taken_with_the_pick_button_and_then_the_door_opens_to_the_menu_with_the_tutorial_done()
+    {
+        using var f = Tutorial(r => r.currentLevel = 777);
+        var p = Parts(f);
+        Put(f, p.hero.gameObject, p.totem.transform.position);
+        Assert.True(p.pickButton.gameObject.activeSelf);
+        Assert.False(p.exit.hasKey);
+
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.PressControl(Controls.pick);
+        f.Frames(2);
+        input.ReleaseControl(Controls.pick);
+        f.Frames(3);
+        Assert.True(p.exit.hasKey);
+        Assert.Equal("1", p.door.totText!.text);
+
+        Put(f, p.hero.gameObject, DoorSpot(f));
+        Assert.True(p.door.opening);
+        Assert.False(p.hero.enabled);
+        Assert.Equal(Delvora.Platform.Physics.RigidbodyType2D.Static, p.hero.rb.bodyType);
+        f.Host.RunSeconds(1.5f);
+        Assert.Equal(SceneNames.Tutorial, f.Scene); // the door takes 1.667 s, then the fade
+        f.Host.RunSeconds(2f);
+
+        Assert.Equal(SceneNames.MainMenu, f.Scene);
+        Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        // no seed drawn, nothing banked
+        Assert.Equal(777, f.Store.getSavedCurrentLevel());
+    }
+
+    [Fact]
+    public void Skipping_marks_the_tutorial_done_and_clears_the_items_taken()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        Put(f, p.hero.gameObject, p.compass.transform.position);
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.PressControl(Controls.pick);
+        f.Frames(2);
+        input.ReleaseControl(Controls.pick);
+        f.Frames(2);
+        Assert.Equal(1, f.Store.getSavedItems()[Delvora.Game.Player.pickCollider.ExitCompassSlot]);
+
+        p.skip.onClick.Invoke();
+        f.Frames(1);
+
+        Assert.Equal(SceneNames.MainMenu, f.Scene);
+        Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.All(f.Store.getSavedItems(), i => Assert.Equal(0, i));
+        Assert.True(File.Exists(f.Prefs.FilePath));
+    }
+
+    [Fact]
+    public void Losing_the_last_life_starts_the_tutorial_again_and_it_stays_not_done()
+    {
+        using var f = Tutorial(r => r.playerLife = 1);
+        var first = Parts(f);
+        f.Prefs.SetInt(MainSpawnManager.FirstLinhaKey, 2);
+
+        first.hero.hit(1);
+        f.Frames(2);
+
+        Assert.Equal(SceneNames.Tutorial, f.Scene);
+        Assert.NotSame(first, Parts(f)); // a fresh tutorial was built
+        Assert.Equal(0, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.Equal(0, f.Prefs.GetInt(MainSpawnManager.FirstLinhaKey, -1));
+    }
+
+    [Fact]
+    public void A_player_who_died_in_the_tutorial_is_sent_there_again_by_the_menu()
+    {
+        using var f = Tutorial(r => r.playerLife = 1);
+        Parts(f).door.GameOver();
+        f.Frames(2);
+        f.Host.Load(SceneNames.MainMenu);
+        f.Frames(2);
+        Assert.Equal(SceneNames.Tutorial, f.Scene);
+    }
+}
