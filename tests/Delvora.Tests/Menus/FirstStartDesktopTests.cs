@@ -112,4 +112,25 @@ public class FirstStartDesktopTests
         // Coming back, the best run on the menu changed from 0 to 1 (the best-run plate, reference 190..286 × 122..138).
         Assert.True(Differs(menu, back, 760, 488, 1144, 552), "the best run did not change on the menu");
     }
+
+    [XvfbFact]
+    public void The_quit_button_of_the_menu_closes_the_game_and_the_record_is_written()
+    {
+        using var game = new DesktopGame();
+        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
+        store.saveUserName("Quitter");
+        store.saveCoinsData(42);
+        Assert.True(store.saveData(store.Record));
+        File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), "{ \"tutorial\": { \"int\": 1 } }");
+        string script = game.WriteScript("40 click 297 167");
+        var result = game.Run("--scene", "MainMenu", "--script", script, "--frames", "600");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("main menu: Quitter", result.Log);
+        Assert.Contains("quit asked for from the menu", result.Log);
+        // The window closed long before the frame limit.
+        var frames = System.Text.RegularExpressions.Regex.Match(result.Log, @"(\d+) frames in");
+        Assert.True(frames.Success && int.Parse(frames.Groups[1].Value) < 100, frames.Value);
+        Assert.Equal(42, new SaveStore(game.DataDir, CatalogueSizes.Default).getSavedCoins());
+    }
 }
