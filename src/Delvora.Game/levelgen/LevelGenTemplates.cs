@@ -23,6 +23,7 @@ public static class LevelGenTemplates
     public static void Register(Engine engine)
     {
         var t = engine.Templates;
+        LootTemplates.Register(engine);
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         t.Register(Instantiaters.TemplatePath, go =>
         {
@@ -85,6 +86,7 @@ public static class LevelGenTemplates
         RegisterIfMissing(t, "Key", go => Pickup(go, "Sprites/Pickups/chestKey"));
         RegisterIfMissing(t, "Coin", go => Pickup(go, "Sprites/Pickups/coin"));
         RegisterIfMissing(t, "Gem", go => Pickup(go, "Sprites/Pickups/gem"));
+        HazardTemplates.Register(engine);
     }
 
     static void RegisterIfMissing(Templates t, string path, Action<GameObject> build)
