@@ -83,11 +83,11 @@ public static class Program
             GalleryScene.Register(engine);
             StartupScene.Register(engine);
 
-            string first = options.Scene ?? StartScene.Name;
+            string first = options.Scene ?? StartupScene.Name;
             if (!engine.Scenes.Exists(first))
             {
-                Log.Error($"scene \"{first}\" does not exist; starting in \"{StartScene.Name}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
-                first = StartScene.Name;
+                Log.Error($"scene \"{first}\" does not exist; starting in \"{StartupScene.Name}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
+                first = StartupScene.Name;
             }
             return new RaylibHost(options, engine).Run(first);
         }

@@ -1,3 +1,4 @@
+using Delvora.Game.LevelGen;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 
@@ -11,6 +12,7 @@ public sealed class EndRetryEvent : Component
 {
     public SaveFile sf = null!;
     public GameObject? button;
+    public BlockPlacer? blockPlacer;
     public endGamePortal? exit;
 
     /// <summary>The seed of this level's cave.</summary>
@@ -19,12 +21,13 @@ public sealed class EndRetryEvent : Component
     protected override void Start()
     {
         exit ??= FindWithTag(endGamePortal.Tag)?.GetComponent<endGamePortal>();
+        blockPlacer ??= Engine.FindObjectOfType<BlockPlacer>();
         if (sf.getSavedLife() == 0)
         {
             gameObject.SetActive(false);
             button?.SetActive(false);
         }
-        level = exit?.levelSeed ?? sf.getSavedCurrentLevel();
+        level = blockPlacer?.layout?.seed ?? exit?.levelSeed ?? sf.getSavedCurrentLevel();
     }
 
     public void endRetryEvent()

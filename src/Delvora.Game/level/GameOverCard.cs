@@ -11,7 +11,8 @@ namespace Delvora.Game.Level;
 /// Builds the game-over card inside the level's end-card object, and the loading screen:
 /// <code>
 /// EndCard
-///   0 Card (CardArise): Banner with the title, depth, run time, the second-chance offer (with
+///   Shade (dims the play behind the card)
+///   Card (CardArise): Banner with the title, depth, run time, the second-chance offer (with
 ///     "no thanks", which brings the doubled-reward offer), the doubled reward's figures, RETRY, MENU
 /// LoadCanvas (over everything)
 ///   LoadScreen: picture, "CAVE n", spinner
@@ -40,6 +41,9 @@ public static class GameOverCard
     {
         var p = new Parts();
         var root = endCard.transform;
+        // The play goes on dimly behind the card.
+        var shade = UiBuilder.Image(root, "Shade", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.03f, 0.08f, 0.55f));
+        shade.rectTransform.Stretch();
         var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 132));
         Skin(engine, card, "Sprites/UI/panel", "panel", sliced: true);
         card.gameObject.AddComponent<CardArise>();
@@ -61,8 +65,8 @@ public static class GameOverCard
         // The offers share the middle of the card: the second chance first, the doubled reward after "no thanks".
         var keep = UiBuilder.Group(card.transform, "KeepPlaying", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 20));
         p.keepPlaying = keep.gameObject;
-        p.secondChance = MenuButton(engine, keep.transform, "SecondChance", "SECOND CHANCE", new Vector2(-24, 0), new Vector2(108, 16), "Sprites/UI/buttonGreen");
-        p.noThanks = MenuButton(engine, keep.transform, "NoThanks", "NO THANKS", new Vector2(60, 0), new Vector2(56, 16), "Sprites/UI/button");
+        p.secondChance = MenuButton(engine, keep.transform, "SecondChance", "SECOND CHANCE", new Vector2(-30, 0), new Vector2(104, 16), "Sprites/UI/buttonGreen");
+        p.noThanks = MenuButton(engine, keep.transform, "NoThanks", "NO THANKS", new Vector2(56, 0), new Vector2(64, 16), "Sprites/UI/button");
         var doubleGroup = UiBuilder.Group(card.transform, "DoubleReward", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 20));
         p.doubleOffer = doubleGroup.gameObject;
         p.doubleButton = MenuButton(engine, doubleGroup.transform, "Double", "DOUBLE REWARD", Vector2.Zero, new Vector2(108, 16), "Sprites/UI/buttonGold");

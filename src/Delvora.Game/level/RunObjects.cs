@@ -107,7 +107,7 @@ public sealed class RunObjects
         var worn = Figure(engine, body, "WornBoots", "Sprites/Items/bootsWorn", "Characters", 3, Vector3.Zero);
         worn.SetActive(false);
         var ring = Figure(engine, hero.transform, "StarRing", "Sprites/Totems/TotemIndicator", "Effects", 0, new Vector3(0, -0.25f, 0));
-        ring.transform.localScale = new Vector3(2.5f, 2.5f, 1);
+        ring.transform.localScale = new Vector3(2, 2, 1);
         ring.GetComponent<SpriteRenderer>()!.color = new Color(1, 0.9f, 0.4f, 0.55f);
         ring.SetActive(false);
         hero.starSlider = run.star;

@@ -59,6 +59,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         if (totText != null)
             totText.text = "0";
         msg?.Notify(AnnounceNotice);
+        Log.Info("tutorial: started");
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -117,6 +118,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
     /// <summary>The skip button, and the end of the door: the tutorial is done, the run's items are cleared, the menu opens.</summary>
     public void Skip()
     {
+        Log.Info("tutorial: done (marked so), back to the menu");
         var prefs = Engine.Preferences;
         prefs.SetInt(TutorialKey, 1);
         prefs.Save();

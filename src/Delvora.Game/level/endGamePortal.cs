@@ -252,8 +252,7 @@ public sealed class endGamePortal : Component, ILevelExit
         if (timerText != null)
             timerText.text = RunTime(RunStart(), clock.GetLocalNow().DateTime);
         endCard?.SetActive(true);
-        if (endCard != null && endCard.transform.childCount > 0)
-            endCard.transform.GetChild(0).gameObject.GetComponent<CardArise>()?.Play(CardArise.State);
+        endCard?.GetComponentInChildren<CardArise>()?.Play(CardArise.State);
         endGame();
 
         if (sf.getSavedRecord() < sf.getSavedRecordCounter())
@@ -284,6 +283,7 @@ public sealed class endGamePortal : Component, ILevelExit
             keepPlayingManager?.SetActive(true);
         }
         checkForRecord();
+        Log.Info($"game over: \"{victoryText?.text}\" at depth {currentTotem}, run time {timerText?.text}");
     }
 
     /// <summary>When the run began, from the tick count under "startdate"; now when it is missing or unreadable.</summary>

@@ -10,14 +10,20 @@ public static class BackgroundTiles
     public const string Sheet = "Sprites/Terrain/back";
     public const int Maps = 3;
 
+    // The tile references, made once: a fill asks for thousands of them.
+    static readonly string[] Rock = Names("rock", 4), Bricks = Names("bricks", 2), Crystal = Names("crystal", 2);
+
+    static string[] Names(string frame, int count) =>
+        Enumerable.Range(0, count).Select(i => Sheet + ":" + frame + i).ToArray();
+
     public static string TileAt(int map, int x, int y)
     {
         uint h = Hash(x, y);
         return map switch
         {
-            1 => Sheet + (h % 7 == 0 ? ":rock" + (h / 7 % 4) : ":bricks" + (h / 3 % 2)),
-            2 => Sheet + (h % 9 == 0 ? ":crystal" + (h / 9 % 2) : ":rock" + (h / 5 % 4)),
-            _ => Sheet + ":rock" + (h % 4),
+            1 => h % 7 == 0 ? Rock[h / 7 % 4] : Bricks[h / 3 % 2],
+            2 => h % 9 == 0 ? Crystal[h / 9 % 2] : Rock[h / 5 % 4],
+            _ => Rock[h % 4],
         };
     }
 

@@ -13,7 +13,7 @@ namespace Delvora.Game.LevelGen;
 ///   0 Terrain ("TileMap", layer 8): tile map, collider, BlockPlacer
 ///       Crust: tile map            TopGrass: tile map, GrassTilePlacer
 ///   1 Decoration: tile map
-///   2-4 Background0-2: tile maps (inactive; the theme activates one)
+///   2-4 Background0-2: tile maps, BackgroundFill (inactive; the theme activates one, which fills it)
 /// Generation: TerrainManager, makeAllTerrainShit, WaterPlacer
 /// Particles: MapParticles
 /// MapElements (the optional decorative elements, one child each)
@@ -62,9 +62,15 @@ public sealed class CaveRig
         for (int i = 0; i < backgrounds.Length; i++)
         {
             backgrounds[i] = Map("Background" + i, gridObj.transform, "Background", 0);
-            BackgroundTiles.Fill(new TilemapLayer(backgrounds[i], tiles), i, CaveGeometry.x_inicial, CaveGeometry.y_inicial,
-                blockNumX * 10, CaveGeometry.blockNumY * 10);
+            // Filled when the theme activates it: the two maps it leaves hidden cost nothing.
             backgrounds[i].gameObject.SetActive(false);
+            backgrounds[i].gameObject.AddComponent(new BackgroundFill
+            {
+                map = i,
+                columns = blockNumX * 10,
+                rows = CaveGeometry.blockNumY * 10,
+                tiles = tiles,
+            });
         }
         var crust = Map("Crust", terrain.transform, "Terrain", 2);
         var topGrass = Map("TopGrass", terrain.transform, "Terrain", 3);

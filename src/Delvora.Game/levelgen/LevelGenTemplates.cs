@@ -23,6 +23,7 @@ public static class LevelGenTemplates
     public static void Register(Engine engine)
     {
         var t = engine.Templates;
+        LootTemplates.Register(engine);
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         t.Register(Instantiaters.TemplatePath, go =>
         {
@@ -71,19 +72,7 @@ public static class LevelGenTemplates
                     box.size = LowLiquidSize - new Vector2(0.4f, 0.4f);
                 }
             });
-        RegisterIfMissing(t, "TestEnem", go =>
-        {
-            go.layer = GenericEnemyLayer;
-            go.AddComponent<SpriteRenderer>().sortingLayerName = "Characters";
-            var body = go.AddComponent<Rigidbody2D>();
-            body.gravityScale = 3;
-            body.freezeRotation = true;
-            go.AddComponent<PolygonCollider2D>();
-            go.AddComponent<My_Animator>();
-            go.AddComponent<EnemieSpeksHolder>();
-            foreach (string child in (string[])["Blood", "LegLeft", "LegRight", "Glow", "Exclamation"])
-                engine.CreateObject(child, go.transform);
-        });
+        EnemyTemplates.Register(engine);
         // The objects the themes place. Spiders and chasing blocks carry an enemy manager, so they carry
         // a definition holder too: the placer draws a stain for them, and the draw order counts on it.
         foreach (string name in RecordingWorld.HolderTemplates)
@@ -97,6 +86,7 @@ public static class LevelGenTemplates
         RegisterIfMissing(t, "Key", go => Pickup(go, "Sprites/Pickups/chestKey"));
         RegisterIfMissing(t, "Coin", go => Pickup(go, "Sprites/Pickups/coin"));
         RegisterIfMissing(t, "Gem", go => Pickup(go, "Sprites/Pickups/gem"));
+        HazardTemplates.Register(engine);
     }
 
     static void RegisterIfMissing(Templates t, string path, Action<GameObject> build)

@@ -103,6 +103,13 @@ public sealed class CallLevelSelector : Component
             gameScene.allowSceneActivation = true;
     }
 
+    // The lives advert grants its lives on a later frame: the card goes once there is a life to play.
+    protected override void Update()
+    {
+        if (lifeCard != null && lifeCard.activeSelf && sf != null && sf.getSavedLife() > 0)
+            closeLifeCard();
+    }
+
     /// <summary>Closes the no-lives card.</summary>
     public void closeLifeCard() => lifeCard?.SetActive(false);
 }

@@ -13,7 +13,7 @@ public static class KeyBindingsList
         (Controls.attack, "Attack"),
         (Controls.pick, "Pick up"),
         (Controls.potion, "Potion"),
-        (Controls.pause, "Pause / back"),
+        (Controls.pause, "Pause"),
         (Controls.lookUp, "Look up"),
         (Controls.lookDown, "Look down"),
     ];
@@ -27,7 +27,8 @@ public static class KeyBindingsList
             var entry = binding.Find(control);
             if (entry == null)
                 continue;
-            rows.Add((action, string.Join(" ", entry.Keys.Select(KeyName)), string.Join(" ", entry.Gamepad.Select(PadName).Distinct())));
+            // Two keys a row keep the list readable; the README lists every key.
+            rows.Add((action, string.Join(" ", entry.Keys.Take(2).Select(KeyName)), string.Join(" ", entry.Gamepad.Select(PadName).Distinct())));
         }
         return rows;
     }

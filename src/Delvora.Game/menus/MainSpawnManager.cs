@@ -122,6 +122,7 @@ public sealed class MainSpawnManager : Component
             extraLifeButton?.SetActive(false);
         }
         showPurse();
+        Log.Info($"main menu: {sf.getSavedUserName() ?? "(no name)"}, level {levelnum}, {sf.getSavedLife()} lives, best run {sf.getSavedRecord()}");
         // 12.
         displayPet();
         // 13.

@@ -19,6 +19,15 @@ public sealed class OnlineScreens : Component
     public Text? body;
     public MessageManager? msg;
 
+    /// <summary>The ranks' pennants on the achievements screen, rank 1 first; bright when unlocked.</summary>
+    public GameObject? rankGrid;
+
+    /// <summary>The deepest run in large figures on the leaderboard screen.</summary>
+    public Text? bigNumber;
+    public Image[] rankIcons = [];
+
+    static readonly Color Locked = new(0.35f, 0.32f, 0.4f, 0.7f);
+
     public const string SignedOutNotice = "Sign in to the online games to see this";
 
     LocalOnlineGamesService? local;
@@ -70,11 +79,12 @@ public sealed class OnlineScreens : Component
         if (screen == OnlineScreen.Leaderboard)
         {
             Set(title, "DEEPEST RUNS");
+            rankGrid?.SetActive(false);
             var board = local.Leaderboard();
-            if (board.TryGetValue(PlayGamesManager.LeaderboardId, out long best))
-                text.Append(CultureInfo.InvariantCulture, $"Your deepest run: {best} caves\n\nRuns on this computer only.");
-            else
-                text.Append("No run reported yet.\nReach a portal to set a record.");
+            bool any = board.TryGetValue(PlayGamesManager.LeaderboardId, out long best);
+            text.Append(any ? "Your deepest run" : "No run reported yet.\nGo through a portal to set a record.");
+            Set(bigNumber, any ? best.ToString(CultureInfo.InvariantCulture) + (best == 1 ? " CAVE" : " CAVES") : "");
+            bigNumber?.gameObject.SetActive(any);
         }
         else
         {
@@ -87,14 +97,12 @@ public sealed class OnlineScreens : Component
                 bool got = id != null && done.TryGetValue(id, out double p) && p >= 100;
                 if (got)
                     unlocked++;
+                if (rank - 1 < rankIcons.Length)
+                    rankIcons[rank - 1].color = got ? Color.white : Locked;
             }
-            text.Append(CultureInfo.InvariantCulture, $"{unlocked} of {PlayGamesManager.Ranks} ranks unlocked\n\n");
-            for (int rank = 1; rank <= PlayGamesManager.Ranks; rank++)
-            {
-                string? id = PlayGamesManager.getAchivementIDbyRank(rank);
-                bool got = id != null && done.TryGetValue(id, out double p) && p >= 100;
-                text.Append(CultureInfo.InvariantCulture, $"{(got ? "*" : "-")} {rank,2}").Append(rank % 7 == 0 ? '\n' : ' ');
-            }
+            rankGrid?.SetActive(true);
+            bigNumber?.gameObject.SetActive(false);
+            text.Append(CultureInfo.InvariantCulture, $"{unlocked} of {PlayGamesManager.Ranks} ranks unlocked\nA rank every five levels");
         }
         Set(body, text.ToString().TrimEnd());
         panel.SetActive(true);

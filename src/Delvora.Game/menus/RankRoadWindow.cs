@@ -29,7 +29,8 @@ public sealed class RankRoadWindow : Component
     {
         if (content == null)
             return;
-        float scale = transform.localScale.X;
+        // The strip is drawn at the scale of the view it lies in.
+        float scale = transform.parent?.localScale.X ?? 1f;
         int middle = (int)MathF.Round((FirstOffset - content.anchoredPosition.X) / Spacing);
         for (int i = 0; i < transform.childCount; i++)
         {

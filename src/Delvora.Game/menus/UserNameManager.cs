@@ -73,6 +73,7 @@ public sealed class UserNameManager : Component
         if (problem != null)
         {
             Show(problem, MenuSkin.Pink);
+            Log.Info($"name screen: name refused ({problem})");
             sf?.playAccessDeniedSound();
             return;
         }
@@ -82,6 +83,7 @@ public sealed class UserNameManager : Component
             return;
         }
         sf.saveUserName(typed.Trim());
+        Log.Info($"name screen: \"{typed.Trim()}\" kept");
         sf.playAccessGrantedSound();
         Engine.Scenes.LoadScene(SceneNames.MainMenu);
     }

@@ -36,5 +36,6 @@ public static class WeaponTemplates
         sr.sortingLayerName = "Characters";
         sr.sortingOrder = 1;
         sr.sprite = weapon.Engine.Assets.Load<SpriteAtlas>(sheet)?.First;
+        BladeReach.Add(weapon);
     }
 }

@@ -23,26 +23,26 @@ public static class GameTypeSelectorScene
         MenuSkin.Title(root, "Title", "HOW WILL YOU DELVE?", MenuSkin.Top, new Vector2(0, -6), new Vector2(280, 18));
 
         var modes = engine.CreateObject("Game types").AddComponent<GameTypeManager>();
-        Card(root, "Story", new Vector2(-70, 12), "STORY", "Cave after cave,\neach one deeper.\nYour gains stay\nwith you.",
+        Card(root, "Story", new Vector2(-70, 6), "STORY", "Cave after cave,\neach one deeper.\nYour gains stay\nwith you.",
             ButtonLook.Gold, modes.storyModePressed, engine.Assets.Load<Delvora.Platform.Drawing.SpriteSheet>("Sprites/Portals/StartPortal"));
-        Card(root, "Roguelike", new Vector2(70, 12), "ROGUELIKE", "One run, one life\nat a time. How far\ncan you get before\nthe Ghost?",
+        Card(root, "Roguelike", new Vector2(70, 6), "ROGUELIKE", "One run, one life\nat a time. How far\ncan you get before\nthe Ghost?",
             ButtonLook.Red, modes.rogueLikeModePressed, engine.Assets.Load<Delvora.Platform.Drawing.SpriteSheet>("Sprites/Reaper/Ghost"));
 
         // The lucky number: it only shows its colour.
-        var strip = MenuSkin.Box(root, "Lucky number", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(150, 26), MenuSkin.Well).transform;
-        MenuSkin.Label(strip, "Label", "LUCKY NUMBER", MenuSkin.Left, new Vector2(6, 0), new Vector2(60, 10), 8, MenuSkin.Bone,
+        var strip = MenuSkin.Box(root, "Lucky number", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(176, 26), MenuSkin.Well).transform;
+        MenuSkin.Label(strip, "Label", "LUCKY NUMBER", MenuSkin.Left, new Vector2(7, 0), new Vector2(74, 10), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
         var picker = engine.CreateObject("Picker").AddComponent<LevelNumbText>();
         picker.SaveFile = sf.gameObject;
-        var leftArrow = MenuSkin.Button(strip, "Left", "<", MenuSkin.Left, new Vector2(72, 0), new Vector2(14, 14));
+        var leftArrow = MenuSkin.Button(strip, "Left", "<", MenuSkin.Left, new Vector2(84, 0), new Vector2(14, 14));
         leftArrow.BindPress(picker.pressLeft, picker.unPressLeft);
-        picker.text = MenuSkin.Label(strip, "Number", "0", MenuSkin.Left, new Vector2(88, 0), new Vector2(20, 10), 8, MenuSkin.White);
-        var rightArrow = MenuSkin.Button(strip, "Right", ">", MenuSkin.Left, new Vector2(110, 0), new Vector2(14, 14));
+        picker.text = MenuSkin.Label(strip, "Number", "0", MenuSkin.Left, new Vector2(99, 0), new Vector2(22, 10), 8, MenuSkin.White);
+        var rightArrow = MenuSkin.Button(strip, "Right", ">", MenuSkin.Left, new Vector2(122, 0), new Vector2(14, 14));
         rightArrow.BindPress(picker.pressRight, picker.unPressRight);
-        var square = MenuSkin.Rect(strip, "Square", MenuSkin.Left, new Vector2(130, 2), new Vector2(8, 8)).gameObject.AddComponent<Image>();
+        var square = MenuSkin.Rect(strip, "Square", MenuSkin.Left, new Vector2(142, 0), new Vector2(10, 10)).gameObject.AddComponent<Image>();
         square.raycastTarget = false;
         var triangle = MenuSkin.Picture(strip, "Triangle", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Left,
-            new Vector2(136, -4), new Vector2(10, 10));
+            new Vector2(154, 0), new Vector2(14, 14));
         picker.squareImage = square;
         picker.triangleImage = triangle;
         picker.arrowSound = sf.sound?.buttonSound;
@@ -54,15 +54,15 @@ public static class GameTypeSelectorScene
     static void Card(Transform root, string name, Vector2 at, string title, string text, ButtonLook look, Action choose,
         Delvora.Platform.Drawing.SpriteSheet? art)
     {
-        var card = MenuSkin.Box(root, name, MenuSkin.Center, at, new Vector2(124, 112), MenuSkin.PanelWood).transform;
+        var card = MenuSkin.Box(root, name, MenuSkin.Center, at, new Vector2(124, 120), MenuSkin.PanelWood).transform;
         MenuSkin.Title(card, "Title", title, MenuSkin.Top, new Vector2(0, -8), new Vector2(116, 16), 8);
-        var picture = MenuSkin.Picture(card, "Art", art?.First, MenuSkin.Top, new Vector2(0, -20), new Vector2(32, 32));
+        var picture = MenuSkin.Picture(card, "Art", art?.First, MenuSkin.Top, new Vector2(0, -20), new Vector2(26, 26));
         if (art != null && art.HasAnimation("idle"))
         {
             var anim = picture.gameObject.AddComponent<ImageAnimator>();
             anim.sheet = art;
         }
-        var body = MenuSkin.Label(card, "Text", text, MenuSkin.Top, new Vector2(0, -54), new Vector2(112, 36), 8, MenuSkin.Bone);
+        var body = MenuSkin.Label(card, "Text", text, MenuSkin.Top, new Vector2(0, -48), new Vector2(112, 42), 8, MenuSkin.Bone);
         body.wrap = false;
         var button = MenuSkin.Button(card, "Choose", "PLAY " + title, MenuSkin.Bottom, new Vector2(0, 6), new Vector2(104, 16), look);
         button.onClick.AddListener(choose);

@@ -63,7 +63,7 @@ public static class MainMenuScene
         PlayerCard(engine, root, menu);
         var offer = Purse(engine, root, menu, sf);
         var play = PlayColumn(engine, root, menu, sf);
-        BottomRow(engine, root, menu, msg);
+        BottomRow(engine, root, menu, msg, banners);
         RankRoad(engine, menu, banners);
         var lifeCard = NoLivesCard(engine, play, offer);
         play.lifeCard = lifeCard;
@@ -109,12 +109,12 @@ public static class MainMenuScene
             TextAlignment.MiddleLeft);
         menu.rankText = MenuSkin.Label(card, "Rank", "", MenuSkin.TopLeft, new Vector2(58, -16), new Vector2(60, 9), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        menu.levelSlider = MenuSkin.Bar(card, "Level bar", MenuSkin.TopLeft, new Vector2(30, -29), new Vector2(84, 6), "green");
-        menu.levelSliderText = MenuSkin.Label(card, "Level bar text", "", MenuSkin.TopLeft, new Vector2(30, -35), new Vector2(84, 8), 8,
-            MenuSkin.Bone, TextAlignment.MiddleRight);
+        menu.levelSlider = MenuSkin.Bar(card, "Level bar", MenuSkin.TopLeft, new Vector2(30, -30), new Vector2(50, 6), "green");
+        menu.levelSliderText = MenuSkin.Label(card, "Level bar text", "", MenuSkin.TopLeft, new Vector2(82, -29), new Vector2(34, 8), 8,
+            MenuSkin.Bone, TextAlignment.MiddleLeft);
     }
 
-    static LivesOffer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
+    static AddInicializer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
     {
         var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(150, 20), MenuSkin.Well).transform;
         menu.coinText = Counter(engine, purse, "Coins", "Sprites/UI/HUD/coin", 4);
@@ -128,13 +128,14 @@ public static class MainMenuScene
         menu.extraLifeButCol = col.gameObject;
         menu.extraLifeButton = button.gameObject;
 
-        var offer = engine.CreateObject("Lives advert").AddComponent<LivesOffer>();
-        offer.sf = sf;
-        offer.lifeHolder = col.gameObject;
-        offer.lifeButton = button.gameObject;
-        offer.granted = menu.showPurse;
-        button.onClick.AddListener(offer.displayRewardAdLifes);
-        return offer;
+        var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer
+        {
+            sf = sf,
+            lifeHolder = col.gameObject,
+            lifeButton = button.gameObject,
+        });
+        button.onClick.AddListener(ads.displayRewardAdLifes);
+        return ads;
     }
 
     static Text Counter(Engine engine, Transform purse, string name, string icon, float x)
@@ -163,7 +164,7 @@ public static class MainMenuScene
         return play;
     }
 
-    static void BottomRow(Engine engine, Transform root, MainSpawnManager menu, MessageManager msg)
+    static void BottomRow(Engine engine, Transform root, MainSpawnManager menu, MessageManager msg, Banners banners)
     {
         var row = MenuSkin.Rect(root, "Buttons", MenuSkin.Bottom, new Vector2(0, 4), new Vector2(306, 18)).transform;
         float x = 0;
@@ -187,17 +188,37 @@ public static class MainMenuScene
         Add("Achievements", "RANKS", 36).onClick.AddListener(online.achievementsPressed);
         var quit = Add("Quit", "QUIT", 32, ButtonLook.Red);
         quit.onClick.AddListener(() => QuitGame.Request(engine));
-        OnlinePanel(engine, online);
+        OnlinePanel(engine, online, banners);
     }
 
-    static void OnlinePanel(Engine engine, OnlineScreens online)
+    static void OnlinePanel(Engine engine, OnlineScreens online, Banners banners)
     {
         var canvas = MenuSkin.Canvas(engine, "Online canvas", 6).transform;
         var dim = MenuSkin.Shade(canvas, "Dim", MenuSkin.Outline.WithAlpha(0.6f));
-        var panel = MenuSkin.Box(dim.transform, "Panel", MenuSkin.Center, Vector2.Zero, new Vector2(190, 120)).transform;
+        var panel = MenuSkin.Box(dim.transform, "Panel", MenuSkin.Center, Vector2.Zero, new Vector2(190, 150)).transform;
         online.title = MenuSkin.Title(panel, "Title", "", MenuSkin.Top, new Vector2(0, -8), new Vector2(180, 16), 8);
-        online.body = MenuSkin.Label(panel, "Body", "", MenuSkin.Center, new Vector2(0, 2), new Vector2(170, 74), 8, MenuSkin.Bone);
+        online.body = MenuSkin.Label(panel, "Body", "", MenuSkin.Top, new Vector2(0, -24), new Vector2(170, 60), 8, MenuSkin.Bone);
+        online.body.alignment = TextAlignment.UpperCenter;
+        online.bigNumber = MenuSkin.Title(panel, "Deepest", "", MenuSkin.Center, new Vector2(0, 0), new Vector2(180, 20));
+        MenuSkin.Picture(online.bigNumber.transform, "Skull", MenuSkin.Frame(engine, "Sprites/UI/HUD/skull"), MenuSkin.Bottom,
+            new Vector2(0, -20), new Vector2(16, 16));
         online.body.wrap = true;
+        // The fourteen ranks as their pennants, two rows of seven.
+        var grid = MenuSkin.Rect(panel, "Ranks", MenuSkin.Center, new Vector2(0, -10), new Vector2(168, 56));
+        var icons = new List<Image>();
+        for (int rank = 1; rank <= PlayGamesManager.Ranks; rank++)
+        {
+            int col = (rank - 1) % 7, row = (rank - 1) / 7;
+            var at = new Vector2(-72 + col * 24, 14 - row * 31);
+            var icon = MenuSkin.Picture(grid.transform, "Rank " + rank,
+                MenuSkin.Frame(engine, banners.banners.Length == 0 ? MenuSkin.Well : banners.banners[banners.IndexFor(rank)]),
+                MenuSkin.Center, at + new Vector2(0, 3), new Vector2(15, 20));
+            icons.Add(icon);
+            MenuSkin.Label(grid.transform, "Number " + rank, rank.ToString(System.Globalization.CultureInfo.InvariantCulture), MenuSkin.Center,
+                at - new Vector2(0, 11), new Vector2(20, 8), 8, MenuSkin.PaleGold);
+        }
+        online.rankGrid = grid.gameObject;
+        online.rankIcons = icons.ToArray();
         var close = MenuSkin.Button(panel, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
         close.onClick.AddListener(online.close);
@@ -212,9 +233,9 @@ public static class MainMenuScene
         var panel = MenuSkin.Box(dim.transform, "Panel", MenuSkin.Center, Vector2.Zero, new Vector2(300, 92), MenuSkin.PanelWood).transform;
         MenuSkin.Title(panel, "Title", "RANKS", MenuSkin.Top, new Vector2(0, -7), new Vector2(120, 16), 8);
         // The strip is laid out 600 units per pennant and drawn at a tenth of that size.
-        var view = MenuSkin.Rect(panel, "View", MenuSkin.Center, new Vector2(0, 2), new Vector2(280, 50));
+        var view = MenuSkin.Rect(panel, "View", MenuSkin.Center, new Vector2(0, 2), new Vector2(2800, 500));
+        view.transform.localScale = new Vector3(0.1f, 0.1f, 1);
         var content = MenuSkin.Rect(view.transform, "Content", MenuSkin.Center, Vector2.Zero, new Vector2(100, 500));
-        content.transform.localScale = new Vector3(0.1f, 0.1f, 1);
         for (int k = 0; k < banners.banners.Length; k++)
         {
             float x = 600 * k - 4200;
@@ -234,7 +255,7 @@ public static class MainMenuScene
         menu.bannerContent = content;
     }
 
-    static GameObject NoLivesCard(Engine engine, CallLevelSelector play, LivesOffer offer)
+    static GameObject NoLivesCard(Engine engine, CallLevelSelector play, AddInicializer ads)
     {
         var canvas = MenuSkin.Canvas(engine, "No lives canvas", 7).transform;
         var dim = MenuSkin.Shade(canvas, "Dim", MenuSkin.Outline.WithAlpha(0.65f));
@@ -249,16 +270,10 @@ public static class MainMenuScene
         MenuSkin.Label(body, "Text", "Watch an advert to get\n3 more lives.", MenuSkin.Center, new Vector2(0, -10), new Vector2(150, 22), 8,
             MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH (+3)", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(offer.displayRewardAdLifes);
+        watch.onClick.AddListener(ads.displayRewardAdLifes);
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
         close.onClick.AddListener(play.closeLifeCard);
-        var previous = offer.granted;
-        offer.granted = () =>
-        {
-            previous?.Invoke();
-            play.closeLifeCard();
-        };
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

@@ -24,7 +24,7 @@ public static class SettingsScene
         MenuSkin.Title(root, "Title", "SETTINGS", MenuSkin.Top, new Vector2(0, -6), new Vector2(200, 18));
 
         var settings = engine.CreateObject("Settings").AddComponent<SettingsManager>();
-        var left = MenuSkin.Box(root, "Sound and display", MenuSkin.Center, new Vector2(-76, -4), new Vector2(156, 132)).transform;
+        var left = MenuSkin.Box(root, "Sound and display", MenuSkin.Center, new Vector2(-84, -4), new Vector2(140, 132)).transform;
 
         MenuSkin.Label(left, "Sound", "SOUND", MenuSkin.TopLeft, new Vector2(10, -8), new Vector2(80, 9), 8, MenuSkin.Gold,
             TextAlignment.MiddleLeft);
@@ -38,17 +38,17 @@ public static class SettingsScene
             TextAlignment.MiddleLeft);
         MenuSkin.Label(left, "Quality label", "Quality", MenuSkin.TopLeft, new Vector2(10, -78), new Vector2(60, 12), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        var down = MenuSkin.Button(left, "Quality down", "-", MenuSkin.TopLeft, new Vector2(78, -76), new Vector2(16, 16));
+        var down = MenuSkin.Button(left, "Quality down", "-", MenuSkin.TopLeft, new Vector2(70, -76), new Vector2(16, 16));
         down.onClick.AddListener(settings.qualityDown);
-        var well = MenuSkin.Box(left, "Quality well", MenuSkin.TopLeft, new Vector2(96, -76), new Vector2(22, 16), MenuSkin.Well);
+        var well = MenuSkin.Box(left, "Quality well", MenuSkin.TopLeft, new Vector2(88, -76), new Vector2(22, 16), MenuSkin.Well);
         settings.qualityValue = MenuSkin.Label(well.transform, "Quality", "", MenuSkin.Center, Vector2.Zero, new Vector2(22, 14), 8,
             MenuSkin.PaleGold);
-        var up = MenuSkin.Button(left, "Quality up", "+", MenuSkin.TopLeft, new Vector2(120, -76), new Vector2(16, 16));
+        var up = MenuSkin.Button(left, "Quality up", "+", MenuSkin.TopLeft, new Vector2(112, -76), new Vector2(16, 16));
         up.onClick.AddListener(settings.qualityUp);
 
         MenuSkin.Label(left, "Fullscreen label", "Fullscreen", MenuSkin.TopLeft, new Vector2(10, -96), new Vector2(60, 12), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        var full = MenuSkin.Button(left, "Fullscreen", "", MenuSkin.TopLeft, new Vector2(78, -94), new Vector2(58, 16));
+        var full = MenuSkin.Button(left, "Fullscreen", "", MenuSkin.TopLeft, new Vector2(70, -94), new Vector2(58, 16));
         var toggle = full.gameObject.AddComponent<FullscreenToggle>();
         toggle.stateText = full.GetComponentInChildren<Text>();
         full.onClick.AddListener(toggle.Toggle);
@@ -57,12 +57,12 @@ public static class SettingsScene
             ButtonLook.Gold);
         rename.onClick.AddListener(sf.resetUsername);
 
-        var right = MenuSkin.Box(root, "Controls", MenuSkin.Center, new Vector2(84, -4), new Vector2(148, 132), MenuSkin.PanelWood).transform;
+        var right = MenuSkin.Box(root, "Controls", MenuSkin.Center, new Vector2(74, -4), new Vector2(164, 132), MenuSkin.PanelWood).transform;
         MenuSkin.Label(right, "Title", "CONTROLS", MenuSkin.TopLeft, new Vector2(10, -8), new Vector2(80, 9), 8, MenuSkin.Gold,
             TextAlignment.MiddleLeft);
         MenuSkin.Label(right, "Keys head", "KEYS", MenuSkin.TopLeft, new Vector2(66, -8), new Vector2(40, 9), 8, MenuSkin.Grey,
             TextAlignment.MiddleLeft);
-        MenuSkin.Label(right, "Pad head", "PAD", MenuSkin.TopLeft, new Vector2(110, -8), new Vector2(34, 9), 8, MenuSkin.Grey,
+        MenuSkin.Label(right, "Pad head", "PAD", MenuSkin.TopLeft, new Vector2(120, -8), new Vector2(40, 9), 8, MenuSkin.Grey,
             TextAlignment.MiddleLeft);
         var rows = KeyBindingsList.Rows(Controls.Default());
         for (int i = 0; i < rows.Count; i++)
@@ -71,9 +71,9 @@ public static class SettingsScene
             var (action, keys, pad) = rows[i];
             MenuSkin.Label(right, action, action, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 9), 8, MenuSkin.White,
                 TextAlignment.MiddleLeft);
-            MenuSkin.Label(right, action + " keys", keys, MenuSkin.TopLeft, new Vector2(66, y), new Vector2(44, 9), 8, MenuSkin.PaleGold,
+            MenuSkin.Label(right, action + " keys", keys, MenuSkin.TopLeft, new Vector2(66, y), new Vector2(54, 9), 8, MenuSkin.PaleGold,
                 TextAlignment.MiddleLeft);
-            MenuSkin.Label(right, action + " pad", pad, MenuSkin.TopLeft, new Vector2(110, y), new Vector2(36, 9), 8, MenuSkin.Bone,
+            MenuSkin.Label(right, action + " pad", pad, MenuSkin.TopLeft, new Vector2(120, y), new Vector2(40, 9), 8, MenuSkin.Bone,
                 TextAlignment.MiddleLeft);
         }
 
@@ -85,8 +85,8 @@ public static class SettingsScene
     {
         MenuSkin.Label(panel, label + " label", label, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 10), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        var slider = MenuSkin.Slider(panel, label, MenuSkin.TopLeft, new Vector2(64, y - 2), new Vector2(58, 6), fill);
-        percent = MenuSkin.Label(panel, label + " percent", "", MenuSkin.TopLeft, new Vector2(124, y), new Vector2(26, 10), 8,
+        var slider = MenuSkin.Slider(panel, label, MenuSkin.TopLeft, new Vector2(60, y - 2), new Vector2(48, 6), fill);
+        percent = MenuSkin.Label(panel, label + " percent", "", MenuSkin.TopLeft, new Vector2(108, y), new Vector2(26, 10), 8,
             MenuSkin.White, TextAlignment.MiddleRight);
         return slider;
     }

@@ -17,7 +17,8 @@ public class AudioContentTests
         using var log = new LogCapture(path);
         var clip = SynthContent.Load(Content, path);
         Assert.NotNull(clip);
-        Assert.DoesNotContain(log.Lines, l => !l.Contains("rendered"));
+        // Another test's sound object may wait for this same file meanwhile and say so; that line is not a fault here.
+        Assert.DoesNotContain(log.Lines, l => !l.Contains("rendered") && !l.StartsWith("waited "));
         return clip;
     }
 

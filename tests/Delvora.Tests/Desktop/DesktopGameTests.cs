@@ -34,7 +34,7 @@ public class DesktopGameTests
             "soon press jump",
             "56 click 12",
             "57 key Banana");
-        var result = game.Run("--script", script, "--frames", "70", "--screenshot", "15:" + before, "--screenshot", "65:" + after);
+        var result = game.Run("--scene", "Start", "--script", script, "--frames", "70", "--screenshot", "15:" + before, "--screenshot", "65:" + after);
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("start screen: the button played the coin sound (1 so far)", result.Log);
@@ -104,7 +104,7 @@ public class DesktopGameTests
         var result = game.Run("--scene", "NoSuchScene", "--frames", "3");
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("scene \"NoSuchScene\" does not exist", result.Log);
-        Assert.Contains("starting scene \"Start\"", result.Log);
+        Assert.Contains("starting scene \"Startup\"", result.Log);
     }
 
     [XvfbFact]
@@ -113,7 +113,7 @@ public class DesktopGameTests
         using var game = new DesktopGame();
         game.UseAudioDevice(working: true);
         string script = game.WriteScript($"10 click {SoundButton}");
-        var result = game.Run("--debug", "--script", script, "--frames", "25");
+        var result = game.Run("--scene", "Start", "--debug", "--script", script, "--frames", "25");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("audio device ready", result.Log);
@@ -129,7 +129,7 @@ public class DesktopGameTests
         using var game = new DesktopGame();
         game.UseAudioDevice(working: false);
         string script = game.WriteScript($"10 click {SoundButton}");
-        var result = game.Run("--debug", "--script", script, "--frames", "25");
+        var result = game.Run("--scene", "Start", "--debug", "--script", script, "--frames", "25");
 
         Assert.True(result.ExitCode == 0, result.Output);
         string silent = "no audio device could be opened: the game runs silent";

@@ -73,6 +73,12 @@ public class SceneGenerationTests
         // Exactly the chosen background is shown; the next level starts where this one ended.
         Assert.Equal(1, scene.Rig.backgrounds.Count(b => b.gameObject.activeSelf));
         Assert.True(scene.Rig.backgrounds[plain.theme.theme.background].gameObject.activeSelf);
+        // Only the shown background is filled, over the cave and its margin, as the plain picture has it.
+        var shown = scene.Rig.backgrounds[plain.theme.theme.background];
+        Assert.All(scene.Rig.backgrounds.Where(b => b != shown), b => Assert.Equal(0, b.tileCount));
+        Assert.Equal((layout.Columns + 24) * (layout.Rows + 24), shown.tileCount);
+        foreach (var (x, y) in new[] { (CaveGeometry.x_inicial, CaveGeometry.y_inicial), (3, 11), (CaveGeometry.x_inicial - 12, CaveGeometry.y_inicial + layout.Rows + 11) })
+            Assert.Equal(BackgroundTiles.TileAt(plain.theme.theme.background, x, y).Split(':')[1], shown.GetTile(new CellPos(x, y))?.name);
         Assert.Equal(layout.lastLinha, scene.Host.Engine.Preferences.GetInt(CaveLayout.FirstLinhaKey, -1));
         Assert.Equal(layout.lastColuna, scene.Host.Engine.Preferences.GetInt(CaveLayout.FirstColunaKey, -1));
     }

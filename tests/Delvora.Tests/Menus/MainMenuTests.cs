@@ -26,7 +26,7 @@ public class MainMenuTests
         return f;
     }
 
-    static MainSpawnManager Manager(MenuFixture f) => f.Engine.FindObjectOfType<MainSpawnManager>()!;
+    internal static MainSpawnManager Manager(MenuFixture f) => f.Engine.FindObjectOfType<MainSpawnManager>()!;
 
     [Theory]
     // experience, level text, bar value, bar maximum, bar text, rank, strip position

@@ -77,4 +77,34 @@ public class PlayButtonTests
         var seeds = Enumerable.Range(0, 50).Select(_ => play.drawSeed()).ToList();
         Assert.All(seeds, s => Assert.InRange(s, CallLevelSelector.SeedMin, CallLevelSelector.SeedMaxExclusive - 1));
     }
+
+    [Fact]
+    public void The_lives_advert_of_the_no_lives_card_gives_three_lives_once_watched_and_the_card_goes()
+    {
+        using var f = new MenuFixture();
+        Delvora.Platform.Services.LocalAdsService.Install(f.Engine,
+            new Delvora.Platform.Services.LocalAdsSettings { advertSeconds = 0.3f, readyDelayFrames = 2 });
+        Delvora.Game.Scenes.StartupScene.Register(f.Engine);
+        f.Stub(SceneNames.Jogo);
+        f.WriteRecord(r =>
+        {
+            r.playerLife = 0;
+            r.maxLife = 0;
+        });
+        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Host.Load(SceneNames.MainMenu);
+        f.Frames(5);
+        var play = Play(f);
+        play.callLevelSelector();
+        Assert.True(play.lifeCard!.activeSelf);
+
+        f.Engine.FindObjectOfType<Delvora.Game.Progress.AddInicializer>()!.displayRewardAdLifes();
+        f.Host.RunSeconds(1f);
+
+        Assert.Equal(3, f.Store.getSavedLife());
+        Assert.False(play.lifeCard.activeSelf);
+        // used up for this visit: the offer by the hearts stays hidden even as more adverts get ready
+        f.Frames(10);
+        Assert.False(Delvora.Tests.Menus.MainMenuTests.Manager(f).extraLifeButton!.activeSelf);
+    }
 }
