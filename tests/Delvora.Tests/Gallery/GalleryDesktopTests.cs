@@ -100,7 +100,7 @@ public class GalleryDesktopTests
 
     [XvfbTheory]
     [MemberData(nameof(Caves))]
-    public void The_play_screen_over_a_cave_is_drawn_with_its_counters_and_the_caves_name(int seed, int depth, int hero, int hat, int weapon)
+    public void The_play_screen_over_a_cave_is_drawn_with_its_counters_and_clock(int seed, int depth, int hero, int hat, int weapon)
     {
         using var game = new DesktopGame();
         var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
@@ -121,8 +121,9 @@ public class GalleryDesktopTests
         KeepCopy(shot);
         var p = PngReader.Read(shot);
         Assert.True(Distinct(p, 200, 200, 1080, 560) >= 12, "the cave looks blank");
-        // The counters in the top-left corner and the notice band under the top edge are drawn.
+        // The counters in the top-left corner and the Ghost's clock at the top are drawn (the cave's
+        // name is a notice of 2.5 s of game time, which a slow machine may have passed by now).
         Assert.True(Distinct(p, 0, 0, 240, 170) >= 6, "the counters look blank");
-        Assert.True(Distinct(p, 400, 120, 880, 200) >= 6, "the notice band looks blank");
+        Assert.True(Distinct(p, 540, 30, 700, 90) >= 4, "the Ghost's clock looks blank");
     }
 }
