@@ -160,9 +160,13 @@ public class GallerySceneTests
     public void A_live_cell_plays_each_state_in_turn_and_lights_its_label()
     {
         using var g = new Gallery();
-        int page = Enumerable.Range(0, g.Pager.pages.Count).First(p => g.Pager.pages[p].Title.Contains("Hero/hero0"));
-        g.Show(page);
-        var live = g.OnPage<StatePlayer>().Single(p => p.atlas!.Sheet.Path == "Sprites/Hero/hero0");
+        StatePlayer? live = null;
+        for (int page = 2; page < g.Pager.pages.Count && live == null; page++)
+        {
+            g.Show(page);
+            live = g.OnPage<StatePlayer>().SingleOrDefault(p => p.atlas!.Sheet.Path == "Sprites/Hero/hero0");
+        }
+        Assert.NotNull(live);
         var order = new List<string> { live.state };
         for (int i = 0; i < 2000 && order.Count < live.states.Count; i++)
         {
