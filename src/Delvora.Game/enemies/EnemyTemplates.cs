@@ -34,8 +34,8 @@ public static class EnemyTemplates
 
     // Leg sensors: thin, so a jumper's legs (at ±0.5) stay inside its body's reach of a wall, and
     // tall enough to reach 0.05 into the ground below a walker's feet from legHeight -0.5.
-    public static readonly Vector2 LegSize = new(0.02f, 0.4f);
-    public static readonly Vector2 ExclamationAt = new(0, 0.6f);
+    public static readonly Vector2 LegSize = new(0.01f, 0.4f);
+    public static readonly Vector2 ExclamationAt = new(0, 0.5f);
 
     public static void Register(Engine engine)
     {
