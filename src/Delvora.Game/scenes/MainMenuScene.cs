@@ -177,7 +177,7 @@ public static class MainMenuScene
 
         MenuSkin.ComingSoon(Add("Heroes", "HEROES", 42)).onClick.AddListener(menu.callArmourStore);
         var store = engine.CreateObject("Store").AddComponent<CallStore>();
-        MenuSkin.ComingSoon(Add("Shop", "SHOP", 32)).onClick.AddListener(store.callStore);
+        Add("Shop", "SHOP", 32).onClick.AddListener(store.callStore);
         MenuSkin.ComingSoon(Add("Powers", "POWERS", 42)).onClick.AddListener(menu.callPowerStore);
         MenuSkin.ComingSoon(Add("Chest", "CHEST", 36)).onClick.AddListener(() => engine.Scenes.LoadScene(SceneNames.ChestOpen));
         Add("Settings", "SETUP", 36).onClick.AddListener(menu.callSettings);

@@ -24,6 +24,7 @@ public static class StartupScene
         SettingsScene.Register(engine);
         GameTypeSelectorScene.Register(engine);
         TutorialScene.Register(engine);
+        WeaponsStoreScene.Register(engine);
     }
 
     static void Build(Engine engine)
