@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game.Enemies;
 using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
