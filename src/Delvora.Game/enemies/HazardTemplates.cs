@@ -7,15 +7,28 @@ using Delvora.Platform.Physics;
 namespace Delvora.Game.Enemies;
 
 /// <summary>
-/// The templates of the caves' traps, registered over any stand-ins generation put in their place:
+/// The templates of the caves' traps and special enemies, registered over any stand-ins
+/// generation put in their place:
 /// <code>
 /// Objects/Web ("web" trigger over its corner cell): WebScript, PlayAnimOnTrigger (shakes as the hero pushes in)
 /// Objects/Spikes ("EnemiesNotKillable", a solid strip on the floor)
 /// Objects/Dropper ("EnemiesNotKillable" icicle on a weightless body, droperSense)
 ///   0 Area: the trigger under it, dropController (breaks on its first landing)
+/// Objects/Spider (the thread's anchor): EnemieSpeksHolder, EnemieManager
+///   0 Area: the trigger under it, EnemieSpiderLegs
+///   1 Body ("Spider", layer 10): body, box, EnemieSpider
+///       0 Blood (splash)   1 Thread
+/// Objects/ChaseCube ("EnemiesNotKillable"): weightless heavy body, box, EnemieSpeksHolder, EnemieManager, ChaseCube
+/// Balls/Spit, Balls/Fireball: a small trigger on a weightless body, BallScript (the shooter tags it
+///   "ball" and puts it on layer 19, which meets only the terrain, the hero and unlayered solids)
+/// Liquids/Water, Liquids/Lava, Liquids/Acid: generation's liquid bodies, with WaterScript and
+///   0 Surface: the ripple strip on the top edge, LiquidSurface
 /// </code>
 /// Placement points (the constraint sets' offsets): a web at the middle of an open corner cell; spikes
-/// 0.2 above the floor; a dropper 0.86 under the ceiling, which its icicle reaches up to.
+/// 0.2 above the floor; a dropper 0.86 under the ceiling, which its icicle reaches up to; a spider
+/// 0.06 under the ceiling; a chasing block in the middle of a floor cell. Objects that carry an enemy
+/// manager come out of their template inactive: the placer fills their holder, then activates them,
+/// and the manager takes the holder's references as it is activated.
 /// </summary>
 public static class HazardTemplates
 {
@@ -27,6 +40,26 @@ public static class HazardTemplates
     public const string WebPath = "Objects/Web";
     public const string SpikesPath = "Objects/Spikes";
     public const string DropperPath = "Objects/Dropper";
+    public const string SpiderPath = "Objects/Spider";
+    public const string ChaseCubePath = "Objects/ChaseCube";
+    public const string SpiderTag = "Spider";
+    public const int LiveEnemyLayer = EnemieManager.LiveLayer;
+    public const string SurfaceSheet = SheetFolder + "liquidSurface";
+
+    /// <summary>The balls the shooting definitions name (their <c>extraObject</c>) and their pictures.</summary>
+    public static readonly (string path, string sheet)[] Balls =
+    [
+        ("Balls/Spit", SheetFolder + "spit"),
+        ("Balls/Fireball", SheetFolder + "fireball"),
+    ];
+
+    /// <summary>Generation's liquid bodies, what they are and whether they hurt.</summary>
+    public static readonly (string path, Liquid liquid, bool harmful)[] Liquids =
+    [
+        ("Liquids/Water", Liquid.water, false),
+        ("Liquids/Lava", Liquid.lava, true),
+        ("Liquids/Acid", Liquid.acid, true),
+    ];
 
     public const float Cell = 0.68f;
 
@@ -41,12 +74,140 @@ public static class HazardTemplates
     public static readonly Vector2 DropAreaSize = new(0.8f, 5 * Cell);
     public const float DropperMass = 2f;
 
+    // The spider: its body (12 x 9 pixels) starts a little under the anchor and rises against the
+    // ceiling; its area reaches five cells down, a little wider than a cell.
+    public static readonly Vector2 SpiderBodySize = new(0.45f, 0.32f);
+    public static readonly Vector3 SpiderBodyStart = new(0, -0.3f, 0);
+    public static readonly Vector2 SpiderAreaSize = new(0.9f, 5 * Cell);
+    public const float SpiderHangGravityScale = -0.5f;
+
+    // The chasing block fills its cell but for a pixel each side, so it fits down a one-cell shaft.
+    public static readonly Vector2 ChaseCubeSize = new(0.62f, 0.62f);
+    public const float ChaseCubeMass = 5f;
+
+    public const float BallRadius = 0.12f;
+
     public static void Register(Engine engine)
     {
         var t = engine.Templates;
         t.Register(WebPath, BuildWeb);
         t.Register(SpikesPath, BuildSpikes);
         t.Register(DropperPath, go => BuildDropper(go, destroyOnImpact: true));
+        t.Register(SpiderPath, BuildSpider);
+        t.Register(ChaseCubePath, BuildChaseCube);
+        foreach (var (path, sheet) in Balls)
+            t.Register(path, go => BuildBall(go, sheet));
+        foreach (var (path, liquid, harmful) in Liquids)
+            AddToLiquid(t, path, liquid, harmful);
+        // Balls meet the rock, the hero and solids without a layer of their own (droppers, blocks,
+        // spikes); they pass the enemies, their own shooter first of all.
+        Physics2D.For(engine).SetLayerCollisionMask(BallShoot.BallLayer, (1 << 0) | (1 << HeroBuilder.TerrainLayer) | (1 << HeroBuilder.HeroLayer));
+    }
+
+    public static void BuildSpider(GameObject go)
+    {
+        var engine = go.Engine;
+        go.AddComponent<EnemieSpeksHolder>();
+        var area = engine.CreateObject("Area", go.transform);
+        var areaBox = area.AddComponent<BoxCollider2D>();
+        areaBox.isTrigger = true;
+        areaBox.size = SpiderAreaSize;
+        areaBox.offset = new Vector2(0, -SpiderAreaSize.Y / 2);
+
+        var body = engine.CreateObject("Body", go.transform);
+        body.tag = SpiderTag;
+        body.layer = LiveEnemyLayer;
+        body.transform.localPosition = SpiderBodyStart;
+        var sr = body.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Characters";
+        var anim = body.AddComponent<SpriteStateAnimator>();
+        anim.atlas = Atlas(engine, SheetFolder + "spider");
+        var rb = body.AddComponent<Rigidbody2D>();
+        rb.gravityScale = SpiderHangGravityScale;
+        rb.useAutoMass = true;
+        // It only goes up and down its thread, so knock-back leaves it where it hangs.
+        rb.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+        var box = body.AddComponent<BoxCollider2D>();
+        box.size = SpiderBodySize;
+        box.sharedMaterial = new PhysicsMaterial2D { friction = 0f, bounciness = 0f };
+
+        var blood = engine.CreateObject("Blood", body.transform);
+        var bloodSr = blood.AddComponent<SpriteRenderer>();
+        bloodSr.sortingLayerName = "Effects";
+        var bloodAnim = blood.AddComponent<SpriteStateAnimator>();
+        bloodAnim.atlas = Atlas(engine, "Sprites/Effects/BloodSplash");
+        bloodAnim.restState = null;
+        var thread = engine.CreateObject("Thread", body.transform);
+        var threadSr = thread.AddComponent<SpriteRenderer>();
+        threadSr.sortingLayerName = "Characters";
+        threadSr.sortingOrder = -1;
+        threadSr.sprite = Frame(engine, SheetFolder + "thread");
+
+        body.AddComponent(new EnemieSpider { rb = rb });
+        area.AddComponent(new EnemieSpiderLegs { parent = body });
+        go.AddComponent(new EnemieManager { enemSp = sr, sr = sr, bloodAnim = bloodAnim, rb = rb });
+        go.SetActive(false);
+    }
+
+    public static void BuildChaseCube(GameObject go)
+    {
+        go.tag = HazardTag;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Characters";
+        var anim = go.AddComponent<SpriteStateAnimator>();
+        anim.atlas = Atlas(go.Engine, SheetFolder + "chaseBlock");
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        rb.mass = ChaseCubeMass;
+        rb.freezeRotation = true;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = ChaseCubeSize;
+        box.sharedMaterial = new PhysicsMaterial2D { friction = 0f, bounciness = 0f };
+        go.AddComponent<EnemieSpeksHolder>();
+        go.AddComponent(new EnemieManager { enemSp = sr, sr = sr, rb = rb });
+        go.AddComponent(new ChaseCube { rb = rb });
+        go.SetActive(false);
+    }
+
+    public static void BuildBall(GameObject go, string sheet)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Effects";
+        go.AddComponent<SpriteStateAnimator>().atlas = Atlas(go.Engine, sheet);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        rb.freezeRotation = true;
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.isTrigger = true;
+        circle.radius = BallRadius;
+        go.AddComponent<BallScript>();
+    }
+
+    /// <summary>Adds the liquid's behaviour and surface to generation's own template, which keeps the body's size and buoyancy.</summary>
+    static void AddToLiquid(Templates t, string path, Liquid liquid, bool harmful)
+    {
+        if (!t.Contains(path))
+        {
+            Log.Warn($"no liquid template \"{path}\" to add {liquid} to");
+            return;
+        }
+        var body = t.Get(path)!;
+        t.Register(path, go =>
+        {
+            body.Build(go);
+            if (go.GetComponent<WaterScript>() != null)
+                return;
+            var surface = go.Engine.CreateObject("Surface", go.transform);
+            var sr = surface.AddComponent<SpriteRenderer>();
+            sr.sortingLayerName = go.GetComponent<SpriteRenderer>()?.sortingLayerName ?? "Terrain";
+            sr.sortingOrder = go.GetComponent<SpriteRenderer>()?.sortingOrder ?? 0;
+            sr.drawMode = SpriteDrawMode.Tiled;
+            var anim = surface.AddComponent<SpriteStateAnimator>();
+            anim.atlas = Atlas(go.Engine, SurfaceSheet);
+            anim.restState = liquid + "Still";
+            surface.AddComponent<LiquidSurface>();
+            go.AddComponent(new WaterScript { liquid = liquid, takeDamage = harmful, anim = anim });
+        });
     }
 
     public static void BuildWeb(GameObject go)

@@ -43,6 +43,10 @@ public class My_Animator : Component
             return;
         if (anims.Length > 1 || anims[0].sprites.Length > 1)
         {
+            // The loop draws only what is on screen, and a renderer without a sprite never is: show
+            // the first frame now, as a template's own sprite would.
+            if (sr != null && frames[0].Length > 0 && frames[0][0] is { } first)
+                sr.sprite = first;
             loop = StartCoroutine(FrameLoop());
             return;
         }

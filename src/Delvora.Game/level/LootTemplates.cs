@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game.Enemies;
 using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -28,6 +29,8 @@ public static class LootTemplates
     // A weapon lies on the grip point of its 32-pixel picture; the blade reaches up and right of it.
     public static readonly Vector2 WeaponSolid = new(0.5f, 0.5f);
     public static readonly Vector2 WeaponReach = new(0.8f, 0.8f);
+    // In front of the broken breakable they came out of, on the same sorting layer.
+    public const int SortingOrder = 1;
 
     public static void Register(Engine engine)
     {
@@ -44,6 +47,7 @@ public static class LootTemplates
         go.tag = CoinTag;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
+        sr.sortingOrder = SortingOrder;
         var anim = go.AddComponent<SpriteStateAnimator>();
         anim.atlas = LoadAtlas(go.Engine, CoinSheet);
         sr.sprite = anim.atlas?.First;
@@ -57,6 +61,7 @@ public static class LootTemplates
         go.tag = WeaponTag;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
+        sr.sortingOrder = SortingOrder;
         go.AddComponent<weapVar>();
         Reach(go, WeaponReach);
         LootBody.Add(go, WeaponSolid, LootBody.ItemMass);

@@ -63,8 +63,7 @@ public static class JogoScene
         var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
         var endPortal = Figure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
         endPortal.tag = "endPortal";
-        var pet = engine.CreateObject("Pet");
-        pet.SetActive(false);
+        var pet = PetBuilder.Build(engine, hero.transform).gameObject;
 
         var (follow, fit) = CameraRig(engine, hero);
         var screen = PlayScreen(engine, hero, fit);

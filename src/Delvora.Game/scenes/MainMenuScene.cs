@@ -177,7 +177,7 @@ public static class MainMenuScene
 
         Add("Heroes", "HEROES", 42).onClick.AddListener(menu.callArmourStore);
         var store = engine.CreateObject("Store").AddComponent<CallStore>();
-        MenuSkin.ComingSoon(Add("Shop", "SHOP", 32)).onClick.AddListener(store.callStore);
+        Add("Shop", "SHOP", 32).onClick.AddListener(store.callStore);
         MenuSkin.ComingSoon(Add("Powers", "POWERS", 42)).onClick.AddListener(menu.callPowerStore);
         var chest = Add("Chest", "CHEST", 36);
         chest.onClick.AddListener(chest.gameObject.AddComponent<lootChest>().ChestHolderClick);

@@ -26,6 +26,7 @@ public static class StartupScene
         TutorialScene.Register(engine);
         ChestOpenScene.Register(engine);
         ArmourStoreScene.Register(engine);
+        WeaponsStoreScene.Register(engine);
     }
 
     static void Build(Engine engine)

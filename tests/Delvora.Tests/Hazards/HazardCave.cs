@@ -1,6 +1,9 @@
 using System.Numerics;
 using Delvora.Game.Enemies;
+using Delvora.Game.Level;
+using Delvora.Game.LevelGen;
 using Delvora.Game.Player;
+using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
@@ -10,8 +13,10 @@ using Delvora.Platform.TileMaps;
 namespace Delvora.Tests.Hazards;
 
 /// <summary>
-/// A small hand-made cave with real physics, the hero as the level builds him (three lives, the
-/// shared combat state) and the traps' templates. The map is drawn top row first: '#' a solid
+/// A small hand-made cave with real physics and what a level gives its traps and enemies: the hero
+/// as the level builds him (three lives), the save store, the shared combat state with a
+/// background map for the stains, an exit controller that only counts (its object stays
+/// inactive), and every template generation spawns. The map is drawn top row first: '#' a solid
 /// 0.68-unit cell, '.' open, 'H' the cell whose middle the hero's soles stand on at the start.
 /// Cell (0, 0) is the bottom-left character, and its lower-left corner is the world's origin, so
 /// <see cref="Cell"/> gives the world point the object placer would use. Frames are one fixed
@@ -24,14 +29,23 @@ sealed class HazardCave : IDisposable
     public readonly HeadlessHost Host = new(frameSeconds: 0.02f);
     public readonly NewPlayerMovement Hero;
     public readonly VerticalVar Combat;
+    public readonly endGamePortal Exit;
+    public readonly SaveStore Store;
+    public readonly SaveFile Save;
     readonly Tile solid = new() { name = "dirt" };
 
     public HazardCave(params string[] rows)
     {
         var engine = Host.Engine;
         SpriteAtlas.Register(engine.Assets);
-        HazardTemplates.Register(engine);
+        Store = SaveFile.Shared(engine);
+        Store.Record.weapon = 0;
+        Store.Record.recordCounter = 0;
+        Store.Record.playerLife = 3;
         engine.BeginBuild();
+        var saveObj = engine.CreateObject("SaveFile");
+        saveObj.tag = SaveFile.Tag;
+        Save = saveObj.AddComponent<SaveFile>();
         var grid = engine.CreateObject("Grid");
         grid.AddComponent<Grid>().cellSize = new Vector3(CellSize, CellSize, 0);
         var terrain = engine.CreateObject("Terrain", grid.transform);
@@ -51,14 +65,20 @@ sealed class HazardCave : IDisposable
             }
         }
         terrain.AddComponent<TilemapCollider2D>();
+        Hero = HeroBuilder.Build(engine, start);
         var combat = engine.CreateObject("VerticalVar");
         combat.tag = VerticalVar.Tag;
-        Combat = combat.AddComponent<VerticalVar>();
-        Hero = HeroBuilder.Build(engine, start);
-        Hero.life = 3;
+        Combat = combat.AddComponent(new VerticalVar { plmov = Hero, sf = Save });
+        Combat.backTileMap = engine.CreateObject("Background").transform;
         Hero.vertVar = Combat;
-        Combat.plmov = Hero;
+        var exitObj = engine.CreateObject("ExitPortal");
+        exitObj.tag = "endPortal";
+        exitObj.SetActive(false);
+        Exit = exitObj.AddComponent<endGamePortal>();
+        LevelGenTemplates.Register(engine);
         engine.EndBuild();
+        Hero.sf = Save;
+        Hero.myStart();
     }
 
     public Engine Engine => Host.Engine;
@@ -70,6 +90,41 @@ sealed class HazardCave : IDisposable
     /// <summary>Spawns a template as the object placer does.</summary>
     public GameObject Spawn(string path, Vector3 at) => Engine.Instantiate(path, at) ?? throw new InvalidOperationException(path);
 
+    /// <summary>Spawns an object with a definition holder as the placer does: fill the holder, activate, start it.</summary>
+    public GameObject SpawnWithHolder(string path, Vector3 at)
+    {
+        var copy = Spawn(path, at);
+        Fill(copy.GetComponent<EnemieSpeksHolder>()!, null);
+        copy.SetActive(true);
+        copy.GetComponent<EnemieSpeksHolder>()!.myStart();
+        return copy;
+    }
+
+    /// <summary>Places a generic enemy of <paramref name="definition"/> the way the placer takes one from the pool.</summary>
+    public EnemieManager PlaceEnemy(Enemie definition, Vector3 at)
+    {
+        var copy = Spawn(EnemyTemplates.GenericEnemy, Vector3.Zero);
+        copy.SetActive(false);
+        copy.transform.position = at;
+        var holder = copy.GetComponent<EnemieSpeksHolder>()!;
+        Fill(holder, definition);
+        copy.SetActive(true);
+        holder.myStart();
+        return copy.GetComponent<EnemieManager>()!;
+    }
+
+    void Fill(EnemieSpeksHolder holder, Enemie? definition)
+    {
+        holder.enemie = definition ?? holder.enemie;
+        holder.sf = Save;
+        holder.verticalVar = Combat.gameObject;
+        holder.player = Hero.gameObject;
+        holder.plRb = Hero.rb;
+        holder.plMov = Hero;
+        holder.endPortal = Exit.gameObject;
+        holder.stain = "Sprites/BloodStains/stain0";
+    }
+
     /// <summary>Moves the hero (his origin, chest height) with no speed.</summary>
     public void PutHero(Vector3 at)
     {
@@ -77,9 +132,21 @@ sealed class HazardCave : IDisposable
         Hero.rb.velocity = Vector2.Zero;
     }
 
-    /// <summary>Puts the hero's soles on the middle of cell (column, row).</summary>
-    public void StandHero(int column, int row) =>
-        PutHero(new Vector3((column + 0.5f) * CellSize, row * CellSize + HeroBuilder.SoleDepth + 0.01f, 0));
+    /// <summary>Puts the hero's soles on the middle of cell (column, row), or <paramref name="shift"/> beside it.</summary>
+    public void StandHero(int column, int row, float shift = 0) =>
+        PutHero(new Vector3((column + 0.5f) * CellSize + shift, row * CellSize + HeroBuilder.SoleDepth + 0.01f, 0));
+
+    /// <summary>A trigger tagged "weapon" on the hero, as a blade reaching <paramref name="reach"/> in front of him.</summary>
+    public GameObject Blade(float reach, float height = 0.5f, float up = -0.2f)
+    {
+        var blade = Engine.CreateObject("Blade", Hero.transform);
+        blade.tag = "weapon";
+        blade.transform.localPosition = new Vector3(0, up, 0);
+        var box = blade.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(reach, height);
+        return blade;
+    }
 
     public void Step(int frames = 1) => Host.Step(frames);
 

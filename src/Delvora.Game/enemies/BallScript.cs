@@ -1,0 +1,27 @@
+using Delvora.Platform;
+using Delvora.Platform.Physics;
+
+namespace Delvora.Game.Enemies;
+
+/// <summary>
+/// A ball thrown by a ball-shooting enemy. It flies until its first touch of anything solid but
+/// water, and then vanishes. The ball is a trigger, so it never shoves what it meets; the hero,
+/// who reacts to its tag "ball" on his own (taking it away and perhaps parrying it), is left to
+/// that, so the two do not race for the same touch.
+/// </summary>
+public sealed class BallScript : Component
+{
+    public const string WaterTag = "Water";
+    public const string HeroTag = "Player";
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
+
+    protected override void OnTriggerStay2D(Collider2D other) => Touch(other);
+
+    void Touch(Collider2D other)
+    {
+        if (other.isTrigger || other.CompareTag(WaterTag) || other.CompareTag(HeroTag))
+            return;
+        gameObject.SetActive(false);
+    }
+}
