@@ -80,6 +80,7 @@ public static class Program
             SpriteAtlas.Register(engine.Assets);
             StartScene.Register(engine);
             JogoScene.Register(engine);
+            GalleryScene.Register(engine);
             StartupScene.Register(engine);
 
             string first = options.Scene ?? StartupScene.Name;

@@ -84,6 +84,16 @@ sealed class UiPass : IDisposable
             return;
         }
         var source = new Rectangle(u0 * sprite.Width, v0 * sprite.Height, (u1 - u0) * sprite.Width, (v1 - v0) * sprite.Height);
+        float turn = image.transform.eulerZ;
+        if (MathF.Abs(turn) > 0.01f)
+        {
+            // A turned picture (a compass arrow) turns about its middle; the interface's y runs down,
+            // so the scene's anticlockwise degrees are clockwise here.
+            float w = MathF.Round(r.width), h = MathF.Round(r.height);
+            var middle = new Vector2(MathF.Round(r.x + r.width / 2), MathF.Round(r.y + r.height / 2));
+            Raylib.DrawTexturePro(texture, source, new Rectangle(middle.X, middle.Y, w, h), new Vector2(w / 2, h / 2), -turn, color);
+            return;
+        }
         Raylib.DrawTexturePro(texture, source, new Rectangle(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height)),
             Vector2.Zero, 0, color);
     }

@@ -35,6 +35,9 @@ public static class EnemyTemplates
     // Leg sensors: thin, so a jumper's legs (at ±0.5) stay inside its body's reach of a wall, and
     // tall enough to reach 0.05 into the ground below a walker's feet from legHeight -0.5.
     public static readonly Vector2 LegSize = new(0.01f, 0.4f);
+    // Little friction: walls do not hold a falling walker, yet a knocked-back corpse comes to rest
+    // within about a cell.
+    public const float BodyFriction = 0.1f;
     public static readonly Vector2 ExclamationAt = new(0, 0.5f);
 
     public static void Register(Engine engine)
@@ -72,7 +75,7 @@ public static class EnemyTemplates
         body.useAutoMass = true;
         var outline = go.AddComponent<PolygonCollider2D>();
         outline.points = DefaultOutline;
-        outline.sharedMaterial = new PhysicsMaterial2D { friction = 0f, bounciness = 0f };
+        outline.sharedMaterial = new PhysicsMaterial2D { friction = BodyFriction, bounciness = 0f };
         var animator = go.AddComponent<My_Animator>();
         animator.plCollider = outline;
         animator.sr = sr;
@@ -84,6 +87,7 @@ public static class EnemyTemplates
         var bloodAnim = blood.AddComponent<SpriteStateAnimator>();
         bloodAnim.atlas = Atlas(engine, "Sprites/Effects/BloodSplash");
         bloodAnim.restState = null;
+        blood.AddComponent(new BloodSplash { anim = bloodAnim, sr = bloodSr });
         Leg(engine, go, "LegLeft");
         Leg(engine, go, "LegRight");
         var glow = engine.CreateObject("Glow", go.transform);

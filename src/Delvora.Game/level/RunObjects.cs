@@ -23,6 +23,11 @@ namespace Delvora.Game.Level;
 /// </summary>
 public sealed class RunObjects
 {
+    // The compass arrows stand at the height the compass measures from (2.21 above the view's
+    // middle), where the notice band's row has room: the totem's between the band and the pause
+    // button, the exit's right of the pause button. x in interface pixels from the screen's middle.
+    public const float TotemArrowX = 110, ExitArrowX = 152;
+
     public VerticalVar vertVar = null!;
     public pickCollider pick = null!;
     public endGamePortal exit = null!;
@@ -35,6 +40,7 @@ public sealed class RunObjects
     public GameObject ghostTimer = null!;
     public Button attack = null!, pickButton = null!, potionButton = null!, bootsDrop = null!;
     public Slider coinDoubler = null!, gemDoubler = null!, keyDoubler = null!, star = null!;
+    public CompassGuide exitCompass = null!, totemCompass = null!;
     public RunDebug? debug;
 
     /// <summary>
@@ -210,6 +216,13 @@ public sealed class RunObjects
         });
         hero.endGamePortal = run.exit;
         run.pick.endPortal = run.exit;
+
+        var canvasRef = canvas.gameObject.GetComponent<Canvas>()?.referenceResolution.Y ?? 180f;
+        float pixelsPerUnit = canvasRef / (2 * JogoScene.TargetOrthoSize);
+        run.totemCompass = Compass(engine, hud, "TotemArrow", "Sprites/UI/HUD/totemArrow", TotemArrowX, pixelsPerUnit, keyObj.transform);
+        run.exitCompass = Compass(engine, hud, "ExitArrow", "Sprites/UI/HUD/exitArrow", ExitArrowX, pixelsPerUnit, portal.transform);
+        run.pick.totemCompass = run.totemCompass.gameObject;
+        run.pick.exitCompass = run.exitCompass.gameObject;
         run.card.retryEvent.exit = run.exit;
 
         if (LaunchOptions.Of(engine).debug)
@@ -243,6 +256,24 @@ public sealed class RunObjects
         anim.atlas = engine.Assets.Load<SpriteAtlas>(sheet);
         sr.sprite = anim.atlas?.First;
         return go;
+    }
+
+    /// <summary>
+    /// A compass arrow, hidden until its compass is owned. It stands where the compass measures
+    /// from, so it points at its target on the screen: <paramref name="x"/> interface pixels right
+    /// of the middle is <c>xDeviation</c> world units at the camera's usual size.
+    /// </summary>
+    static CompassGuide Compass(Engine engine, Transform hud, string name, string sheet, float x, float pixelsPerUnit, Transform target)
+    {
+        var img = Icon(engine, hud, name, sheet, new Vector2(0.5f, 0.5f), new Vector2(x, CompassGuide.ReferenceHeight * pixelsPerUnit));
+        var guide = img.gameObject.AddComponent(new CompassGuide
+        {
+            myTransform = img.transform,
+            target = target,
+            xDeviation = x / pixelsPerUnit,
+        });
+        img.gameObject.SetActive(false);
+        return guide;
     }
 
     static Image Icon(Engine engine, Transform parent, string name, string sheet, Vector2 anchor, Vector2 position)

@@ -82,14 +82,19 @@ public static class WeaponsStoreScene
         text.wrap = false;
         var card = PetCardBox(engine, page, shop, hats, 0, MenuSkin.Right, new Vector2(-18, 0));
         // The advert price sits on the gold watch button, over the select button until the pet is owned.
-        var watch = MenuSkin.Button(card, "Watch", "", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(66, 16), ButtonLook.Gold);
+        var watch = MenuSkin.Button(card, "Watch", "", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(70, 16), ButtonLook.Gold);
         watch.onClick.AddListener(shop.clickFreePetButton);
         var label = watch.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         label.text = ShopManager.WatchAd;
+        // Set from the left, the label's trailing blanks fall beyond the plate where the icon stands.
+        label.alignment = TextAlignment.MiddleLeft;
+        label.rectTransform.sizeDelta = new Vector2(52, 10);
+        label.rectTransform.anchoredPosition = new Vector2(-6, 0);
+        label.color = MenuSkin.Outline;
         shop.freePetPrice = watch.gameObject;
         shop.freePetPriceText = label;
         var icon = MenuSkin.Picture(watch.transform, "Advert icon", MenuSkin.Frame(engine, "Sprites/UI/Shop/shopIcons:advert"),
-            MenuSkin.Right, new Vector2(-4, 0), new Vector2(12, 12));
+            MenuSkin.Right, new Vector2(-3, 0), new Vector2(12, 12));
         shop.freePetAdIcon = icon.gameObject;
     }
 
@@ -120,8 +125,12 @@ public static class WeaponsStoreScene
         var select = MenuSkin.Button(card, "Select", "", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(66, 16), ButtonLook.Green);
         select.onClick.AddListener(click);
         var label = select.transform.GetChild(0).gameObject.GetComponent<Text>()!;
-        var buy = MenuSkin.IconButton(card, "Buy", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Bottom, new Vector2(-22, 5),
-            new Vector2(18, 16), ButtonLook.Green);
+        // The buy button is the gem on the select plate, beside the price.
+        var gem = MenuSkin.Picture(select.transform, "Buy", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Center,
+            new Vector2(-20, 1), new Vector2(12, 12));
+        gem.raycastTarget = true;
+        var buy = gem.gameObject.AddComponent<Button>();
+        buy.pressedColor = Color.white;
         buy.onClick.AddListener(click);
         buy.gameObject.SetActive(false);
         if (pet == 0)
