@@ -47,7 +47,16 @@ public partial class PrizeOpen
         // Without a picture (a run without drawing) there is nothing to animate.
         if (GetComponent<SpriteRenderer>()?.sprite is not { } shown)
             return null;
-        var atlas = Engine.Assets.Load<SpriteAtlas>(shown.texture.name);
+        SpriteAtlas? atlas;
+        try
+        {
+            atlas = Engine.Assets.Load<SpriteAtlas>(shown.texture.name);
+        }
+        catch (InvalidOperationException)
+        {
+            // Sprites without their sheets' states (no atlas loader in this run): nothing to animate.
+            return null;
+        }
         return gameObject.AddComponent(new SpriteStateAnimator { atlas = atlas, restState = null });
     }
 

@@ -63,6 +63,7 @@ public static class PetBuilder
         pet.distance = Distance;
         pet.rotationConst = RotationConst;
         pet.turnBuffer = TurnBuffer;
+        pet.wallMask = LayerMask.GetMask(HeroBuilder.TerrainLayer);
         pet.animator = animator;
         pet.sr = sr;
         pet.target = hero;

@@ -43,6 +43,10 @@ public sealed class PetScript : Component
     /// <summary>Closer than this to the hero's point when he stops, the pet takes one step on past it.</summary>
     public float stopReach = 0.2f;
     public float stopStep = 0.25f;
+    /// <summary>What that step may not walk into (the terrain's layers); nothing is checked when empty.</summary>
+    public LayerMask wallMask;
+    /// <summary>Half the pet's width, kept clear of a wall by that step.</summary>
+    public float halfWidth = 0.2f;
     /// <summary>
     /// A pet left this far from a hero who stands still (he was put somewhere else, or dropped
     /// straight down a shaft) would wait out of his sight until he moved: it joins him instead.
@@ -156,7 +160,7 @@ public sealed class PetScript : Component
             if (!stoped && Vector3.Distance(transform.position, HeroPoint) < stopReach)
             {
                 stoped = true;
-                transform.position += new Vector3(dir == 1 ? stopStep : -stopStep, 0, 0);
+                transform.position += new Vector3(StepAside(), 0, 0);
             }
             if (stopCount < timeToRest)
             {
@@ -204,6 +208,24 @@ public sealed class PetScript : Component
         }
         else
             transform.rotation = Quaternion.Identity;
+    }
+
+    // The step on past the hero goes the way the pet faces; a pet that reaches him at a wall
+    // (he slid down it, or stood by it when the level began) steps back instead of into the rock,
+    // and in a shaft too narrow for either it stays by his feet.
+    float StepAside()
+    {
+        float step = dir == 1 ? stopStep : -stopStep;
+        if (wallMask == 0 || !Blocked(step))
+            return step;
+        return Blocked(-step) ? 0 : -step;
+    }
+
+    bool Blocked(float step)
+    {
+        var p = transform.position;
+        float reach = step + MathF.Sign(step) * halfWidth;
+        return Physics2D.For(Engine).Linecast(new Vector2(p.X, p.Y), new Vector2(p.X + reach, p.Y), wallMask);
     }
 
     void Face(int facing)

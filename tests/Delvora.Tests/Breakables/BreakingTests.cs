@@ -231,4 +231,31 @@ public class BreakingTests
         Assert.True(pot.broken);
         Assert.Equal(8, cave.CoinsOut.Count);
     }
+
+    [Fact]
+    public void A_breakable_outside_the_pools_still_breaks_and_says_it_has_no_coins()
+    {
+        using var cave = new BreakableCave(PotSeed);
+        var pot = Nook(cave, PrizeOpen.PotName);
+        var lines = new List<string>();
+        void Capture(LogLevel level, string line) => lines.Add(line);
+        // A copy made from the template itself, not handed out by the pools: it knows no coin pool.
+        var loose = cave.Engine.Instantiate("Breakables/Pot", pot.transform.position)!.GetComponent<PrizeOpen>()!;
+        Assert.Null(loose.insta);
+        pot.gameObject.SetActive(false);
+        cave.StandAt(loose, -0.5f);
+        Log.Lines += Capture;
+        try
+        {
+            cave.Swing();
+        }
+        finally
+        {
+            Log.Lines -= Capture;
+        }
+        Assert.True(loose.broken);
+        Assert.Equal(PrizeOpen.BreakState, loose.anim!.state);
+        Assert.Empty(cave.CoinsOut);
+        Assert.Contains(lines, l => l.Contains("\"Pot(Clone)\" has no coin pool"));
+    }
 }

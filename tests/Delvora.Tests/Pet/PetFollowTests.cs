@@ -208,17 +208,29 @@ public class PetFollowTests
         }
     }
 
-    [Fact]
-    public void The_pet_first_steps_aside_from_under_the_hero_rather_than_hide_behind_him()
+    public static TheoryData<string[], float> Sides => new()
     {
-        using var f = new PetFixture(Floor);
+        // open floor: on past him, the way it faces (right)
+        { ["#.........#", "#.........#", "#....H....#", "###########"], 0.25f },
+        // a wall at his right: back, not into the rock
+        { ["#.........#", "#.........#", "#........H#", "###########"], -0.25f },
+        // a notch one cell wide: it stays by his feet
+        { ["#.........#", "#.........#", "#####H#####", "###########"], 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void The_pet_steps_out_from_under_the_hero_once_and_never_into_a_wall(string[] cave, float step)
+    {
+        using var f = new PetFixture(cave);
         var placed = f.At;
         f.Step();
-        Assert.Equal(placed.X + f.Pet.stopStep, f.At.X, 4);
+        Assert.Equal(placed.X + step, f.At.X, 4);
         Assert.True(f.Pet.stoped);
         // Once only: it stays there while he stands.
         f.Step(30);
-        Assert.Equal(placed.X + f.Pet.stopStep, f.At.X, 4);
+        Assert.Equal(placed.X + step, f.At.X, 4);
+        Assert.Equal(1, f.Pet.dir);
     }
 
     [Fact]
