@@ -15,7 +15,6 @@ namespace Delvora.Game.Enemies;
 ///   3 Glow   4 Exclamation
 /// bloodStainHolder: the stain left on the back wall      Skull: falls and rests where it lands
 /// Gem: the gem pickup (when no other part registered one)
-/// Objects/Spider, Objects/ChaseCube: the pictures of the theme objects that carry an enemy manager
 /// </code>
 /// Dead bodies and skulls (layer 11) rest on the terrain but pass through the hero and the living.
 /// </summary>
@@ -35,6 +34,9 @@ public static class EnemyTemplates
     // Leg sensors: thin, so a jumper's legs (at ±0.5) stay inside its body's reach of a wall, and
     // tall enough to reach 0.05 into the ground below a walker's feet from legHeight -0.5.
     public static readonly Vector2 LegSize = new(0.01f, 0.4f);
+    // Little friction: walls do not hold a falling walker, yet a knocked-back corpse comes to rest
+    // within about a cell.
+    public const float BodyFriction = 0.1f;
     public static readonly Vector2 ExclamationAt = new(0, 0.5f);
 
     public static void Register(Engine engine)
@@ -49,14 +51,6 @@ public static class EnemyTemplates
         t.Register(Skull, BuildSkull);
         if (!t.Contains(EnemieManager.GemTemplate))
             t.Register(EnemieManager.GemTemplate, BuildGem);
-        RegisterIfMissing(t, "Objects/Spider", BuildSpider);
-        RegisterIfMissing(t, "Objects/ChaseCube", BuildChaseCube);
-    }
-
-    static void RegisterIfMissing(Templates t, string path, Action<GameObject> build)
-    {
-        if (!t.Contains(path))
-            t.Register(path, build);
     }
 
     static void BuildEnemy(GameObject go)
@@ -72,7 +66,7 @@ public static class EnemyTemplates
         body.useAutoMass = true;
         var outline = go.AddComponent<PolygonCollider2D>();
         outline.points = DefaultOutline;
-        outline.sharedMaterial = new PhysicsMaterial2D { friction = 0f, bounciness = 0f };
+        outline.sharedMaterial = new PhysicsMaterial2D { friction = BodyFriction, bounciness = 0f };
         var animator = go.AddComponent<My_Animator>();
         animator.plCollider = outline;
         animator.sr = sr;
@@ -84,6 +78,7 @@ public static class EnemyTemplates
         var bloodAnim = blood.AddComponent<SpriteStateAnimator>();
         bloodAnim.atlas = Atlas(engine, "Sprites/Effects/BloodSplash");
         bloodAnim.restState = null;
+        blood.AddComponent(new BloodSplash { anim = bloodAnim, sr = bloodSr });
         Leg(engine, go, "LegLeft");
         Leg(engine, go, "LegRight");
         var glow = engine.CreateObject("Glow", go.transform);
@@ -154,35 +149,6 @@ public static class EnemyTemplates
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = new Vector2(PickupTemplates.Reach, PickupTemplates.Reach);
-    }
-
-    static void BuildSpider(GameObject go)
-    {
-        var engine = go.Engine;
-        go.AddComponent<EnemieSpeksHolder>();
-        go.AddComponent<EnemieManager>();
-        var thread = engine.CreateObject("Thread", go.transform);
-        thread.transform.localPosition = new Vector3(0, -0.3f, 0);
-        var threadSr = thread.AddComponent<SpriteRenderer>();
-        threadSr.sortingLayerName = "Characters";
-        threadSr.sprite = Frame(engine, SheetFolder + "spider:thread");
-        var spiderBody = engine.CreateObject("Body", go.transform);
-        spiderBody.tag = "Spider";
-        spiderBody.transform.localPosition = new Vector3(0, -0.7f, 0);
-        var sr = spiderBody.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = "Characters";
-        var anim = spiderBody.AddComponent<SpriteStateAnimator>();
-        anim.atlas = Atlas(engine, SheetFolder + "spider");
-    }
-
-    static void BuildChaseCube(GameObject go)
-    {
-        go.AddComponent<EnemieSpeksHolder>();
-        go.AddComponent<EnemieManager>();
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = "Characters";
-        var anim = go.AddComponent<SpriteStateAnimator>();
-        anim.atlas = Atlas(go.Engine, SheetFolder + "chaseCube");
     }
 
     static SpriteAtlas? Atlas(Engine engine, string sheet)

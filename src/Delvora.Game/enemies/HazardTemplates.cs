@@ -68,7 +68,7 @@ public static class HazardTemplates
     public static readonly Vector2 SpikesSize = new(0.6f, 0.3f);
     public static readonly Vector2 SpikesOffset = new(0, -0.05f);
 
-    // The icicle: 20 pixels from its tip (the object's origin) up to the ceiling 0.86 above it.
+    // The icicle: its tip at the object's origin, its top at the ceiling 0.86 above it.
     public static readonly Vector2[] IcicleOutline = [new(-0.21f, 0.84f), new(0.21f, 0.84f), new(0.04f, 0.04f), new(-0.04f, 0.04f)];
     // What the hero must step into to bring it down: a column a little wider than a cell, five cells deep.
     public static readonly Vector2 DropAreaSize = new(0.8f, 5 * Cell);

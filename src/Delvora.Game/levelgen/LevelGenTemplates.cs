@@ -37,8 +37,10 @@ public static class LevelGenTemplates
                 Sprite(go, "Sprites/Breakables/" + kind.name);
                 var box = go.AddComponent<BoxCollider2D>();
                 box.isTrigger = true;
+                // Placement stands a breakable 0.3 above the floor of its cell; the sprite's pivot
+                // (7 px up) and the centred box put both on the floor.
                 box.size = new Vector2(0.55f, 0.6f);
-                box.offset = new Vector2(0, 0.3f);
+                box.offset = Vector2.Zero;
                 var prize = go.AddComponent<PrizeOpen>();
                 prize.lists = lists;
                 prize.coinNum = kind.coinNum;

@@ -393,7 +393,8 @@ public sealed class pickCollider : Component
         }
         var heroWeapon = plMov.WeaponObject();
         var groundRenderer = ground.GetComponentInChildren<SpriteRenderer>();
-        var heroRenderer = heroWeapon?.GetComponent<SpriteRenderer>();
+        // The weapon's picture sits on a child of the weapon object, as on the ground copy.
+        var heroRenderer = heroWeapon?.GetComponentInChildren<SpriteRenderer>();
         if (groundRenderer != null && heroRenderer != null)
             groundRenderer.sprite = heroRenderer.sprite;
         int taken = groundWeapon.num;

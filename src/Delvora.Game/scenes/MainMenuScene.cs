@@ -175,11 +175,12 @@ public static class MainMenuScene
             return b;
         }
 
-        MenuSkin.ComingSoon(Add("Heroes", "HEROES", 42)).onClick.AddListener(menu.callArmourStore);
+        Add("Heroes", "HEROES", 42).onClick.AddListener(menu.callArmourStore);
         var store = engine.CreateObject("Store").AddComponent<CallStore>();
         Add("Shop", "SHOP", 32).onClick.AddListener(store.callStore);
         MenuSkin.ComingSoon(Add("Powers", "POWERS", 42)).onClick.AddListener(menu.callPowerStore);
-        MenuSkin.ComingSoon(Add("Chest", "CHEST", 36)).onClick.AddListener(() => engine.Scenes.LoadScene(SceneNames.ChestOpen));
+        var chest = Add("Chest", "CHEST", 36);
+        chest.onClick.AddListener(chest.gameObject.AddComponent<lootChest>().ChestHolderClick);
         Add("Settings", "SETUP", 36).onClick.AddListener(menu.callSettings);
 
         var online = engine.CreateObject("Online screens").AddComponent<OnlineScreens>();

@@ -24,6 +24,8 @@ public static class StartupScene
         SettingsScene.Register(engine);
         GameTypeSelectorScene.Register(engine);
         TutorialScene.Register(engine);
+        ChestOpenScene.Register(engine);
+        ArmourStoreScene.Register(engine);
         WeaponsStoreScene.Register(engine);
     }
 

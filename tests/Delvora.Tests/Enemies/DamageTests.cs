@@ -207,4 +207,33 @@ public class DamageTests
         Assert.Equal(gems, f.Exit.totalGems);
         Assert.InRange(gems, 15, 45);
     }
+
+    [Fact]
+    public void The_blood_splash_plays_once_and_then_leaves_the_enemy()
+    {
+        using var f = new EnemyFixture(Arena);
+        var e = Standing(f);
+        e.hitNoImpulse();
+        f.Step();
+        Assert.Equal(EnemieManager.BloodState, e.bloodAnim!.state);
+        Assert.NotNull(e.bloodSp!.sprite);
+        Assert.Equal(new Color(0.2f, 0.8f, 0.3f), e.bloodSp.color);
+        f.Step(30);
+        Assert.Null(e.bloodSp.sprite);
+    }
+
+    [Fact]
+    public void A_corpse_knocked_back_by_its_last_blow_comes_to_rest_within_a_cell_or_two()
+    {
+        using var f = new EnemyFixture(Arena);
+        var e = f.Place(Dying(), f.Spot());
+        f.Step(10);
+        float x = e.transform.position.X;
+        e.life = 1;
+        e.hit();
+        Assert.True(e.dead);
+        f.Step(100);
+        Assert.InRange(e.transform.position.X - x, 0.05f, 1.5f);
+        Assert.Equal(0f, e.rb!.velocity.X, 2);
+    }
 }

@@ -51,7 +51,7 @@ public class EnemyContentTests
         }
         Assert.True(missing.Count == 0, $"{path}: {string.Join(", ", missing)}");
         Assert.NotEmpty(def.anims);
-        foreach (var entry in def.components.Where(c => c != Kind.BallShoot))
+        foreach (var entry in def.components)
             Assert.NotNull(EnemieBehaviours.TypeOf(entry));
     }
 

@@ -178,7 +178,7 @@ public class GallerySceneTests
 
         var labels = live.transform.parent!.gameObject.GetComponentsInChildren<PixelLabel>();
         var lit = labels.Where(l => l.color == GalleryStyle.Playing).Select(l => l.text).ToList();
-        Assert.Equal([live.state], lit);
+        Assert.Contains(live.state, Assert.Single(lit).Split(", "));
     }
 
     [Fact]

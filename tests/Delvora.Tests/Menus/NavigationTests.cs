@@ -64,7 +64,7 @@ public class NavigationTests
     {
         using var f = Hub(SceneNames.MainMenu);
         var soon = f.Engine.Objects.Where(o => o.name == "Soon").Select(o => o.transform.parent!.gameObject.GetComponent<Button>()!).ToList();
-        Assert.Equal(["Heroes", "Powers", "Chest"], soon.Select(b => b.gameObject.name));
+        Assert.Equal(["Powers"], soon.Select(b => b.gameObject.name));
         Assert.All(soon, b => Assert.False(b.interactable));
     }
 

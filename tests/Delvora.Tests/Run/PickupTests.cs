@@ -221,10 +221,14 @@ public class PickupTests
         ground.AddComponent<Delvora.Platform.Physics.BoxCollider2D>().isTrigger = true;
         f.Put(Spot);
         Assert.True(f.Run.pickButton.gameObject.activeSelf);
+        var oldPicture = f.Hero.WeaponObject()!.GetComponentInChildren<Delvora.Platform.Drawing.SpriteRenderer>()!.sprite;
+        Assert.NotNull(oldPicture);
 
         f.PressPick();
         f.Host.Step(2);
         Assert.Equal(3, f.Record.weapon);
+        // The weapon left on the ground shows the one the hero put down.
+        Assert.Same(oldPicture, ground.GetComponent<Delvora.Platform.Drawing.SpriteRenderer>()!.sprite);
         Assert.Equal(0, ground.GetComponent<weapVar>()!.num);
         Assert.Equal("Axe-1(Clone)", f.Hero.WeaponObject()!.name);
         Assert.Equal("You picked a new weapon", f.NoticeText.text);

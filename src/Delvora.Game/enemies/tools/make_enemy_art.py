@@ -498,57 +498,6 @@ sheet("fish", "The piranha: blue back, red belly, white teeth, facing right. Swi
       [(f"swim{i}", shift(grid(f, 16, 16), 0, 4)) for i, f in enumerate(FISH)],
       [("swim", 8, "loop", "swim0 swim1 swim2 swim1")])
 
-# ----------------------------------------------------------------- spider body and its thread
-# The legs are drawn in the outline colour itself: thin dark lines need no outline of their own.
-SPIDER0 = """
-.......l........
-.......l........
-..k..KKKKK..k...
-.k..KvvKKKK..k..
-k.kKKvKKKKKKk.k.
-..kKKKRKRKKKk...
-.k.kKKKKKKKk.k..
-k...k.KKK.k...k.
-.....k...k......
-"""
-SPIDER1 = """
-.......l........
-.......l........
-...k.KKKKK.k....
-..k.KvvKKKK.k...
-.kkKKvKKKKKKkk..
-k..KKKRKRKKK..k.
-..kkKKKKKKKkk...
-.k..k.KKK.k..k..
-.k..k.....k..k..
-"""
-THREAD = "\n".join(["........l......."] * 16)
-sheet("spider", "The cave spider: a black body with red eyes on grey legs, hanging from its thread.",
-      [("idle0", shift(grid(SPIDER0, 16, 16), 0, 5)), ("idle1", shift(grid(SPIDER1, 16, 16), 0, 5)),
-       ("thread", grid(THREAD, 16, 16))],
-      [("idle", 4, "loop", "idle0 idle1")])
-
-# ----------------------------------------------------------------- chasing block
-CUBE = """
-gGGGGGGGGGGGGg
-GllGGGGGGGGGGg
-GlGGGGGGGGGGgg
-GGGkkkGGkkkGgg
-GGGGRkGGkRGGgg
-GGGGGGGGGGGGgg
-GGGGGkkkkGGGgg
-GGGGkGGGGkGGgg
-GGGGGGGGGGGGgg
-GGGGGGGGGGGGgg
-GgGGGGGGGGGggg
-Gggggggggggggg
-ggggggggggggg.
-"""
-CUBE1 = CUBE.replace("GGGGRkGGkRGGgg", "GGGGYkGGkYGGgg")
-sheet("chaseCube", "The chasing block: a grey stone cube with a scowl that slides at the hero.",
-      [("idle0", shift(grid(CUBE, 16, 16), 1, 1)), ("idle1", shift(grid(CUBE1, 16, 16), 1, 1))],
-      [("idle", 2, "loop", "idle0 idle1")])
-
 # ----------------------------------------------------------------- glow and the exclamation mark
 GLOW = """
 .........xxxxxx.........

@@ -6,10 +6,10 @@ namespace Delvora.Game.Scenes.Gallery;
 public readonly record struct GalleryCell(SpriteSheetFrame Frame, int X, int Y);
 
 /// <summary>
-/// One line of a sheet's block: a state's label and its frames in play order, or (with a null
-/// state) the frames no state shows.
+/// One line of a sheet's block: the label of one or more states that play the same frames, and
+/// those frames in play order; or (with no states) the frames no state shows.
 /// </summary>
-public sealed record GalleryRow(string Label, string? State, int LabelX, int LabelY, IReadOnlyList<GalleryCell> Cells);
+public sealed record GalleryRow(string Label, IReadOnlyList<string> States, int LabelX, int LabelY, IReadOnlyList<GalleryCell> Cells);
 
 /// <summary>
 /// A sheet's block on a page, in page pixels: its title, the live cell that plays each state in

@@ -4,7 +4,8 @@ namespace Delvora.Game.Scenes.Gallery;
 
 /// <summary>
 /// Lays sprite sheets out on pages of the world target: each sheet is a block with its name,
-/// a live cell and one row per animation state (its label, then its frames in play order), then
+/// a live cell and one row per animation state (its label, then its frames in play order; states
+/// playing the same frames share a row), then
 /// the frames no state shows; blocks flow left to right in path order, wrap into shelves and
 /// start a new page when a shelf would run off the bottom. Rows of many frames wrap inside
 /// their block. A block taller than a page gets a page of its own and runs off its bottom.
@@ -59,13 +60,20 @@ public sealed class GalleryLayout
     /// <summary>The block of one sheet with its top-left corner at (x, y).</summary>
     public GalleryBlock Block(SpriteSheet sheet, int x, int y)
     {
-        var lines = new List<(string Label, string? State, IReadOnlyList<SpriteSheetFrame> Frames)>();
+        // States that play the same frames share a line ("idle, nothing").
+        var lines = new List<(string Label, List<string> States, IReadOnlyList<SpriteSheetFrame> Frames)>();
         foreach (var a in sheet.Animations)
-            lines.Add((a.Name, a.Name, a.Frames));
+        {
+            int same = lines.FindIndex(l => l.States.Count > 0 && l.Frames.SequenceEqual(a.Frames));
+            if (same >= 0)
+                lines[same] = (lines[same].Label + ", " + a.Name, [.. lines[same].States, a.Name], lines[same].Frames);
+            else
+                lines.Add((a.Name, [a.Name], a.Frames));
+        }
         var shown = sheet.Animations.SelectMany(a => a.Frames).ToHashSet();
         var rest = sheet.Frames.Where(f => !shown.Contains(f)).ToList();
         if (rest.Count > 0)
-            lines.Add((lines.Count == 0 ? "" : "frames", null, rest));
+            lines.Add((lines.Count == 0 ? "" : "frames", [], rest));
 
         int frameW = sheet.First.Width, frameH = sheet.First.Height;
         bool live = sheet.Animations.Any(a => a.Frames.Count > 0);
@@ -83,14 +91,14 @@ public sealed class GalleryLayout
         int contentY = titleY + GlyphHeight + Gap;
         int rowY = contentY, stripW = 0;
         var rows = new List<GalleryRow>();
-        foreach (var (label, state, frames) in lines)
+        foreach (var (label, states, frames) in lines)
         {
             var cells = new List<GalleryCell>();
             for (int i = 0; i < frames.Count; i++)
                 cells.Add(new GalleryCell(frames[i], x + stripX + i % perLine * (frameW + Gap), rowY + i / perLine * (rowH + Gap)));
             int across = Math.Min(Math.Max(frames.Count, 1), perLine);
             stripW = Math.Max(stripW, across * (frameW + Gap) - Gap);
-            rows.Add(new GalleryRow(label, state, x + Pad + liveW, rowY + (rowH - GlyphHeight) / 2, cells));
+            rows.Add(new GalleryRow(label, states, x + Pad + liveW, rowY + (rowH - GlyphHeight) / 2, cells));
             rowY += (Math.Max(frames.Count, 1) + perLine - 1) / perLine * (rowH + Gap);
         }
         int contentH = Math.Max(live ? frameH + Gap : 0, rowY - contentY);

@@ -28,8 +28,8 @@ public static class SheetPage
                 if (row.Label.Length > 0)
                 {
                     var label = GalleryStyle.Label(engine, holder, page, font, row.LabelX, row.LabelY, row.Label, GalleryStyle.Text);
-                    if (row.State != null)
-                        labels[row.State] = label;
+                    foreach (string state in row.States)
+                        labels[state] = label;
                 }
                 foreach (var cell in row.Cells)
                 {
@@ -49,8 +49,10 @@ public static class SheetPage
                     states = block.Sheet.AnimationNames,
                     stateChanged = state =>
                     {
-                        foreach (var (name, label) in labels)
-                            label.color = name == state ? GalleryStyle.Playing : GalleryStyle.Text;
+                        foreach (var label in labels.Values)
+                            label.color = GalleryStyle.Text;
+                        if (labels.TryGetValue(state, out var playing))
+                            playing.color = GalleryStyle.Playing;
                     },
                 };
                 sr.gameObject.AddComponent(player);
