@@ -10,6 +10,10 @@ namespace Delvora.Desktop;
 /// centre, then the cell's matrix moves, turns and scales it within the map; the map's tint is
 /// multiplied into every tile's own colour. A map's cells are flattened into an array once per
 /// change of the map (its version or cell size), so a frame only places and draws them.
+/// A tile whose picture exactly covers its cell (turned, if at all, by quarter turns) is drawn
+/// over the target pixels between its cell's edges, each edge rounded on its own: neighbours
+/// share an edge, so they meet without a seam or an overlap at any zoom, where a cell is a
+/// fraction of pixels wide.
 /// </summary>
 sealed class TileMapPass
 {
@@ -64,10 +68,19 @@ sealed class TileMapPass
 
         var placement = Placement.Of(map.transform);
         bool mapMirrored = placement.scale.X * placement.scale.Y < 0;
+        // Cell edges stay lines of the target only while the map itself is not turned.
+        bool snapEdges = placement.rotation == 0;
         for (int i = 0; i < batch.Count; i++)
         {
             ref var t = ref batch.Tiles[i];
             var sprite = t.Sprite;
+            if (snapEdges && t.FillsCell)
+            {
+                float sxs = placement.scale.X * t.Scale.X, sys = placement.scale.Y * t.Scale.Y;
+                DrawOnCellEdges(textures.Get(sprite.texture), sprite.rect, t, placement, sxs < 0, sys < 0,
+                    mapMirrored ? -t.Rotation : t.Rotation, view);
+                continue;
+            }
             var at = view.WorldToTarget(placement.ToWorld(t.Center));
             float sx = placement.scale.X * t.Scale.X, sy = placement.scale.Y * t.Scale.Y;
             float rotation = placement.rotation + (mapMirrored ? -t.Rotation : t.Rotation);
@@ -75,6 +88,28 @@ sealed class TileMapPass
             WorldPass.DrawRect(textures.Get(sprite.texture), sprite.rect, sprite.pivot, k * MathF.Abs(sx), k * MathF.Abs(sy), sx < 0, sy < 0,
                 at, rotation, t.Tint, view);
         }
+    }
+
+    /// <summary>
+    /// Draws a tile over the target pixels between its cell's edges (rounded to whole pixels), turned
+    /// by <paramref name="quarterTurns"/> degrees (a multiple of 90) about the middle of those pixels.
+    /// </summary>
+    static void DrawOnCellEdges(Raylib_cs.Texture2D texture, PixelRect rect, in PlacedTile t, in Placement placement, bool flipX, bool flipY,
+        float quarterTurns, in WorldView view)
+    {
+        var a = view.WorldToTarget(placement.ToWorld(new Vector2(t.Edges.X, t.Edges.Y)));
+        var b = view.WorldToTarget(placement.ToWorld(new Vector2(t.Edges.Z, t.Edges.W)));
+        float x0 = MathF.Round(MathF.Min(a.X, b.X)), x1 = MathF.Round(MathF.Max(a.X, b.X));
+        float y0 = MathF.Round(MathF.Min(a.Y, b.Y)), y1 = MathF.Round(MathF.Max(a.Y, b.Y));
+        if (x1 <= x0 || y1 <= y0 || x1 < 0 || y1 < 0 || x0 > view.targetWidth || y0 > view.targetHeight)
+            return;
+        var source = new Raylib_cs.Rectangle(rect.x, rect.y, flipX ? -rect.width : rect.width, flipY ? -rect.height : rect.height);
+        float w = x1 - x0, h = y1 - y0;
+        // A quarter turn lays the picture's width along the target's height.
+        bool across = MathF.Abs(quarterTurns % 180) == 90;
+        float dw = across ? h : w, dh = across ? w : h;
+        var dest = new Raylib_cs.Rectangle(x0 + w / 2, y0 + h / 2, dw, dh);
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, new Vector2(dw / 2, dh / 2), -quarterTurns, t.Tint);
     }
 
     /// <summary>A tile's picture as a sprite: a <see cref="Sprite"/>, or a sprite-sheet frame (given a texture of its own once).</summary>
@@ -105,6 +140,12 @@ sealed class TileMapPass
         public float Rotation;
         public Vector2 Scale;
         public Raylib_cs.Color Tint;
+
+        /// <summary>The picture covers exactly its cell, turned by quarter turns or not at all.</summary>
+        public bool FillsCell;
+
+        /// <summary>The cell's left, bottom, right and top edges in the map's own space, the same numbers its neighbours have.</summary>
+        public Vector4 Edges;
     }
 
     sealed class Batch
@@ -134,15 +175,43 @@ sealed class TileMapPass
                 if (m.M11 * m.M22 - m.M12 * m.M21 < 0)
                     sy = -sy;
                 var local = map.CellToLocal(cell.cell);
-                Tiles[Count++] = new PlacedTile
+                var far = map.CellToLocal(new CellPos(cell.cell.x + 1, cell.cell.y + 1, cell.cell.z));
+                var placed = new PlacedTile
                 {
                     Sprite = sprite,
                     Center = new Vector2(local.X + cellSize.X * 0.5f + m.M41, local.Y + cellSize.Y * 0.5f + m.M42),
                     Rotation = sx > 0 ? MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI) : 0f,
                     Scale = new Vector2(sx, sy),
                     Tint = (tint * cell.tile.color).ToRaylib(),
+                    Edges = new Vector4(local.X, local.Y, far.X, far.Y),
                 };
+                placed.FillsCell = FillsCell(placed, cellSize);
+                if (placed.FillsCell)
+                    placed.Rotation = MathF.Round(placed.Rotation / 90) * 90;
+                Tiles[Count++] = placed;
             }
+        }
+
+        /// <summary>Whether the tile's picture, placed as it is, covers its cell's rectangle and nothing else.</summary>
+        static bool FillsCell(in PlacedTile t, Vector3 cellSize)
+        {
+            float turns = t.Rotation / 90;
+            if (MathF.Abs(turns - MathF.Round(turns)) > 1e-3f || cellSize.X <= 0 || cellSize.Y <= 0)
+                return false;
+            var s = t.Sprite;
+            // The picture's corners from its pivot, in map units, mirrored and turned as drawn.
+            float left = -s.pivot.X / s.pixelsPerUnit * t.Scale.X, right = (s.rect.width - s.pivot.X) / s.pixelsPerUnit * t.Scale.X;
+            float bottom = -s.pivot.Y / s.pixelsPerUnit * t.Scale.Y, top = (s.rect.height - s.pivot.Y) / s.pixelsPerUnit * t.Scale.Y;
+            float r = t.Rotation * (MathF.PI / 180f);
+            float c = MathF.Round(MathF.Cos(r)), sn = MathF.Round(MathF.Sin(r));
+            var center = t.Center;
+            Vector2 Corner(float x, float y) => new(center.X + x * c - y * sn, center.Y + x * sn + y * c);
+            Vector2 a = Corner(left, bottom), b = Corner(left, top), d = Corner(right, bottom), e = Corner(right, top);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
+            float tolerance = 1e-3f * MathF.Min(cellSize.X, cellSize.Y);
+            return MathF.Abs(min.X - t.Edges.X) < tolerance && MathF.Abs(min.Y - t.Edges.Y) < tolerance
+                && MathF.Abs(max.X - t.Edges.Z) < tolerance && MathF.Abs(max.Y - t.Edges.W) < tolerance;
         }
     }
 }

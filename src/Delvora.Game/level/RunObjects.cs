@@ -76,7 +76,7 @@ public sealed class RunObjects
         timer.sprite = timerSheet?.First;
         timer.gameObject.AddComponent<UiStateAnimator>().sheet = timerSheet;
         run.ghostTimer = timer.gameObject;
-        run.ghostTimerText = GameOverCard.Label(timer.transform, "Time", "", new Vector2(1, 0.5f), new Vector2(20, 0), new Vector2(34, 10), 8, GameOverCard.Bone);
+        run.ghostTimerText = GameOverCard.Label(timer.transform, "Time", "", new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(34, 10), 8, GameOverCard.Bone);
 
         // The run's totems, top right beside the pause button; the indicator glows once this cave's is taken.
         var totemIcon = Icon(engine, hud, "TotemIcon", "Sprites/UI/HUD/totem", new Vector2(1, 1), new Vector2(-58, -16));

@@ -259,7 +259,8 @@ public static class JogoScene
         var img = UiBuilder.Image(canvas, name + "Icon", new Vector2(0, 1), new Vector2(10, y), new Vector2(12, 12));
         Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
         img.raycastTarget = false;
-        var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(40, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
+        // The count starts a few pixels right of its icon, so the two read as one.
+        var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
         text.color = Bone;
         text.outline = true;
         text.outlineColor = Outline;
