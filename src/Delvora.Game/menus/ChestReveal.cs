@@ -4,8 +4,8 @@ using Delvora.Platform;
 namespace Delvora.Game.Menus;
 
 /// <summary>
-/// The chest's show: it jiggles shut for a moment, then bursts open ("PotBreak") with the chest
-/// sound, and the two prize slots appear. The prizes themselves are granted when the scene opens,
+/// The chest's show: it jiggles shut for a moment, then its lid flies up ("open", then the
+/// "shine" loop) with the chest sound, and the glow and the two prize slots appear. The prizes themselves are granted when the scene opens,
 /// whatever the show is doing.
 /// </summary>
 public sealed class ChestReveal : Component
@@ -14,7 +14,8 @@ public sealed class ChestReveal : Component
     public GameObject[] slots = [];
     public float openAfter = 0.6f;
     public float slotsAfter = 0.35f;
-    public string openState = "PotBreak";
+    public string openState = "open";
+    public string openLoop = "shine";
 
     protected override void Start()
     {
@@ -29,6 +30,7 @@ public sealed class ChestReveal : Component
         chest?.Play(openState);
         FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>()?.PlaychestOpenSound();
         yield return Wait.Seconds(slotsAfter);
+        chest?.Play(openLoop);
         foreach (var s in slots)
             s.SetActive(true);
     }

@@ -10,10 +10,10 @@ using Delvora.Platform.UI;
 namespace Delvora.Game.Scenes;
 
 /// <summary>
-/// "ArmourStore": one hero at a time stands in the middle of the cave, three times his size, over
-/// his shadow, his name above him and the arrows either side; under him the frame button with his
-/// price, his totem pieces or "SELECT". The gems purse sits top right; the gems-advert card pops up
-/// when an advert would make up the price.
+/// "ArmourStore": one hero at a time stands on the cave floor left of the middle, three times his
+/// size, over his shadow, with the arrows either side; his card on the right shows his name and
+/// the frame button with his price, his totem pieces or "SELECT". The gems purse sits top right;
+/// the gems-advert card pops up when an advert would make up the price.
 /// </summary>
 public static class ArmourStoreScene
 {
@@ -24,14 +24,16 @@ public static class ArmourStoreScene
     const float FrameScale = 0.06f;
     // The figure's origin is his chest, 0.56 above his soles: standing at 22.75 in the frame puts
     // his soles 0.315 under the frame.
-    static readonly Vector3 FrameAt = new(0, MenuScenery.FloorTop + 0.315f, 0);
+    // The chamber without its ledge: a flat floor for the figures to slide over.
+    static readonly float FlatFloor = -4 * MenuScenery.CellSize;
+    static readonly Vector3 FrameAt = new(-2.4f, FlatFloor + 0.315f, 0);
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
     static void Build(Engine engine)
     {
         var sf = MenuScenery.SaveStore(engine);
-        MenuScenery.Build(engine);
+        MenuScenery.Build(engine, floor: false);
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
         var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer { sf = sf });
@@ -55,17 +57,22 @@ public static class ArmourStoreScene
         MenuSkin.Title(root, "Title", "HEROES", MenuSkin.Top, new Vector2(0, -6), new Vector2(200, 18));
         Purse(engine, root);
 
-        var plate = MenuSkin.Box(root, "Name plate", MenuSkin.Center, new Vector2(0, 30), new Vector2(90, 16), MenuSkin.Well);
-        plate.raycastTarget = false;
-        var name = MenuSkin.Label(plate.transform, "Name", "", MenuSkin.Center, new Vector2(-2, 0), new Vector2(88, 12), 8, MenuSkin.PaleGold);
-        store.nameObj = name.gameObject;
-
-        var leftArrow = MenuSkin.Button(root, "Left", "<", MenuSkin.Center, new Vector2(-70, -26), new Vector2(20, 24));
+        // The hero stands left of the middle between the arrows; his card is on the right.
+        var leftArrow = MenuSkin.Button(root, "Left", "<", MenuSkin.Center, new Vector2(-104, -42), new Vector2(20, 24));
         leftArrow.BindPress(store.pressLeft, store.unPressLeft, Controls.left);
-        var rightArrow = MenuSkin.Button(root, "Right", ">", MenuSkin.Center, new Vector2(70, -26), new Vector2(20, 24));
+        var rightArrow = MenuSkin.Button(root, "Right", ">", MenuSkin.Center, new Vector2(-16, -42), new Vector2(20, 24));
         rightArrow.BindPress(store.pressRight, store.unPressRight, Controls.right);
 
-        FrameButton(engine, root, store);
+        var card = MenuSkin.Box(root, "Hero card", MenuSkin.Center, new Vector2(76, -12), new Vector2(128, 104), MenuSkin.PanelWood).transform;
+        var plate = MenuSkin.Box(card, "Name plate", MenuSkin.Top, new Vector2(0, -8), new Vector2(108, 16), MenuSkin.Well);
+        plate.raycastTarget = false;
+        var name = MenuSkin.Label(plate.transform, "Name", "", MenuSkin.Center, new Vector2(-2, 0), new Vector2(106, 12), 8, MenuSkin.PaleGold);
+        store.nameObj = name.gameObject;
+        var hint = MenuSkin.Label(card, "Hint", "Buy heroes with gems.\nTotem heroes join you\nonce 20 totem pieces\nare found in chests.",
+            MenuSkin.Top, new Vector2(0, -30), new Vector2(116, 40), 8, MenuSkin.Bone);
+        hint.alignment = TextAlignment.UpperCenter;
+
+        FrameButton(engine, card, store);
         store.coinVideoCard = GemsCard(engine, store, ads);
 
         var back = engine.CreateObject("Back").AddComponent<backButton>();
@@ -88,7 +95,7 @@ public static class ArmourStoreScene
     /// <summary>The frame button: a blue plate, or a gold one for the selected hero, with the state text and its icon.</summary>
     static void FrameButton(Engine engine, Transform root, ArmourStoreManager store)
     {
-        var holder = MenuSkin.Rect(root, "Frame button", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(92, 20)).transform;
+        var holder = MenuSkin.Rect(root, "Frame button", MenuSkin.Bottom, new Vector2(0, 8), new Vector2(92, 20)).transform;
         var gray = MenuSkin.Button(holder, "Gray button", "", MenuSkin.Center, Vector2.Zero, new Vector2(92, 20));
         gray.onClick.AddListener(store.click);
         var yellow = MenuSkin.Button(holder, "Yellow button", "", MenuSkin.Center, Vector2.Zero, new Vector2(92, 20), ButtonLook.Gold);
@@ -97,7 +104,7 @@ public static class ArmourStoreScene
         store.yelowButton = yellow.gameObject;
         var text = MenuSkin.Label(holder, "Frame text", "", MenuSkin.Center, new Vector2(0, 1), new Vector2(90, 12), 8, MenuSkin.White);
         store.frameTextObj = text.gameObject;
-        store.totSP = MenuSkin.Picture(holder, "Icon", null, MenuSkin.Center, new Vector2(24, 1), new Vector2(12, 12));
+        store.totSP = MenuSkin.Picture(holder, "Icon", null, MenuSkin.Center, new Vector2(-22, 1), new Vector2(12, 12));
     }
 
     static void Purse(Engine engine, Transform root)

@@ -20,6 +20,8 @@ public static class ChestOpenScene
     // A chest try gives a totem piece about one time in three while a totem hero is still locked.
     const float TotemChance = 35;
 
+    const string ChestSheet = "Sprites/Stores/BigChest";
+
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
     static void Build(Engine engine)
@@ -33,10 +35,13 @@ public static class ChestOpenScene
         var root = MenuSkin.Canvas(engine, "Canvas").transform;
         MenuSkin.Title(root, "Title", "TREASURE!", MenuSkin.Top, new Vector2(0, -8), new Vector2(200, 18));
 
-        var chestPicture = MenuSkin.Picture(root, "Chest", MenuSkin.Frame(engine, LootChestWidget.ChestPicture), MenuSkin.Center,
+        var glow = MenuSkin.Picture(root, "Glow", null, MenuSkin.Center, new Vector2(0, 16), new Vector2(96, 96));
+        glow.color = Color.white;
+        glow.gameObject.AddComponent<ImageAnimator>().sheet = engine.Assets.Load<SpriteSheet>("Sprites/Stores/ChestGlow");
+        var chestPicture = MenuSkin.Picture(root, "Chest", MenuSkin.Frame(engine, ChestSheet), MenuSkin.Center,
             new Vector2(0, 8), new Vector2(64, 64));
         var chestAnim = chestPicture.gameObject.AddComponent<ImageAnimator>();
-        chestAnim.sheet = engine.Assets.Load<SpriteSheet>("Sprites/Breakables/Chest");
+        chestAnim.sheet = engine.Assets.Load<SpriteSheet>(ChestSheet);
 
         var holder = engine.CreateObject("Chest scene");
         holder.tag = SceneChestOpen.Tag;
@@ -50,11 +55,13 @@ public static class ChestOpenScene
 
         var slot1 = Slot(root, "Prize 1", -96, chest, 1, lists, out chest.image1);
         var slot2 = Slot(root, "Prize 2", 96, chest, 2, lists, out chest.image2);
-        holder.AddComponent(new ChestReveal { chest = chestAnim, slots = [slot1, slot2] });
+        holder.AddComponent(new ChestReveal { chest = chestAnim, slots = [slot1, slot2, glow.gameObject] });
 
         var doubleIt = MenuSkin.Button(root, "Double", "DOUBLE IT!", MenuSkin.Bottom, new Vector2(0, 30), new Vector2(96, 18), ButtonLook.Gold);
         doubleIt.onClick.AddListener(ads.displayRewardAdDoubleChestScene);
-        MenuSkin.Label(doubleIt.transform, "Hint", "watch an advert", MenuSkin.Top, new Vector2(0, 10), new Vector2(96, 9), 8, MenuSkin.Bone);
+        var tag = MenuSkin.Box(doubleIt.transform, "Advert", MenuSkin.TopRight, new Vector2(6, 6), new Vector2(20, 10), MenuSkin.Well);
+        tag.raycastTarget = false;
+        MenuSkin.Label(tag.transform, "Text", "AD", MenuSkin.Center, new Vector2(1, 0), new Vector2(20, 8), 8, MenuSkin.Gold).shadow = false;
         chest.doubleButton = doubleIt.gameObject;
         doubleIt.gameObject.SetActive(false);
 
