@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Delvora.Game.Progress;
 
 namespace Delvora.Tests.Desktop;
 
@@ -13,6 +14,12 @@ sealed class DesktopGame : IDisposable
 
     /// <summary>The game's Delvora.dll built with the same configuration as the tests, or null.</summary>
     public static string? GamePath { get; } = FindGame();
+
+    /// <summary>Why a desktop test cannot run on this machine, or null where it can.</summary>
+    public static string? SkipReason =>
+        XvfbRun == null ? "xvfb-run is not installed, so the desktop game cannot be started here (.ci/run installs xvfb and Mesa)"
+        : GamePath == null ? "the desktop game is not built next to these tests (build Delvora.sln first)"
+        : null;
 
     public DesktopGame()
     {
@@ -44,6 +51,31 @@ sealed class DesktopGame : IDisposable
     }
 
     public string File(string name) => Path.Combine(Folder, name);
+
+    /// <summary>Where the screenshot of this name is written.</summary>
+    public string Shot(string name) => File(name + ".png");
+
+    /// <summary>The options that take a screenshot of each name at its frame.</summary>
+    public IEnumerable<string> Screenshots(IEnumerable<(string name, int frame)> shots)
+    {
+        foreach (var (name, frame) in shots)
+        {
+            yield return "--screenshot";
+            yield return $"{frame}:{Shot(name)}";
+        }
+    }
+
+    /// <summary>
+    /// Saves a player who has played before (so no scene sends a newcomer to the name screen),
+    /// with whatever else <paramref name="setUp"/> puts in the record.
+    /// </summary>
+    public void SavePlayer(string name = "Tester", Action<SaveStore>? setUp = null)
+    {
+        var store = new SaveStore(DataDir, CatalogueSizes.Default);
+        store.saveUserName(name);
+        setUp?.Invoke(store);
+        Assert.True(store.saveData(store.Record));
+    }
 
     public string WriteScript(params string[] lines)
     {

@@ -1,3 +1,5 @@
+using static Delvora.Tests.Desktop.PictureChecks;
+
 namespace Delvora.Tests.Desktop;
 
 /// <summary>The real game in a window on a virtual X server, driven by a script and checked through its screenshots and log.</summary>
@@ -7,15 +9,6 @@ public class DesktopGameTests
     // and the music slider's track, which runs from x 182 to 278.
     const string SoundButton = "230 64";
     const int SliderY = 104;
-
-    static int Distinct(PngReader.Picture p, int x0, int y0, int x1, int y1)
-    {
-        var colours = new HashSet<uint>();
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-                colours.Add(p.Pixel(x, y));
-        return colours.Count;
-    }
 
     [XvfbFact]
     public void Scripted_clicks_press_the_button_and_move_the_slider_and_the_screenshot_shows_the_scene()
@@ -60,15 +53,6 @@ public class DesktopGameTests
 
         // The music level was kept in the preferences, as the settings keep it.
         Assert.Contains("\"MusicVolume\"", File.ReadAllText(Path.Combine(game.DataDir, "preferences.json")));
-    }
-
-    static bool Differs(PngReader.Picture a, PngReader.Picture b, int x0, int y0, int x1, int y1)
-    {
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (a.Pixel(x, y) != b.Pixel(x, y))
-                    return true;
-        return false;
     }
 
     [XvfbFact]

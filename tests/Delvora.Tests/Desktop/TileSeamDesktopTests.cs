@@ -1,4 +1,4 @@
-using Delvora.Game.Progress;
+using static Delvora.Tests.Desktop.PictureChecks;
 
 namespace Delvora.Tests.Desktop;
 
@@ -47,35 +47,19 @@ public class TileSeamDesktopTests
         return (columns, rows);
     }
 
-    static double Difference(PngReader.Picture a, PngReader.Picture b)
-    {
-        int differ = 0, all = 0;
-        for (int y = 0; y < a.Height; y += 4)
-            for (int x = 0; x < a.Width; x += 4, all++)
-                if (a.Pixel(x, y) != b.Pixel(x, y))
-                    differ++;
-        return differ / (double)all;
-    }
-
     [XvfbFact]
     public void Tiles_meet_without_seams_while_the_fall_zoom_widens_the_view()
     {
         using var game = new DesktopGame();
-        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
-        store.saveUserName("Tester");
-        Assert.True(store.saveData(store.Record));
+        game.SavePlayer();
 
         string script = game.WriteScript($"{WalkFrom} press left", $"{WalkTo} release left");
         var args = new List<string> { "--scene", "Jogo", "--seed", "5", "--script", script, "--frames", (FallFrames[^1] + 5).ToString() };
-        foreach (int frame in FallFrames)
-        {
-            args.Add("--screenshot");
-            args.Add($"{frame}:{game.File($"fall{frame}.png")}");
-        }
+        args.AddRange(game.Screenshots(FallFrames.Select(f => ($"fall{f}", f))));
         var result = game.Run(args.ToArray());
         Assert.True(result.ExitCode == 0, result.Output);
 
-        var pictures = FallFrames.ToDictionary(f => f, f => PngReader.Read(game.File($"fall{f}.png")));
+        var pictures = FallFrames.ToDictionary(f => f, f => PngReader.Read(game.Shot($"fall{f}")));
         // The camera went down the shaft with him: the cave of the last frame is another stretch than the first.
         Assert.True(Difference(pictures[FallFrames[0]], pictures[FallFrames[^1]]) > 0.3, "the hero did not fall");
         foreach (var (frame, picture) in pictures)

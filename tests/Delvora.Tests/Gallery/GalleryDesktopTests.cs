@@ -1,8 +1,8 @@
-using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
 using Delvora.Game.Scenes.Gallery;
 using Delvora.Platform.Hosting;
 using Delvora.Tests.Desktop;
+using static Delvora.Tests.Desktop.PictureChecks;
 
 namespace Delvora.Tests.Gallery;
 
@@ -21,15 +21,6 @@ public class GalleryDesktopTests
             return;
         Directory.CreateDirectory(Keep);
         File.Copy(file, Path.Combine(Keep, Path.GetFileName(file)), overwrite: true);
-    }
-
-    static int Distinct(PngReader.Picture p, int x0, int y0, int x1, int y1)
-    {
-        var colours = new HashSet<uint>();
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-                colours.Add(p.Pixel(x, y));
-        return colours.Count;
     }
 
     static int PageCount()
@@ -76,18 +67,9 @@ public class GalleryDesktopTests
             Assert.True(Distinct(shot, 0, 40, shot.Width, shot.Height) >= 6, $"page {i} looks blank");
             Assert.True(Distinct(shot, 0, 0, 640, 24) >= 2, $"page {i} has no title");
             if (before != null)
-                Assert.True(Differs(before, shot), $"page {i} looks like page {i - 1}");
+                Assert.True(Differs(before, shot, 0, 40, shot.Width, shot.Height, step: 3), $"page {i} looks like page {i - 1}");
             before = shot;
         }
-    }
-
-    static bool Differs(PngReader.Picture a, PngReader.Picture b)
-    {
-        for (int y = 40; y < a.Height; y += 3)
-            for (int x = 0; x < a.Width; x += 3)
-                if (a.Pixel(x, y) != b.Pixel(x, y))
-                    return true;
-        return false;
     }
 
     /// <summary>A seed, how deep the run is (which picks the theme's difficulty) and how the hero is dressed.</summary>
@@ -103,15 +85,15 @@ public class GalleryDesktopTests
     public void The_play_screen_over_a_cave_is_drawn_with_its_counters_and_clock(int seed, int depth, int hero, int hat, int weapon)
     {
         using var game = new DesktopGame();
-        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
-        store.saveUserName("Tester");
-        store.saveRecordCounterData(depth);
-        store.savePlayerData(hero);
-        store.saveWeaponData(weapon);
-        var hats = new int[store.getSavedHats().Length];
-        hats[hat] = 1;
-        store.saveHatsData(hats);
-        Assert.True(store.saveData(store.Record));
+        game.SavePlayer(setUp: store =>
+        {
+            store.saveRecordCounterData(depth);
+            store.savePlayerData(hero);
+            store.saveWeaponData(weapon);
+            var hats = new int[store.getSavedHats().Length];
+            hats[hat] = 1;
+            store.saveHatsData(hats);
+        });
 
         string shot = game.File($"hud-seed{seed}.png");
         var result = game.Run("--scene", "Jogo", "--seed", $"{seed}", "--frames", "100", "--screenshot", "90:" + shot);

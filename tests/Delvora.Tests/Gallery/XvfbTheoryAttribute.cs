@@ -7,9 +7,6 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
     public XvfbTheoryAttribute()
     {
-        if (DesktopGame.XvfbRun == null)
-            Skip = "xvfb-run is not installed, so the desktop game cannot be started here (.ci/run installs xvfb and Mesa)";
-        else if (DesktopGame.GamePath == null)
-            Skip = "the desktop game is not built next to these tests (build Delvora.sln first)";
+        Skip = DesktopGame.SkipReason;
     }
 }

@@ -1,5 +1,5 @@
-using Delvora.Game.Progress;
 using Delvora.Tests.Desktop;
+using static Delvora.Tests.Desktop.PictureChecks;
 
 namespace Delvora.Tests.Level;
 
@@ -24,23 +24,12 @@ public class JogoDesktopTests
         return (n, n == 0 ? 0 : sum / n);
     }
 
-    static int Distinct(PngReader.Picture p, int x0, int y0, int x1, int y1)
-    {
-        var colours = new HashSet<uint>();
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-                colours.Add(p.Pixel(x, y));
-        return colours.Count;
-    }
-
     [XvfbFact]
     public void Started_on_seed_7_the_hero_runs_right_and_jumps_in_a_drawn_cave()
     {
         using var game = new DesktopGame();
         // A player who has a save already, so the level does not send a newcomer to the name screen.
-        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
-        store.saveUserName("Tester");
-        Assert.True(store.saveData(store.Record));
+        game.SavePlayer();
         string before = game.File("before.png"), after = game.File("after.png");
         string script = game.WriteScript(
             "# run right, jump over the gap beside the start portal, keep running",

@@ -1,6 +1,7 @@
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Tests.Desktop;
+using static Delvora.Tests.Desktop.PictureChecks;
 
 namespace Delvora.Tests.Menus;
 
@@ -23,29 +24,10 @@ public class FirstStartDesktopTests
         return n;
     }
 
-    static int Distinct(PngReader.Picture p)
-    {
-        var colours = new HashSet<uint>();
-        for (int y = 0; y < p.Height; y += 4)
-            for (int x = 0; x < p.Width; x += 4)
-                colours.Add(p.Pixel(x, y));
-        return colours.Count;
-    }
-
-    static bool Differs(PngReader.Picture a, PngReader.Picture b, int x0, int y0, int x1, int y1)
-    {
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (a.Pixel(x, y) != b.Pixel(x, y))
-                    return true;
-        return false;
-    }
-
     [XvfbFact]
     public void A_first_start_asks_the_name_runs_the_tutorial_then_plays_a_cave_and_comes_back_with_the_gains()
     {
         using var game = new DesktopGame();
-        string Shot(string name) => game.File(name + ".png");
         string script = game.WriteScript(
             "25 type Kit",
             "27 key Enter",
@@ -59,9 +41,9 @@ public class FirstStartDesktopTests
             "340 tap pause",
             $"360 click {PauseExit}");
         var result = game.Run("--debug", "--script", script, "--frames", "420",
-            "--screenshot", "20:" + Shot("name"), "--screenshot", "26:" + Shot("typed"), "--screenshot", "80:" + Shot("tutorial"),
-            "--screenshot", "130:" + Shot("menu"), "--screenshot", "160:" + Shot("loading"), "--screenshot", "300:" + Shot("cave"),
-            "--screenshot", "350:" + Shot("pause"), "--screenshot", "410:" + Shot("back"));
+            "--screenshot", "20:" + game.Shot("name"), "--screenshot", "26:" + game.Shot("typed"), "--screenshot", "80:" + game.Shot("tutorial"),
+            "--screenshot", "130:" + game.Shot("menu"), "--screenshot", "160:" + game.Shot("loading"), "--screenshot", "300:" + game.Shot("cave"),
+            "--screenshot", "350:" + game.Shot("pause"), "--screenshot", "410:" + game.Shot("back"));
 
         Assert.True(result.ExitCode == 0, result.Output);
         string log = result.Log;
@@ -90,18 +72,18 @@ public class FirstStartDesktopTests
         var prefs = new Delvora.Platform.Preferences(Path.Combine(game.DataDir, "preferences.json"));
         Assert.Equal(1, prefs.GetInt(MainSpawnManager.TutorialKey));
 
-        var name = PngReader.Read(Shot("name"));
-        var typed = PngReader.Read(Shot("typed"));
-        var tutorial = PngReader.Read(Shot("tutorial"));
-        var menu = PngReader.Read(Shot("menu"));
-        var loading = PngReader.Read(Shot("loading"));
-        var cave = PngReader.Read(Shot("cave"));
-        var pause = PngReader.Read(Shot("pause"));
-        var back = PngReader.Read(Shot("back"));
+        var name = PngReader.Read(game.Shot("name"));
+        var typed = PngReader.Read(game.Shot("typed"));
+        var tutorial = PngReader.Read(game.Shot("tutorial"));
+        var menu = PngReader.Read(game.Shot("menu"));
+        var loading = PngReader.Read(game.Shot("loading"));
+        var cave = PngReader.Read(game.Shot("cave"));
+        var pause = PngReader.Read(game.Shot("pause"));
+        var back = PngReader.Read(game.Shot("back"));
         foreach (var p in new[] { name, tutorial, menu, loading, cave, pause, back })
         {
             Assert.Equal((DesktopGame.WindowWidth, DesktopGame.WindowHeight), (p.Width, p.Height));
-            Assert.True(Distinct(p) >= 16, "a screen looks blank");
+            Assert.True(Distinct(p, 0, 0, p.Width, p.Height, step: 4) >= 16, "a screen looks blank");
         }
         // The typed name shows in the field (reference 85..235 × 72..92 from the top, four screen pixels each).
         Assert.True(Differs(name, typed, 360, 300, 920, 360), "the typed name did not show in the field");
@@ -117,10 +99,7 @@ public class FirstStartDesktopTests
     public void The_quit_button_of_the_menu_closes_the_game_and_the_record_is_written()
     {
         using var game = new DesktopGame();
-        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
-        store.saveUserName("Quitter");
-        store.saveCoinsData(42);
-        Assert.True(store.saveData(store.Record));
+        game.SavePlayer("Quitter", store => store.saveCoinsData(42));
         File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), "{ \"tutorial\": { \"int\": 1 } }");
         string script = game.WriteScript("40 click 297 167");
         var result = game.Run("--scene", "MainMenu", "--script", script, "--frames", "600");

@@ -1,5 +1,6 @@
 using Delvora.Game.Progress;
 using Delvora.Tests.Desktop;
+using static Delvora.Tests.Desktop.PictureChecks;
 
 namespace Delvora.Tests.Run;
 
@@ -13,33 +14,11 @@ public class RunDesktopTests
     // Frames of the script (the game clock steps 1/90 s a frame under a script).
     const int AtTotem = 60, Pick = 75, IntoPortal = 100, FirstHurt = 470, HurtEvery = 100, Lives = 5;
 
-    static int Distinct(PngReader.Picture p, int x0, int y0, int x1, int y1)
-    {
-        var colours = new HashSet<uint>();
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-                colours.Add(p.Pixel(x, y));
-        return colours.Count;
-    }
-
-    static double Difference(PngReader.Picture a, PngReader.Picture b)
-    {
-        int differ = 0, all = 0;
-        for (int y = 0; y < a.Height; y += 4)
-            for (int x = 0; x < a.Width; x += 4, all++)
-                if (a.Pixel(x, y) != b.Pixel(x, y))
-                    differ++;
-        return differ / (double)all;
-    }
-
     [XvfbFact]
     public void A_scripted_run_takes_the_totem_enters_the_portal_reaches_the_next_cave_and_dies_there()
     {
         using var game = new DesktopGame();
-        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
-        store.saveUserName("Tester");
-        store.saveLifeData(Lives);
-        Assert.True(store.saveData(store.Record));
+        game.SavePlayer(setUp: store => store.saveLifeData(Lives));
 
         var shots = new[] { ("cave", 40), ("totem", AtTotem + 8), ("taken", Pick + 12), ("door", IntoPortal + 60), ("next", FirstHurt - 10), ("over", FirstHurt + HurtEvery * Lives + 40) };
         var lines = new List<string>
@@ -52,11 +31,7 @@ public class RunDesktopTests
             lines.Add($"{FirstHurt + i * HurtEvery} tap debugHurt");
         string script = game.WriteScript(lines.ToArray());
         var args = new List<string> { "--scene", "Jogo", "--seed", "7", "--debug", "--script", script, "--frames", (shots[^1].Item2 + 5).ToString() };
-        foreach (var (name, frame) in shots)
-        {
-            args.Add("--screenshot");
-            args.Add($"{frame}:{game.File(name + ".png")}");
-        }
+        args.AddRange(game.Screenshots(shots));
         var result = game.Run(args.ToArray());
         Assert.True(result.ExitCode == 0, result.Output);
         string log = result.Log;
@@ -68,7 +43,7 @@ public class RunDesktopTests
         Assert.Contains("Just lost", log);
         Assert.Contains("Up", log);
 
-        var pictures = shots.ToDictionary(s => s.Item1, s => PngReader.Read(game.File(s.Item1 + ".png")));
+        var pictures = shots.ToDictionary(s => s.Item1, s => PngReader.Read(game.Shot(s.Item1)));
         foreach (var (name, picture) in pictures)
             Assert.True(Distinct(picture, 0, 0, picture.Width, picture.Height) >= 12, $"the {name} picture looks blank");
         // At the totem the pick button shows (bottom right, above the attack button); once it is
@@ -91,10 +66,7 @@ public class RunDesktopTests
     public void After_a_game_over_a_watched_advert_gives_the_second_chance()
     {
         using var game = new DesktopGame();
-        var store = new SaveStore(game.DataDir, CatalogueSizes.Default);
-        store.saveUserName("Tester");
-        store.saveLifeData(2);
-        Assert.True(store.saveData(store.Record));
+        game.SavePlayer(setUp: store => store.saveLifeData(2));
         new Delvora.Platform.Services.LocalAdsSettings { advertSeconds = 2 }.Save(game.DataDir);
 
         // Two hurts a second apart end the run; the card's SECOND CHANCE (reference point 130, 102)
@@ -102,18 +74,14 @@ public class RunDesktopTests
         string script = game.WriteScript("40 tap debugHurt", "140 tap debugHurt", "200 click 130 102");
         var shots = new[] { ("card", 190), ("advert", 260), ("back", 420) };
         var args = new List<string> { "--scene", "Jogo", "--seed", "7", "--debug", "--script", script, "--frames", "425" };
-        foreach (var (name, frame) in shots)
-        {
-            args.Add("--screenshot");
-            args.Add($"{frame}:{game.File(name + ".png")}");
-        }
+        args.AddRange(game.Screenshots(shots));
         var result = game.Run(args.ToArray());
         Assert.True(result.ExitCode == 0, result.Output);
         KeepPictures(game, shots.Select(s => s.Item1));
 
         Assert.Contains("game over: \"GAME OVER\" at depth 0", result.Log);
         Assert.Contains("adverts: \"rewardedVideo\" watched to the end", result.Log);
-        var pictures = shots.ToDictionary(s => s.Item1, s => PngReader.Read(game.File(s.Item1 + ".png")));
+        var pictures = shots.ToDictionary(s => s.Item1, s => PngReader.Read(game.Shot(s.Item1)));
         Assert.True(Difference(pictures["card"], pictures["advert"]) > 0.5, "no advert over the card");
         Assert.True(Difference(pictures["advert"], pictures["back"]) > 0.5, "the advert did not end");
         var saved = new SaveStore(game.DataDir, CatalogueSizes.Default);
@@ -136,7 +104,7 @@ public class RunDesktopTests
             return;
         Directory.CreateDirectory(folder);
         foreach (string name in names)
-            File.Copy(game.File(name + ".png"), Path.Combine(folder, "run-" + name + ".png"), overwrite: true);
+            File.Copy(game.Shot(name), Path.Combine(folder, "run-" + name + ".png"), overwrite: true);
         File.Copy(game.LogFile, Path.Combine(folder, "run.log"), overwrite: true);
     }
 }
