@@ -40,7 +40,7 @@ public static class HeroBuilder
     public static readonly Vector2 LegsSize = new(0.3f, 0.12f);
     public static readonly Vector2 LegsOffset = new(0f, -SoleDepth + 0.01f);
 
-    // ----- movement tuning (the spec'd defaults stay; these are the scene's values)
+    // ----- movement tuning (the controller's defaults stay; these are the scene's values)
     // Full speed in 1/8 s of holding a button: quick to start, still a small ramp for taps.
     public const float TouchSpeed = 8f;
     // Falls between 0 and −14 units/s get a third more pull (1 × 9.81 on top of 3 × 9.81),

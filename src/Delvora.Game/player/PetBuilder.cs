@@ -12,9 +12,9 @@ namespace Delvora.Game.Player;
 /// <code>
 /// Pet (layer 13): kinematic body, feet trigger, sprite, My_Animator, PetScript
 /// </code>
-/// The pet's point is its trail point, 0.3 below the hero's origin, that is 0.26 above his soles:
-/// the pet sheets put their pivot 6 pixels above the bottom row, so a pet on a point of a hero
-/// standing on the ground stands on it too, and the feet trigger reaches just below that row.
+/// The pet's point is its trail point, 0.3 below the hero's origin: 0.275 above the floor he
+/// stands on (his soles rest 0.015 above it). The pet sheets put their pivot 6.5 pixels (0.276)
+/// above the bottom row, so a pet on the point of a standing hero stands on his floor too.
 /// </summary>
 public static class PetBuilder
 {
@@ -23,9 +23,11 @@ public static class PetBuilder
     /// <summary>The pet's own layer: its feet meet only the terrain.</summary>
     public const int PetLayer = 13;
 
-    // ----- feet: narrow, so a wall beside the hero's path is never taken for ground
-    public static readonly Vector2 FeetSize = new(0.2f, 0.1f);
-    public static readonly Vector2 FeetOffset = new(0f, -0.26f);
+    // ----- feet: narrow, so a wall beside the hero's path is never taken for ground, and reaching
+    // only 0.005 below the floor under a point: a pet coming down the hero's track (he slid down a
+    // wall) feels the ground only when it is on it, and stops there rather than a step short above.
+    public static readonly Vector2 FeetSize = new(0.2f, 0.06f);
+    public static readonly Vector2 FeetOffset = new(0f, -0.25f);
 
     // ----- scene values
     // Twelve frames of trail: the pet walks about one unit behind a running hero (0.1 a step).

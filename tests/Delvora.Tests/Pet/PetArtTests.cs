@@ -57,12 +57,13 @@ public class PetArtTests
         string first = pet.anims[0].sprites[0];
         var sheet = SpriteSheetLoader.Load(Content, first[..first.LastIndexOf(':')]);
         // The trail point is 0.3 below the hero's origin, 0.275 above the floor he stands on:
-        // six pixels, the pivot height, put the pet's bottom row on that floor.
+        // six and a half pixels, the pivot height, put the pet's bottom row on that floor.
         Assert.All(sheet.Frames, f =>
         {
             Assert.Equal((16, 16), (f.Width, f.Height));
-            Assert.Equal((8f, 6f), (f.PivotX, f.PivotY));
+            Assert.Equal((8f, 6.5f), (f.PivotX, f.PivotY));
         });
+        Assert.Equal(0.275f, 6.5f / PaletteGrid.DefaultPixelsPerUnit, 2);
         // Asleep, even a flier lies on the ground: the bottom row has ink in every resting frame.
         foreach (string s in pet.anims[PetScript.Resting].sprites.Distinct())
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Delvora.Game.Player;
 using Delvora.Platform.TileMaps;
 using Delvora.Tests.LevelGen;
+using Delvora.Tests.Player;
 
 namespace Delvora.Tests.Pet;
 
@@ -268,6 +269,49 @@ public class PetFollowTests
         Assert.Equal(PetScript.Walking, f.Anim);
         float gap = f.At.X - Point(f).X;
         Assert.InRange(gap, 0.5f, 1.1f);
+    }
+
+    // A ledge over a pit, and the wall the hero jumps across the pit to.
+    static readonly string[] Pit =
+    [
+        "##########",
+        "#........#",
+        "#........#",
+        "#........#",
+        "#.H......#",
+        "#####....#",
+        "#####....#",
+        "#####....#",
+        "#####....#",
+        "#####....#",
+        "##########",
+    ];
+
+    [Fact]
+    public void After_the_hero_slides_down_a_wall_the_pet_comes_down_his_track_and_sleeps_on_the_floor_beside_him()
+    {
+        using var f = new PetFixture(Pit, 1f / 90f);
+        f.Cave.Settle();
+        f.Hero.PressButtonRight();
+        f.Step(20);
+        f.Hero.PressButtonJump();
+        f.Step(12);
+        f.Hero.UnPressButtonJump();
+        // Holding against the wall beyond the pit he slides down it, and stands at its foot; the
+        // pet, over the pit behind him, comes down his track.
+        Assert.True(f.Cave.RunUntil(() => f.Hero.onWall, 200), "the hero never reached the wall");
+        Assert.False(f.Pet.onGround);
+        Assert.True(f.Cave.RunUntil(() => f.Hero.onGround, 400), "the hero never came down");
+        f.Hero.UnPressButtonRight();
+        f.Step(250);
+
+        Assert.Equal(PetScript.Resting, f.Anim);
+        // On the floor: at the height of his point, not stopped short above it (a pixel is 0.0425).
+        Assert.InRange(f.At.Y - Point(f).Y, -0.001f, 0.03f);
+        // Beside him, clear of the wall (he stands against it; the pet's half width is 0.2).
+        float wallFace = 9 * CaveFixture.Cell;
+        Assert.True(f.At.X + f.Pet.halfWidth <= wallFace + 0.01f, $"the pet at {f.At.X:0.00} is in the wall at {wallFace:0.00}");
+        Assert.True(MathF.Abs(f.At.X - Point(f).X) <= f.Pet.stopStep + 0.01f, $"the pet at {f.At} is not beside the hero at {Point(f)}");
     }
 
     [Fact]
