@@ -55,7 +55,7 @@ public static class ArmourStoreScene
 
         var root = MenuSkin.Canvas(engine, "Canvas").transform;
         MenuSkin.Title(root, "Title", "HEROES", MenuSkin.Top, new Vector2(0, -6), new Vector2(200, 18));
-        Purse(engine, root);
+        PurseCounter.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), 44, ("Sprites/UI/HUD/gem", sf => sf.getSavedGems()));
 
         // The hero stands left of the middle between the arrows; his card is on the right.
         var leftArrow = MenuSkin.Button(root, "Left", "<", MenuSkin.Center, new Vector2(-104, -42), new Vector2(20, 24));
@@ -107,15 +107,6 @@ public static class ArmourStoreScene
         store.totSP = MenuSkin.Picture(holder, "Icon", null, MenuSkin.Center, new Vector2(-22, 1), new Vector2(12, 12));
     }
 
-    static void Purse(Engine engine, Transform root)
-    {
-        var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(48, 18), MenuSkin.Well).transform;
-        MenuSkin.Picture(purse, "Gem icon", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Left, new Vector2(3, 0), new Vector2(12, 12));
-        var gems = MenuSkin.Label(purse, "Gems", "0", MenuSkin.Left, new Vector2(16, 0), new Vector2(30, 9), 8, MenuSkin.White,
-            TextAlignment.MiddleLeft);
-        gems.gameObject.AddComponent<GemPurse>().text = gems;
-    }
-
     static GameObject GemsCard(Engine engine, ArmourStoreManager store, AddInicializer ads)
     {
         var canvas = MenuSkin.Canvas(engine, "Gems card canvas", 7).transform;
@@ -129,12 +120,11 @@ public static class ArmourStoreScene
         MenuSkin.Title(body, "Title", "NOT ENOUGH GEMS", MenuSkin.Top, new Vector2(0, -10), new Vector2(150, 16), 8);
         MenuSkin.Picture(body, "Gem", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Center, new Vector2(0, 16), new Vector2(24, 24));
         MenuSkin.Label(body, "Text", "Watch an advert to get\n" + AddInicializer.gemPrize + " more gems.", MenuSkin.Center,
-            new Vector2(0, -10), new Vector2(150, 22), 8, MenuSkin.Bone);
-        var watch = MenuSkin.Button(body, "Watch", "WATCH (+" + AddInicializer.gemPrize + ")", MenuSkin.Bottom, new Vector2(-34, 8),
-            new Vector2(68, 16), ButtonLook.Gold);
+            new Vector2(0, -8), new Vector2(150, 22), 8, MenuSkin.Bone);
+        var watch = MenuSkin.Button(body, "Watch", "WATCH", MenuSkin.Bottom, new Vector2(-28, 12), new Vector2(50, 16), ButtonLook.Gold);
         watch.onClick.AddListener(ads.displayRewardAdGems);
         watch.onClick.AddListener(store.closeCard);
-        var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(38, 8), new Vector2(52, 16), ButtonLook.Red);
+        var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(28, 12), new Vector2(50, 16), ButtonLook.Red);
         close.onClick.AddListener(store.closeCard);
         dim.gameObject.SetActive(false);
         return dim.gameObject;

@@ -34,6 +34,10 @@ public static class ChestOpenScene
 
         var root = MenuSkin.Canvas(engine, "Canvas").transform;
         MenuSkin.Title(root, "Title", "TREASURE!", MenuSkin.Top, new Vector2(0, -8), new Vector2(200, 18));
+        PurseCounter.Box(root, "Purse", MenuSkin.TopLeft, new Vector2(4, -4), 40,
+            ("Sprites/UI/HUD/coin", sf => sf.getSavedCoins()), ("Sprites/UI/HUD/gem", sf => sf.getSavedGems()));
+        PurseCounter.Box(root, "Stock", MenuSkin.TopRight, new Vector2(-4, -4), 30,
+            ("Sprites/UI/HUD/heart", sf => sf.getSavedLife()), ("Sprites/UI/HUD/potion", sf => sf.getSavedPotions()));
 
         var glow = MenuSkin.Picture(root, "Glow", null, MenuSkin.Center, new Vector2(0, 16), new Vector2(96, 96));
         glow.color = Color.white;

@@ -39,7 +39,8 @@ public static class MainMenuScene
         var holder = engine.CreateObject("Hero holder");
         holder.transform.position = HeroAt;
         var pet = engine.CreateObject("Pet");
-        pet.transform.position = new Vector3(-1.5f, MenuScenery.LedgeTop + 0.45f, 0);
+        // The pets' feet are 6.5 px below their pivot: at scale 2 that stands them on the ledge.
+        pet.transform.position = new Vector3(-1.5f, MenuScenery.LedgeTop + 2 * 6.5f / 23.5294f, 0);
         pet.transform.localScale = new Vector3(2, 2, 1);
         var petSr = pet.AddComponent<SpriteRenderer>();
         petSr.sortingLayerName = "Characters";
