@@ -20,7 +20,7 @@ namespace Delvora.Tests.Enemies;
 /// </summary>
 sealed class EnemyFixture : IDisposable
 {
-    public const float Cell = 0.68f;
+    public const float Cell = HandMadeMap.Cell;
     // A generic enemy's body stands 0.34 below its origin (a centred 16-pixel frame).
     public const float EnemyFeet = 0.34f;
 
@@ -48,28 +48,14 @@ sealed class EnemyFixture : IDisposable
         saveObj.tag = SaveFile.Tag;
         var sf = saveObj.AddComponent<SaveFile>();
 
-        var grid = engine.CreateObject("Grid");
-        grid.AddComponent<Grid>().cellSize = new Vector3(Cell, Cell, 0);
-        var terrain = engine.CreateObject("Terrain", grid.transform);
-        terrain.tag = "TileMap";
-        terrain.layer = HeroBuilder.TerrainLayer;
-        Map = terrain.AddComponent<Tilemap>();
         Vector3 heroAt = new(-50, 0, 0);
-        for (int i = 0; i < rows.Length; i++)
+        Map = HandMadeMap.Build(engine, rows, solid, (c, x, y) =>
         {
-            int y = rows.Length - 1 - i;
-            for (int x = 0; x < rows[i].Length; x++)
-            {
-                char c = rows[i][x];
-                if (c == '#')
-                    Map.SetTile(new CellPos(x, y), solid);
-                else if (c == 'H')
-                    heroAt = new Vector3((x + 0.5f) * Cell, y * Cell + HeroBuilder.SoleDepth + 0.01f, 0);
-                else if (c == 'E')
-                    spots.Add(new Vector3((x + 0.5f) * Cell, y * Cell + EnemyFeet + 0.02f, 0));
-            }
-        }
-        terrain.AddComponent<TilemapCollider2D>();
+            if (c == 'H')
+                heroAt = HandMadeMap.HeroStanding(x, y);
+            else if (c == 'E')
+                spots.Add(new Vector3((x + 0.5f) * Cell, y * Cell + EnemyFeet + 0.02f, 0));
+        });
         Back = engine.CreateObject("Background").transform;
 
         Hero = HeroBuilder.Build(engine, heroAt);

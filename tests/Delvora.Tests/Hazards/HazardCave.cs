@@ -24,7 +24,7 @@ namespace Delvora.Tests.Hazards;
 /// </summary>
 sealed class HazardCave : IDisposable
 {
-    public const float CellSize = 0.68f;
+    public const float CellSize = HandMadeMap.Cell;
 
     public readonly HeadlessHost Host = new(frameSeconds: 0.02f);
     public readonly NewPlayerMovement Hero;
@@ -46,25 +46,12 @@ sealed class HazardCave : IDisposable
         var saveObj = engine.CreateObject("SaveFile");
         saveObj.tag = SaveFile.Tag;
         Save = saveObj.AddComponent<SaveFile>();
-        var grid = engine.CreateObject("Grid");
-        grid.AddComponent<Grid>().cellSize = new Vector3(CellSize, CellSize, 0);
-        var terrain = engine.CreateObject("Terrain", grid.transform);
-        terrain.tag = "TileMap";
-        terrain.layer = HeroBuilder.TerrainLayer;
-        var map = terrain.AddComponent<Tilemap>();
         Vector3 start = new(0, 100, 0);
-        for (int i = 0; i < rows.Length; i++)
+        HandMadeMap.Build(engine, rows, solid, (c, x, y) =>
         {
-            int y = rows.Length - 1 - i;
-            for (int x = 0; x < rows[i].Length; x++)
-            {
-                if (rows[i][x] == '#')
-                    map.SetTile(new CellPos(x, y), solid);
-                else if (rows[i][x] == 'H')
-                    start = new Vector3((x + 0.5f) * CellSize, y * CellSize + HeroBuilder.SoleDepth + 0.01f, 0);
-            }
-        }
-        terrain.AddComponent<TilemapCollider2D>();
+            if (c == 'H')
+                start = HandMadeMap.HeroStanding(x, y);
+        });
         Hero = HeroBuilder.Build(engine, start);
         var combat = engine.CreateObject("VerticalVar");
         combat.tag = VerticalVar.Tag;
@@ -134,7 +121,7 @@ sealed class HazardCave : IDisposable
 
     /// <summary>Puts the hero's soles on the middle of cell (column, row), or <paramref name="shift"/> beside it.</summary>
     public void StandHero(int column, int row, float shift = 0) =>
-        PutHero(new Vector3((column + 0.5f) * CellSize + shift, row * CellSize + HeroBuilder.SoleDepth + 0.01f, 0));
+        PutHero(HandMadeMap.HeroStanding(column, row, shift));
 
     /// <summary>A trigger tagged "weapon" on the hero, as a blade reaching <paramref name="reach"/> in front of him.</summary>
     public GameObject Blade(float reach, float height = 0.5f, float up = -0.2f)

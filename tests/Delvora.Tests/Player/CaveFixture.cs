@@ -15,7 +15,7 @@ namespace Delvora.Tests.Player;
 /// </summary>
 sealed class CaveFixture : IDisposable
 {
-    public const float Cell = 0.68f;
+    public const float Cell = HandMadeMap.Cell;
 
     public readonly HeadlessHost Host;
     public readonly Tilemap Map;
@@ -31,26 +31,12 @@ sealed class CaveFixture : IDisposable
         Physics2D.For(engine);
         Rows = rows.Length;
         engine.BeginBuild();
-        var grid = engine.CreateObject("Grid");
-        grid.AddComponent<Grid>().cellSize = new Vector3(Cell, Cell, 0);
-        var terrain = engine.CreateObject("Terrain", grid.transform);
-        terrain.tag = "TileMap";
-        terrain.layer = HeroBuilder.TerrainLayer;
-        Map = terrain.AddComponent<Tilemap>();
         Vector3 start = Vector3.Zero;
-        for (int i = 0; i < rows.Length; i++)
+        Map = HandMadeMap.Build(engine, rows, solid, (c, x, y) =>
         {
-            int y = rows.Length - 1 - i;
-            for (int x = 0; x < rows[i].Length; x++)
-            {
-                char c = rows[i][x];
-                if (c == '#')
-                    Map.SetTile(new CellPos(x, y), solid);
-                else if (c == 'H')
-                    start = new Vector3((x + 0.5f) * Cell, y * Cell + HeroBuilder.SoleDepth + 0.01f, 0);
-            }
-        }
-        terrain.AddComponent<TilemapCollider2D>();
+            if (c == 'H')
+                start = HandMadeMap.HeroStanding(x, y);
+        });
         Hero = HeroBuilder.Build(engine, start);
         Legs = Hero.GetComponentInChildren<LegsCollider>()!;
         engine.EndBuild();
