@@ -71,7 +71,6 @@ public static class MainMenuScene
         play.gameCanvas = canvas.gameObject;
         play.loadCanvas = LoadingScreen(engine);
 
-        // The stores and the chest scene are not open yet: their buttons show "SOON" and take no clicks.
         // Clicking the hero makes him swing.
         var heroButton = MenuSkin.Rect(root, "Hero figure", MenuSkin.Center, new Vector2(-80, -22), new Vector2(40, 52));
         var hit = heroButton.gameObject.AddComponent<Image>();
