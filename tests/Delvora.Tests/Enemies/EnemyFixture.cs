@@ -31,6 +31,7 @@ sealed class EnemyFixture : IDisposable
     public readonly endGamePortal Exit;
     public readonly SaveStore Store;
     public readonly Transform Back;
+    readonly LevelCombat level;
     readonly List<Vector3> spots = new();
     readonly Tile solid = new() { name = "rock" };
 
@@ -56,18 +57,12 @@ sealed class EnemyFixture : IDisposable
             else if (c == 'E')
                 spots.Add(new Vector3((x + 0.5f) * Cell, y * Cell + EnemyFeet + 0.02f, 0));
         });
-        Back = engine.CreateObject("Background").transform;
 
         Hero = HeroBuilder.Build(engine, heroAt);
-        var vv = engine.CreateObject("VerticalVar");
-        vv.tag = VerticalVar.Tag;
-        Combat = vv.AddComponent(new VerticalVar { plmov = Hero, sf = sf });
-        Combat.backTileMap = Back;
-        Hero.vertVar = Combat;
-        var exitObj = engine.CreateObject("ExitPortal");
-        exitObj.tag = "endPortal";
-        exitObj.SetActive(false);
-        Exit = exitObj.AddComponent<endGamePortal>();
+        level = new LevelCombat(engine, Hero, sf);
+        Combat = level.Combat;
+        Back = Combat.backTileMap!;
+        Exit = level.Exit;
         EnemyTemplates.Register(engine);
         engine.EndBuild();
         Hero.sf = sf;
@@ -107,13 +102,7 @@ sealed class EnemyFixture : IDisposable
         copy.transform.position = at;
         var holder = copy.GetComponent<EnemieSpeksHolder>()!;
         holder.enemie = definition;
-        holder.sf = Save;
-        holder.verticalVar = Combat.gameObject;
-        holder.player = Hero.gameObject;
-        holder.plRb = Hero.rb;
-        holder.plMov = Hero;
-        holder.endPortal = Exit.gameObject;
-        holder.stain = "Sprites/BloodStains/stain0";
+        level.Fill(holder);
         copy.SetActive(true);
         holder.myStart();
         return copy.GetComponent<EnemieManager>()!;

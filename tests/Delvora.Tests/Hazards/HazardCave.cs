@@ -9,6 +9,7 @@ using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Physics;
 using Delvora.Platform.TileMaps;
+using Delvora.Tests.Enemies;
 
 namespace Delvora.Tests.Hazards;
 
@@ -32,6 +33,7 @@ sealed class HazardCave : IDisposable
     public readonly endGamePortal Exit;
     public readonly SaveStore Store;
     public readonly SaveFile Save;
+    readonly LevelCombat level;
     readonly Tile solid = new() { name = "dirt" };
 
     public HazardCave(params string[] rows)
@@ -53,15 +55,9 @@ sealed class HazardCave : IDisposable
                 start = HandMadeMap.HeroStanding(x, y);
         });
         Hero = HeroBuilder.Build(engine, start);
-        var combat = engine.CreateObject("VerticalVar");
-        combat.tag = VerticalVar.Tag;
-        Combat = combat.AddComponent(new VerticalVar { plmov = Hero, sf = Save });
-        Combat.backTileMap = engine.CreateObject("Background").transform;
-        Hero.vertVar = Combat;
-        var exitObj = engine.CreateObject("ExitPortal");
-        exitObj.tag = "endPortal";
-        exitObj.SetActive(false);
-        Exit = exitObj.AddComponent<endGamePortal>();
+        level = new LevelCombat(engine, Hero, Save);
+        Combat = level.Combat;
+        Exit = level.Exit;
         LevelGenTemplates.Register(engine);
         engine.EndBuild();
         Hero.sf = Save;
@@ -103,13 +99,7 @@ sealed class HazardCave : IDisposable
     void Fill(EnemieSpeksHolder holder, Enemie? definition)
     {
         holder.enemie = definition ?? holder.enemie;
-        holder.sf = Save;
-        holder.verticalVar = Combat.gameObject;
-        holder.player = Hero.gameObject;
-        holder.plRb = Hero.rb;
-        holder.plMov = Hero;
-        holder.endPortal = Exit.gameObject;
-        holder.stain = "Sprites/BloodStains/stain0";
+        level.Fill(holder);
     }
 
     /// <summary>Moves the hero (his origin, chest height) with no speed.</summary>
