@@ -32,24 +32,15 @@ public class LootChestTests
 
         void Build(Engine e)
         {
-            var saveObj = e.CreateObject("SaveFile");
-            saveObj.tag = SaveFile.Tag;
-            var sf = saveObj.AddComponent<SaveFile>();
+            var sf = SceneParts.SaveHolder(e);
             var sounds = e.CreateObject("Sounds");
             sounds.tag = SoundObject.Tag;
-            Button = Source(sounds, "button");
-            Granted = Source(sounds, "granted");
-            Denied = Source(sounds, "denied");
+            Button = SceneParts.Silence(sounds.transform, "button", 0.1f);
+            Granted = SceneParts.Silence(sounds.transform, "granted", 0.1f);
+            Denied = SceneParts.Silence(sounds.transform, "denied", 0.1f);
             sounds.AddComponent(new SoundManager { buttonSound = Button, AccessGranted = Granted, AccessDenied = Denied });
             var canvas = MenuSkin.Canvas(e, "Canvas");
             Holder = LootChestWidget.Build(e, canvas.transform, sf, MenuSkin.BottomRight, new Vector2(-4, 26));
-        }
-
-        static AudioSource Source(GameObject parent, string name)
-        {
-            var s = parent.Engine.CreateObject(name, parent.transform).AddComponent<AudioSource>();
-            s.clip = new AudioClip(name, new float[4410]);
-            return s;
         }
 
         public Engine Engine => Host.Engine;

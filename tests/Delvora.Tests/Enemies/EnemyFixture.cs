@@ -45,9 +45,7 @@ sealed class EnemyFixture : IDisposable
         Record.recordCounter = 0;
         Record.playerLife = 3;
         engine.BeginBuild();
-        var saveObj = engine.CreateObject("SaveFile");
-        saveObj.tag = SaveFile.Tag;
-        var sf = saveObj.AddComponent<SaveFile>();
+        var sf = SceneParts.SaveHolder(engine);
 
         Vector3 heroAt = new(-50, 0, 0);
         Map = HandMadeMap.Build(engine, rows, solid, (c, x, y) =>

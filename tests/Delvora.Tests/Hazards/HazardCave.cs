@@ -45,9 +45,7 @@ sealed class HazardCave : IDisposable
         Store.Record.recordCounter = 0;
         Store.Record.playerLife = 3;
         engine.BeginBuild();
-        var saveObj = engine.CreateObject("SaveFile");
-        saveObj.tag = SaveFile.Tag;
-        Save = saveObj.AddComponent<SaveFile>();
+        Save = SceneParts.SaveHolder(engine);
         Vector3 start = new(0, 100, 0);
         HandMadeMap.Build(engine, rows, solid, (c, x, y) =>
         {

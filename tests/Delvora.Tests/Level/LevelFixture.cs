@@ -50,16 +50,14 @@ sealed class LevelFixture : IDisposable
     {
         var e = Engine;
         e.BeginBuild();
-        var saveObj = e.CreateObject("SaveFile");
-        saveObj.tag = SaveFile.Tag;
-        var sf = saveObj.AddComponent<SaveFile>();
+        var sf = SceneParts.SaveHolder(e);
 
         Sound = e.CreateObject("Sounds").AddComponent<SoundManager>();
         Sound.gameObject.tag = SoundObject.Tag;
-        Sound.wallSlide = Source("wallSlide", loop: true);
-        Sound.doorOpenSound = Source("doorOpen", loop: false);
-        Sound.rockSlide = Source("rockSlide", loop: true);
-        Sound.ambientMusic = Source("music", loop: true);
+        Sound.wallSlide = SceneParts.Silence(Sound.transform, "wallSlide", 2, loop: true);
+        Sound.doorOpenSound = SceneParts.Silence(Sound.transform, "doorOpen", 2);
+        Sound.rockSlide = SceneParts.Silence(Sound.transform, "rockSlide", 2, loop: true);
+        Sound.ambientMusic = SceneParts.Silence(Sound.transform, "music", 2, loop: true);
         Sound.ambientMusic.transform.SetSiblingIndex(0);
 
         Hero = HeroBuilder.Build(e, new Vector3(100, 100, 0));
@@ -112,15 +110,6 @@ sealed class LevelFixture : IDisposable
         managerObj.AddComponent(spawn);
         Spawn = spawn;
         e.EndBuild();
-    }
-
-    AudioSource Source(string name, bool loop)
-    {
-        var go = Engine.CreateObject(name, Sound.transform);
-        var s = go.AddComponent<AudioSource>();
-        s.clip = new AudioClip(name, new float[44100 * 2]);
-        s.loop = loop;
-        return s;
     }
 
     public Transform SwordHolder => Hero.transform.GetChild(0).GetChild(0);

@@ -27,9 +27,7 @@ public class SceneGenerationTests
             e.Preferences.SetInt(CaveLayout.FirstLinhaKey, startLinha);
             e.Preferences.SetInt(CaveLayout.FirstColunaKey, startColuna);
             e.BeginBuild();
-            var saveObj = e.CreateObject("SaveFile");
-            saveObj.tag = SaveFile.Tag;
-            Save = saveObj.AddComponent<SaveFile>();
+            Save = SceneParts.SaveHolder(e);
             Rig = CaveRig.Build(e);
             Rig.Wire(Save, null, null, null);
             e.EndBuild();

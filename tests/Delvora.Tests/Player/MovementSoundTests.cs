@@ -13,13 +13,7 @@ public class MovementSoundTests
         e.BeginBuild();
         var root = e.CreateObject("Sounds");
         root.tag = SoundObject.Tag;
-        AudioSource Source(string name, float seconds, bool loop = false)
-        {
-            var s = e.CreateObject(name, root.transform).AddComponent<AudioSource>();
-            s.clip = new AudioClip(name, new float[(int)(44100 * seconds)]);
-            s.loop = loop;
-            return s;
-        }
+        AudioSource Source(string name, float seconds, bool loop = false) => SceneParts.Silence(root.transform, name, seconds, loop);
         var sound = new SoundManager
         {
             hop0 = Source("hop", 0.1f),

@@ -140,21 +140,13 @@ public class SaveFileSceneDutiesTests
         using var g = new SceneFixture();
         g.Engine.Scenes.Register("WithSounds", e =>
         {
-            var holder = e.CreateObject("SaveFile");
-            holder.tag = SaveFile.Tag;
-            holder.AddComponent<SaveFile>();
+            SceneParts.SaveHolder(e);
             var sounds = e.CreateObject("Sounds");
             sounds.tag = "Sounds";
             var manager = sounds.AddComponent<Delvora.Game.Audio.SoundManager>();
-            Delvora.Platform.Audio.AudioSource Source(string name)
-            {
-                var source = e.CreateObject(name, sounds.transform).AddComponent<Delvora.Platform.Audio.AudioSource>();
-                source.clip = new Delvora.Platform.Audio.AudioClip(name, new float[441]);
-                return source;
-            }
-            manager.buttonSound = Source("button");
-            manager.AccessGranted = Source("granted");
-            manager.AccessDenied = Source("denied");
+            manager.buttonSound = SceneParts.Silence(sounds.transform, "button", 0.01f);
+            manager.AccessGranted = SceneParts.Silence(sounds.transform, "granted", 0.01f);
+            manager.AccessDenied = SceneParts.Silence(sounds.transform, "denied", 0.01f);
         });
         g.Save.WriteFile(g.Save.Sample());
         g.Host.Load("Jogo");
@@ -179,9 +171,7 @@ public class SaveFileSceneDutiesTests
         using var g = new SceneFixture();
         g.Engine.Scenes.Register("Menu", e =>
         {
-            var holder = e.CreateObject("SaveFile");
-            holder.tag = SaveFile.Tag;
-            holder.AddComponent<SaveFile>();
+            SceneParts.SaveHolder(e);
             var bg = e.CreateObject("Background");
             bg.tag = "MenuBackground";
             bg.AddComponent<Delvora.Platform.Drawing.SpriteRenderer>();

@@ -36,9 +36,7 @@ sealed class SceneFixture : IDisposable
 
     void Register(string name, bool withAdapter) => Engine.Scenes.Register(name, e =>
     {
-        var holder = e.CreateObject("SaveFile");
-        holder.tag = SaveFile.Tag;
-        holder.AddComponent<SaveFile>();
+        SceneParts.SaveHolder(e);
         if (withAdapter)
             e.CreateObject("PlayGames").AddComponent<PlayGamesManager>();
     });

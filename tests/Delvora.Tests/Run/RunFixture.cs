@@ -84,14 +84,12 @@ sealed class RunFixture : IDisposable
 
     void Build(Engine e)
     {
-        var saveObj = e.CreateObject("SaveFile");
-        saveObj.tag = SaveFile.Tag;
-        var sf = saveObj.AddComponent<SaveFile>();
+        var sf = SceneParts.SaveHolder(e);
 
         Sound = e.CreateObject("Sounds").AddComponent<SoundManager>();
         Sound.gameObject.tag = SoundObject.Tag;
-        Sound.ambientMusic = Source("music", loop: true);
-        Sound.doorOpenSound = Source("door", loop: false);
+        Sound.ambientMusic = SceneParts.Silence(Sound.transform, "music", 1, loop: true);
+        Sound.doorOpenSound = SceneParts.Silence(Sound.transform, "door", 1);
 
         Hero = HeroBuilder.Build(e, HeroStart);
         var startPortal = e.CreateObject("StartPortal");
@@ -129,14 +127,6 @@ sealed class RunFixture : IDisposable
     /// <summary>A weapon as the catalogue's templates make them: a picture of its sheet, no animator of its own.</summary>
     void Weapon(string path, string sheet) => Engine.Templates.Register(path, go =>
         go.AddComponent<SpriteRenderer>().sprite = go.Engine.Assets.Load<SpriteAtlas>(sheet)?.First);
-
-    AudioSource Source(string name, bool loop)
-    {
-        var s = Engine.CreateObject(name, Sound.transform).AddComponent<AudioSource>();
-        s.clip = new AudioClip(name, new float[44100]);
-        s.loop = loop;
-        return s;
-    }
 
     /// <summary>Puts the hero at a point and lets the contacts of two physics steps happen.</summary>
     public void Put(Vector3 at, int steps = 2)
