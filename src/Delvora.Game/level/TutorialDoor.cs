@@ -53,9 +53,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         leftBootSp = playerMov?.leftBootSp;
         rightBootSp = playerMov?.rightBootSp;
         sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
-        sound?.StopdoorOpenSound();
-        sound?.stopRockSlideSound();
-        sound?.stopWallSlideSound();
+        HeroAtDoor.StopLoops(sound);
         if (totText != null)
             totText.text = "0";
         msg?.Notify(AnnounceNotice);
@@ -75,11 +73,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         playerMov?.updateweap();
         weapSP = playerMov?.weaponRenderer;
         endGame();
-        if (plRB != null)
-            plRB.bodyType = RigidbodyType2D.Static;
-        anim?.Play("doorOpen");
-        if (playerMov != null)
-            playerMov.enabled = false;
+        HeroAtDoor.Hold(plRB, playerMov, anim);
         StartCoroutine(OpenDoor());
         sound?.PlaydoorOpenSound();
     }
@@ -89,9 +83,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
     {
         gameCanvas?.SetActive(false);
         clickCanvas?.SetActive(false);
-        sound?.StopdoorOpenSound();
-        sound?.stopRockSlideSound();
-        sound?.stopWallSlideSound();
+        HeroAtDoor.StopLoops(sound);
     }
 
     IEnumerator<Wait> OpenDoor()

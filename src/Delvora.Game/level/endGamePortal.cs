@@ -111,9 +111,7 @@ public sealed class endGamePortal : Component, ILevelExit
         sf.saveCurrentLevelData(nextSeed);
 
         StartCoroutine(LoadFuckingGame());
-        sound?.StopdoorOpenSound();
-        sound?.stopRockSlideSound();
-        sound?.stopWallSlideSound();
+        HeroAtDoor.StopLoops(sound);
 
         player = FindWithTag("Player");
         playerMov = player?.GetComponent<NewPlayerMovement>() ?? playerMov;
@@ -148,11 +146,7 @@ public sealed class endGamePortal : Component, ILevelExit
         if (playerMov != null)
             sf.saveLifeData(Math.Max(0, playerMov.life));
         endGame();
-        if (plRB != null)
-            plRB.bodyType = RigidbodyType2D.Static;
-        anim?.Play("doorOpen");
-        if (playerMov != null)
-            playerMov.enabled = false;
+        HeroAtDoor.Hold(plRB, playerMov, anim);
         StartCoroutine(waitForDoor());
         sound?.PlaydoorOpenSound();
     }
@@ -164,9 +158,7 @@ public sealed class endGamePortal : Component, ILevelExit
         if (LoadlayerText != null)
             LoadlayerText.text = (currentTotem + 1).ToString(CultureInfo.InvariantCulture);
         sf.saveRecordCounterData(currentTotem);
-        sound?.StopdoorOpenSound();
-        sound?.stopRockSlideSound();
-        sound?.stopWallSlideSound();
+        HeroAtDoor.StopLoops(sound);
         saveCoinsGemsAndKills();
     }
 
