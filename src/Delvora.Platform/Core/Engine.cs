@@ -34,6 +34,7 @@ public sealed class Engine
     {
         DataDirectory = dataDirectory;
         Directory.CreateDirectory(dataDirectory);
+        AtomicFile.CleanLeftovers(dataDirectory);
         Assets = assets ?? Platform.Assets.Default();
         Random = new SharedRandom(seed);
         Preferences = new Preferences(Path.Combine(dataDirectory, "preferences.json"));
