@@ -54,7 +54,7 @@ public partial class SaveFile : Component
         var screen = Screen.Of(Engine);
         screen.vSyncCount = 0;
         screen.targetFrameRate = targetFrameRate;
-        screen.resolutionScalingFixedDPIFactor = Engine.Preferences.GetFloat("DPI", defaultDPI);
+        screen.resolutionScalingFixedDPIFactor = Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat("DPI", defaultDPI));
         Store.DebugText += AppendDebug;
     }
 

@@ -16,13 +16,19 @@ public sealed class SaveStore
     public const string MenuScene = "MainMenu";
 
     readonly TimeProvider clock;
+    readonly StoreFiles files;
 
-    public SaveStore(string dataDirectory, CatalogueSizes sizes, TimeProvider? clock = null, SaveSettings? settings = null)
+    // Set when the file at the path could not be read: it is never written over in this run.
+    bool writesBlocked;
+
+    public SaveStore(string dataDirectory, CatalogueSizes sizes, TimeProvider? clock = null, SaveSettings? settings = null,
+        StoreFiles? files = null)
     {
         this.dataDirectory = dataDirectory;
         this.sizes = sizes;
         this.clock = clock ?? TimeProvider.System;
         this.settings = settings ?? SaveSettings.Default;
+        this.files = files ?? StoreFiles.Real;
         path = Path.Combine(dataDirectory, FileName);
     }
 
@@ -38,6 +44,15 @@ public sealed class SaveStore
 
     /// <summary>A scene the store asks for ("UserNameScene" after a fresh record, "MainMenu" after a reset).</summary>
     public event Action<string>? SceneRequested;
+
+    /// <summary>Raised when the file could not be used: it was set aside (damaged, failed the tamper check) or left alone (unreadable).</summary>
+    public event Action<FileProblem>? FileProblemFound;
+
+    /// <summary>The last problem with the file in this run; null while there was none.</summary>
+    public FileProblem? LoadProblem { get; private set; }
+
+    /// <summary>True when the file could not be read: the game plays on a record in memory and leaves the file alone.</summary>
+    public bool WritesBlocked => writesBlocked;
 
     /// <summary>Progress lines of the cloud merge, each ending with a line break.</summary>
     public event Action<string>? DebugText;
@@ -125,31 +140,57 @@ public sealed class SaveStore
     internal SaveManager? getDataAux()
     {
         path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path))
+        if (writesBlocked)
+            return null; // already found unreadable and reported in this run
+        byte[]? bytes = SaveFileIO.Read(path, settings.maxFileBytes, files, out var outcome, out string? error);
+        if (outcome == SaveReadOutcome.Missing)
             return null;
-        byte[]? bytes = SaveFileIO.TryReadAll(path, settings.maxFileBytes, out string? error);
+        if (outcome == SaveReadOutcome.Unreadable)
+        {
+            Unreadable(error ?? "it cannot be read");
+            return null;
+        }
         SaveManager? record = bytes == null ? null : SaveStreamReader.TryRead(bytes, settings.maxListLength, out error);
+        var kind = FileProblemKind.Damaged;
         if (record != null && !confirmHash(record))
         {
             record = null;
+            kind = FileProblemKind.FailedCheck;
             error = "it fails the tamper check";
         }
         if (record == null)
         {
-            Reject(error ?? "it cannot be read");
+            Reject(kind, error ?? "it cannot be decoded");
             return null;
         }
         checkForListsUpdates(record);
         return record;
     }
 
-    // A rejected save is kept beside the new one rather than overwritten.
-    void Reject(string reason)
+    // A rejected save is kept beside the new one rather than overwritten. When it cannot be kept
+    // the log says so, and the new record is written over it only because the file is no save.
+    void Reject(FileProblemKind kind, string reason)
     {
         string? kept = SaveFileIO.MoveAside(path, Now);
         Log.Warn(kept != null
             ? $"save file {path} rejected ({reason}); kept as {Path.GetFileName(kept)}, starting a fresh record"
-            : $"save file {path} rejected ({reason}); starting a fresh record");
+            : $"save file {path} rejected ({reason}); it could not be kept aside, starting a fresh record");
+        Found(new FileProblem(kind, FileName, kept == null ? null : Path.GetFileName(kept), reason));
+    }
+
+    // An unreadable save may still hold the player's progress (a permission that can be mended):
+    // it is neither moved nor written over, and the run plays on a fresh record in memory.
+    void Unreadable(string reason)
+    {
+        writesBlocked = true;
+        Log.Error($"save file {path} cannot be read ({reason}); it is left as it is and this run's progress is kept in memory only");
+        Found(new FileProblem(FileProblemKind.Unreadable, FileName, null, reason));
+    }
+
+    void Found(FileProblem problem)
+    {
+        LoadProblem = problem;
+        FileProblemFound?.Invoke(problem);
     }
 
     SaveManager createSavedFile()
@@ -217,8 +258,15 @@ public sealed class SaveStore
         return Write(entrySM);
     }
 
-    bool Write(SaveManager record) =>
-        SaveFileIO.WriteAtomically(path, SaveStreamWriter.ToBytes(record, settings.libraryName));
+    bool Write(SaveManager record)
+    {
+        if (writesBlocked)
+        {
+            Log.Warn($"save not written: {path} could not be read at start and is left as it is");
+            return false;
+        }
+        return SaveFileIO.WriteAtomically(path, SaveStreamWriter.ToBytes(record, settings.libraryName), files);
+    }
 
     /// <summary>The loaded record's check text without loading one; null when none is loaded.</summary>
     public string? print() => sm?.toString();
@@ -227,7 +275,7 @@ public sealed class SaveStore
     public void ResetGame()
     {
         path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        if (!writesBlocked && File.Exists(path))
             SaveFileIO.TryDelete(path);
         sm = null;
         SceneRequested?.Invoke(MenuScene);
