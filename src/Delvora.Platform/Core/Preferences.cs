@@ -68,7 +68,7 @@ public sealed class Preferences
     {
         if (writesBlocked)
         {
-            Log.Warn($"preferences not saved: {Path.GetFileName(path)} could not be read at start and is left as it is");
+            Log.Warn($"preferences not saved: {path} could not be read at start and is left as it is");
             return false;
         }
         try
@@ -78,7 +78,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            Log.Error($"preferences could not be saved to {Path.GetFileName(path)}: {e.Message}");
+            Log.Error($"preferences could not be saved to {path}: {e.Message}");
             return false;
         }
     }
@@ -145,19 +145,19 @@ public sealed class Preferences
 
         void Damaged(List<string> reasons)
         {
-            string? kept = SetAside.Move(path, DateTime.Now, out string? moveError);
+            string? kept = SetAside.Move(path, DateTime.Now, out string? moveError, files);
             string reason = string.Join("; ", reasons.Take(3)) + (reasons.Count > 3 ? $"; and {reasons.Count - 3} more" : "");
             LoadProblem = new FileProblem(FileProblemKind.Damaged, name, kept == null ? null : Path.GetFileName(kept), reason);
             Log.Warn(kept != null
-                ? $"preferences file is damaged ({reason}); using defaults for what was wrong, the old file was kept as {Path.GetFileName(kept)}"
-                : $"preferences file is damaged ({reason}); using defaults for what was wrong, and the old file could not be kept ({moveError})");
+                ? $"preferences file {path} is damaged ({reason}); using defaults for what was wrong, the old file was kept as {Path.GetFileName(kept)}"
+                : $"preferences file {path} is damaged ({reason}); using defaults for what was wrong, and the old file could not be kept ({moveError})");
         }
 
         void Unreadable(string reason)
         {
             writesBlocked = true;
             LoadProblem = new FileProblem(FileProblemKind.Unreadable, name, null, reason);
-            Log.Warn($"preferences file {name} cannot be read ({reason}); using defaults and leaving it as it is");
+            Log.Warn($"preferences file {path} cannot be read ({reason}); using defaults and leaving it as it is");
         }
     }
 

@@ -9,7 +9,7 @@ public static class SetAside
     /// Moves <paramref name="path"/> to "NAME.damaged-yyyyMMdd-HHmmss" (with "-2", "-3"… when that
     /// name is taken) and returns the new path; null, with the reason, when it could not be kept.
     /// </summary>
-    public static string? Move(string path, DateTime now, out string? error)
+    public static string? Move(string path, DateTime now, out string? error, StoreFiles? files = null)
     {
         string baseName = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = baseName;
@@ -17,7 +17,7 @@ public static class SetAside
             target = baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            (files ?? StoreFiles.Real).Move(path, target);
             error = null;
             return target;
         }

@@ -21,6 +21,9 @@ public class StoreFiles
 
     /// <summary>Replaces the file with <paramref name="bytes"/> through a flushed temporary file.</summary>
     public virtual void Replace(string path, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
+    /// <summary>Renames a file (never over another one).</summary>
+    public virtual void Move(string from, string to) => File.Move(from, to);
 }
 
 /// <summary>A file that was readable but larger than its reader accepts (so it is damaged, not unreadable).</summary>

@@ -41,6 +41,9 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
     public string AccountFolder { get; }
     public LocalOnlineGamesSettings Settings { get; set; }
     public bool DebugLogEnabled { get; set; }
+
+    /// <summary>How the account's tables are read and replaced (tests stand in a failing disk).</summary>
+    public StoreFiles Files { get; set; } = StoreFiles.Real;
     public bool IsAuthenticated { get; private set; }
     public bool IsActive { get; private set; }
 
@@ -308,7 +311,7 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
         }
         try
         {
-            byte[] bytes = StoreFiles.Real.ReadAll(path, MaxTableBytes);
+            byte[] bytes = Files.ReadAll(path, MaxTableBytes);
             var table = JsonSerializer.Deserialize<Dictionary<string, T>>(bytes);
             if (table == null)
                 throw new JsonException("the file holds null");
@@ -343,7 +346,7 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
                 Log.Error($"online games: {file} is not written, so the unreadable file stays as it is");
                 return null;
             case TableState.Damaged:
-                string? kept = SetAside.Move(path, DateTime.Now, out string? error);
+                string? kept = SetAside.Move(path, DateTime.Now, out string? error, Files);
                 if (kept == null)
                 {
                     Log.Error($"online games: the damaged {file} could not be kept aside ({error}); it is left in place and not written over");
@@ -359,7 +362,7 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
     {
         try
         {
-            AtomicFile.WriteAllText(Path.Combine(AccountFolder, file), JsonSerializer.Serialize(table, new JsonSerializerOptions { WriteIndented = true }));
+            Files.Replace(Path.Combine(AccountFolder, file), JsonSerializer.SerializeToUtf8Bytes(table, new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -49,7 +49,7 @@ public class PreferencesTests
         string file = Path.Combine(dir, "preferences.json");
         File.WriteAllText(file, content);
         var lines = new List<string>();
-        void Capture(LogLevel l, string m) { if (m.Contains("preferences file is damaged")) lines.Add(m); }
+        void Capture(LogLevel l, string m) { if (m.Contains(file) && m.Contains("is damaged")) lines.Add(m); }
         Log.Lines += Capture;
         try
         {
