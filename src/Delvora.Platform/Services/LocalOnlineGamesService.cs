@@ -315,6 +315,9 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
             var table = JsonSerializer.Deserialize<Dictionary<string, T>>(bytes);
             if (table == null)
                 throw new JsonException("the file holds null");
+            // A number too large for a double reads as infinity, which no table can hold.
+            if (table.Values.Any(v => v is double d && !double.IsFinite(d)))
+                throw new JsonException("a value is not a finite number");
             return new(table, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or FileTooLargeException or NotSupportedException)
@@ -365,7 +368,7 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
             Files.Replace(Path.Combine(AccountFolder, file), JsonSerializer.SerializeToUtf8Bytes(table, new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"online games: could not write {file}: {e.Message}");
             return false;
