@@ -17,6 +17,9 @@ public sealed class FileNoticeCard : Component
     public Text? body;
     public Button? ok;
 
+    /// <summary>The text box of the card's lines, in reference pixels; the card fits a 4:3 window (240 wide).</summary>
+    public const int BodyWidth = 228, BodyHeight = 52;
+
     FileNotices? notices;
     FileNotices.Notice? shown;
 
@@ -57,7 +60,7 @@ public sealed class FileNoticeCard : Component
         var dim = MenuSkin.Shade(canvas, "Dim", MenuSkin.Outline.WithAlpha(0.6f));
         var panel = MenuSkin.Box(dim.transform, "Panel", MenuSkin.Center, Vector2.Zero, new Vector2(236, 104)).transform;
         var title = MenuSkin.Title(panel, "Title", "", MenuSkin.Top, new Vector2(0, -8), new Vector2(224, 12), 8);
-        var body = MenuSkin.Label(panel, "Body", "", MenuSkin.Top, new Vector2(0, -24), new Vector2(224, 52), 8, MenuSkin.White);
+        var body = MenuSkin.Label(panel, "Body", "", MenuSkin.Top, new Vector2(0, -24), new Vector2(BodyWidth, BodyHeight), 8, MenuSkin.White);
         body.alignment = TextAlignment.UpperCenter;
         var ok = MenuSkin.Button(panel, "OK", "OK", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(48, 16), ButtonLook.Green);
         ok.control = Platform.Input.Controls.pause;

@@ -105,22 +105,26 @@ public sealed class FileNotices
             {
                 FileProblemKind.Damaged => "Your save file was damaged.",
                 FileProblemKind.FailedCheck => "Your save file failed its check.",
-                _ => $"Your save file {p.FileName} cannot be read.",
+                _ => $"Your save file {p.FileName}",
             });
             if (p.Kind == FileProblemKind.Unreadable)
-                lines.Add("It was left as it is; this game will not be saved.");
+            {
+                lines.Add("cannot be read; it was left as it is.");
+                lines.Add("This game's progress is not saved.");
+            }
             else
                 lines.AddRange(KeptLines(p));
             lines.Add(cloud switch
             {
                 Cloud.Checking => "Looking for your cloud copy...",
                 Cloud.Restored => "Your cloud copy restored your progress.",
-                _ => "No cloud copy restored it: a new game starts.",
+                _ => "No cloud copy: a new game starts.",
             });
         }
         else if (p.Kind == FileProblemKind.Unreadable)
         {
-            lines.Add("Your settings cannot be read: defaults are used.");
+            lines.Add("Your settings cannot be read:");
+            lines.Add("defaults are used this time.");
             lines.Add($"{p.FileName} was left as it is.");
         }
         else

@@ -6,15 +6,19 @@ namespace Delvora.Platform;
 public static class SetAside
 {
     /// <summary>
-    /// Moves <paramref name="path"/> to "NAME.damaged-yyyyMMdd-HHmmss" (with "-2", "-3"… when that
-    /// name is taken) and returns the new path; null, with the reason, when it could not be kept.
+    /// Moves "NAME.EXT" to "NAME.damaged-yyyyMMdd-HHmm.EXT" beside it (with "-2", "-3"… when
+    /// that name is taken) and returns the new path; null, with the reason, when it could not be kept.
+    /// The extension stays last, so the kept file still opens as what it is.
     /// </summary>
     public static string? Move(string path, DateTime now, out string? error, StoreFiles? files = null)
     {
-        string baseName = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = baseName;
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        string ext = Path.GetExtension(path);
+        string baseName = Path.Combine(folder, Path.GetFileNameWithoutExtension(path) + ".damaged-"
+            + now.ToString("yyyyMMdd-HHmm", CultureInfo.InvariantCulture));
+        string target = baseName + ext;
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = baseName + "-" + n.ToString(CultureInfo.InvariantCulture) + ext;
         try
         {
             (files ?? StoreFiles.Real).Move(path, target);

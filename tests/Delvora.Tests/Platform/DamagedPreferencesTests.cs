@@ -65,7 +65,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Contains("\"DPI\"", log.Lines[0]);
         var problem = Assert.IsType<FileProblem>(p.LoadProblem);
         Assert.Equal(FileProblemKind.Damaged, problem.Kind);
-        string kept = Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+        string kept = Assert.Single(Directory.GetFiles(dir, "preferences.damaged-*.json"));
         Assert.Equal(Path.GetFileName(kept), problem.KeptAs);
         Assert.Equal(content, System.IO.File.ReadAllText(kept));
         Assert.False(System.IO.File.Exists(File), shape);
@@ -86,7 +86,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         var p = new Preferences(File);
         Assert.False(p.HasKey("DPI"));
         Assert.Single(log.Lines);
-        Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+        Assert.Single(Directory.GetFiles(dir, "preferences.damaged-*.json"));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class DamagedPreferencesTests : IDisposable
             Assert.Equal(i, p.GetInt("run", -1));
             Assert.True(p.Save());
         }
-        var copies = Directory.GetFiles(dir, "preferences.json.damaged-*").Select(System.IO.File.ReadAllText).Order().ToList();
+        var copies = Directory.GetFiles(dir, "preferences.damaged-*.json").Select(System.IO.File.ReadAllText).Order().ToList();
         Assert.Equal(3, copies.Count);
         Assert.Equal(3, copies.Distinct().Count());
         // The saved file loads cleanly on every later start, with nothing lost.
@@ -124,7 +124,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Null(p.LoadProblem!.KeptAs);
         Assert.Contains("could not be kept", Assert.Single(log.Lines));
         Assert.DoesNotContain("kept as", log.Lines[0]);
-        Assert.Empty(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+        Assert.Empty(Directory.GetFiles(dir, "preferences.damaged-*.json"));
     }
 
     public static TheoryData<string> Unreadables() => new() { "no permission", "folder", "fifo" };
@@ -158,7 +158,7 @@ public sealed class DamagedPreferencesTests : IDisposable
 
         p.SetFloat("DPI", 0.4f);
         Assert.False(p.Save());
-        Assert.Empty(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+        Assert.Empty(Directory.GetFiles(dir, "preferences.damaged-*.json"));
         if (kind == "no permission")
             Assert.Equal(content, System.IO.File.ReadAllText(File));
         else

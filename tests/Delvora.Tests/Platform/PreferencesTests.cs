@@ -56,7 +56,7 @@ public class PreferencesTests
             var p = new Preferences(file);
             Assert.Equal(5, p.GetInt("DPI", 5));
             Assert.NotEmpty(lines);
-            Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+            Assert.Single(Directory.GetFiles(dir, "preferences.damaged-*.json"));
             p.SetInt("DPI", 1);
             p.Save();
             Assert.Equal(1, new Preferences(file).GetInt("DPI"));

@@ -22,6 +22,9 @@ public sealed class OnlineTablesTests : IDisposable
         }
     }
 
+    // "leaderboard.json" is kept as "leaderboard.damaged-DATE.json".
+    static string Aside(string table) => Path.GetFileNameWithoutExtension(table) + ".damaged-*.json";
+
     LocalOnlineGamesService SignedIn(StoreFiles? files = null)
     {
         var s = new LocalOnlineGamesService(dir, new LocalOnlineGamesSettings());
@@ -68,7 +71,7 @@ public sealed class OnlineTablesTests : IDisposable
 
         Assert.True(Report(s, table));
 
-        string kept = Assert.Single(Directory.GetFiles(Account, table + ".damaged-*"));
+        string kept = Assert.Single(Directory.GetFiles(Account, Aside(table)));
         Assert.Equal(content, File.ReadAllText(kept));
         Assert.Contains(log.Lines, l => l.Contains("was kept as " + Path.GetFileName(kept)));
         if (table == "leaderboard.json")
@@ -77,7 +80,7 @@ public sealed class OnlineTablesTests : IDisposable
             Assert.Equal(100, s.Achievements()["rank_01"]);
         // A second report finds a sound file and keeps no further copy.
         Assert.True(Report(s, table));
-        Assert.Single(Directory.GetFiles(Account, table + ".damaged-*"));
+        Assert.Single(Directory.GetFiles(Account, Aside(table)));
     }
 
     [Theory]
@@ -94,7 +97,7 @@ public sealed class OnlineTablesTests : IDisposable
         Assert.False(Report(s, table));
 
         Assert.Equal("{ damaged", File.ReadAllText(path));
-        Assert.Empty(Directory.GetFiles(Account, table + ".damaged-*"));
+        Assert.Empty(Directory.GetFiles(Account, Aside(table)));
         Assert.Contains(log.Lines, l => l.Contains("could not be kept aside") && l.Contains("not written over"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("was kept as"));
     }
@@ -124,7 +127,7 @@ public sealed class OnlineTablesTests : IDisposable
         var s = SignedIn(files);
         Assert.False(SpecialFiles.WithinSeconds(() => Report(s, table)));
         Assert.Equal(0, files.WritesTried);
-        Assert.Empty(Directory.GetFiles(Account, table + ".damaged-*"));
+        Assert.Empty(Directory.GetFiles(Account, Aside(table)));
         if (kind == "no permission")
             Assert.Equal(500, new LocalOnlineGamesService(dir, new LocalOnlineGamesSettings()).Leaderboard()["board"]);
     }
