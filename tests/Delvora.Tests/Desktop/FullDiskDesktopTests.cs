@@ -134,3 +134,56 @@ public class FullDiskDesktopTests
         Assert.True(File.Exists(Path.Combine(game.DataDir, Log.PreviousFileName)));
     }
 }
+
+public class FileNoticeDesktopTests
+{
+    // Rows of the card's text band (reference rows 60 to 102 of 180) holding light text pixels.
+    static int TextRows(PngReader.Picture p)
+    {
+        int rows = 0;
+        for (int y = p.Height * 60 / 180; y < p.Height * 102 / 180; y++)
+            for (int x = p.Width / 6; x < p.Width * 5 / 6; x++)
+            {
+                uint c = p.Pixel(x, y) >> 8;
+                if ((c >> 16) > 200 && ((c >> 8) & 0xff) > 200 && (c & 0xff) > 180)
+                {
+                    rows++;
+                    break;
+                }
+            }
+        return rows;
+    }
+
+    [XvfbFact]
+    public void Damaged_settings_and_save_are_told_one_after_the_other_on_a_readable_card()
+    {
+        using var game = new DesktopGame();
+        Directory.CreateDirectory(game.DataDir);
+        File.WriteAllText(Path.Combine(game.DataDir, SaveStore.FileName), "not a save");
+        File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), "{\"DPI\": {\"float\": 1e39}, \"MusicVolume\": null}");
+        // OK sits at the bottom of the card, in the middle of the 320 × 180 layout.
+        string script = game.WriteScript("55 click 160 128", "75 click 160 128");
+        var result = game.Run("--script", script, "--frames", "95",
+            "--screenshot", "50:" + game.Shot("settings"), "--screenshot", "70:" + game.Shot("save"), "--screenshot", "90:" + game.Shot("closed"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        string log = result.Log;
+        int settings = log.IndexOf("file notice shown: SETTINGS RESET", StringComparison.Ordinal);
+        int read = log.IndexOf("notice about preferences.json read", StringComparison.Ordinal);
+        int save = log.IndexOf("file notice shown: SAVE FILE SET ASIDE", StringComparison.Ordinal);
+        int closed = log.IndexOf("notice about SavedData.dat read", StringComparison.Ordinal);
+        Assert.True(settings >= 0 && settings < read && read < save && save < closed, log);
+        Assert.Single(Directory.GetFiles(game.DataDir, "preferences.damaged-*.json"));
+        Assert.Single(Directory.GetFiles(game.DataDir, "SavedData.rejected-*.dat"));
+
+        // The cards show three and four lines of light text; once closed, the name screen's field and caret remain.
+        var first = PngReader.Read(game.Shot("settings"));
+        var second = PngReader.Read(game.Shot("save"));
+        var after = PngReader.Read(game.Shot("closed"));
+        int lineRows = first.Height * 7 / 180; // one line of the 8-pixel font
+        Assert.True(TextRows(first) >= 3 * lineRows, $"the settings card shows {TextRows(first)} rows of text");
+        Assert.True(TextRows(second) >= 4 * lineRows, $"the save card shows {TextRows(second)} rows of text");
+        Assert.True(TextRows(after) < 2 * lineRows, $"{TextRows(after)} rows of light text remain after the cards closed");
+        Assert.True(PictureChecks.Differs(first, second, 0, 0, first.Width, first.Height, 4));
+    }
+}
