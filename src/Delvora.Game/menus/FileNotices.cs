@@ -112,6 +112,11 @@ public sealed class FileNotices
                 lines.Add("cannot be read; it was left as it is.");
                 lines.Add("This game's progress is not saved.");
             }
+            else if (p.KeptAs == null)
+            {
+                lines.Add("It could not be moved: it was left as it is");
+                lines.Add("and this game's progress is not saved.");
+            }
             else
                 lines.AddRange(KeptLines(p));
             lines.Add(cloud switch

@@ -45,8 +45,9 @@ public static class SaveFileIO
     /// that name is taken) and returns the new path; null when nothing could be kept. Only a
     /// regular file is ever copied when it cannot be moved.
     /// </summary>
-    public static string? MoveAside(string path, DateTime now)
+    public static string? MoveAside(string path, DateTime now, StoreFiles? files = null)
     {
+        files ??= StoreFiles.Real;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         string stem = Path.GetFileNameWithoutExtension(path);
         string ext = Path.GetExtension(path);
@@ -56,7 +57,7 @@ public static class SaveFileIO
             target = Path.Combine(folder, $"{baseName}-{n}{ext}");
         try
         {
-            File.Move(path, target);
+            files.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -68,7 +69,7 @@ public static class SaveFileIO
             }
             try
             {
-                File.Copy(path, target);
+                files.Copy(path, target);
                 return target;
             }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)

@@ -168,13 +168,15 @@ public sealed class SaveStore
     }
 
     // A rejected save is kept beside the new one rather than overwritten. When it cannot be kept
-    // the log says so, and the new record is written over it only because the file is no save.
+    // aside it stays where it is and is not written over: the run plays on a fresh record in memory.
     void Reject(FileProblemKind kind, string reason)
     {
-        string? kept = SaveFileIO.MoveAside(path, Now);
+        string? kept = SaveFileIO.MoveAside(path, Now, files);
+        if (kept == null)
+            writesBlocked = true;
         Log.Warn(kept != null
             ? $"save file {path} rejected ({reason}); kept as {Path.GetFileName(kept)}, starting a fresh record"
-            : $"save file {path} rejected ({reason}); it could not be kept aside, starting a fresh record");
+            : $"save file {path} rejected ({reason}); it could not be set aside, so it is left as it is and this run's progress is kept in memory only");
         Found(new FileProblem(kind, FileName, kept == null ? null : Path.GetFileName(kept), reason));
     }
 

@@ -24,6 +24,9 @@ public class StoreFiles
 
     /// <summary>Renames a file (never over another one).</summary>
     public virtual void Move(string from, string to) => File.Move(from, to);
+
+    /// <summary>Copies a file (never over another one).</summary>
+    public virtual void Copy(string from, string to) => File.Copy(from, to);
 }
 
 /// <summary>A file that was readable but larger than its reader accepts (so it is damaged, not unreadable).</summary>

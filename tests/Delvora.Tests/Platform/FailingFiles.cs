@@ -37,6 +37,13 @@ sealed class FailingFiles : StoreFiles
             throw new IOException("Read-only file system", 30);
         base.Move(from, to);
     }
+
+    public override void Copy(string from, string to)
+    {
+        if (MovesFail)
+            throw new IOException("Read-only file system", 30);
+        base.Copy(from, to);
+    }
 }
 
 /// <summary>A log writer on a disk that has just filled up: every write fails with "no space".</summary>

@@ -180,4 +180,23 @@ public class SaveFileTroubleTests
         }
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(f.RejectedFiles())));
     }
+
+    [Fact]
+    public void A_rejected_save_that_cannot_be_set_aside_is_left_as_it_is_and_never_written_over()
+    {
+        using var f = new SaveFixture();
+        File.WriteAllText(f.SavePath, "not a save");
+        var store = f.NewStore(files: new FailingFiles { MovesFail = true });
+
+        Assert.Null(store.Record.userName);
+        Assert.Null(store.LoadProblem!.KeptAs);
+        Assert.True(store.WritesBlocked);
+        store.saveUserName("Kit");
+        Assert.False(store.saveData(store.Record));
+
+        Assert.Equal("not a save", File.ReadAllText(f.SavePath));
+        Assert.Empty(f.RejectedFiles());
+        Assert.Contains(f.LogLines, l => l.Contains("could not be set aside"));
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("kept as"));
+    }
 }
