@@ -134,7 +134,10 @@ public sealed class PlayGamesManager : Component
             return;
         }
         if (upload)
-            service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, sf.smToByteArray(), OnDataWrite);
+        {
+            var sent = sf.Store.TakeUpload();
+            service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, sent.bytes, (s, g) => OnDataWrite(s, g, sent));
+        }
         else
             service.ReadBinaryData(game, OnDataRead);
     }
@@ -146,8 +149,24 @@ public sealed class PlayGamesManager : Component
         DownloadDone();
     }
 
-    public void OnDataWrite(SavedGameRequestStatus status, SavedGameMetadata? game)
+    /// <summary>
+    /// Once the service confirms the write, what was sent is the base of this device's gains
+    /// (see <see cref="SaveStore.uploadCommitted"/>); a failed write changes nothing. The "hash"
+    /// preference follows the record's new tamper text, so the base alone asks for no upload.
+    /// </summary>
+    public void OnDataWrite(SavedGameRequestStatus status, SavedGameMetadata? game, SaveStore.CloudUpload sent)
     {
+        if (status != SavedGameRequestStatus.Success || sf == null)
+        {
+            Log.Warn($"cloud save not stored ({status}); the local record keeps its base");
+            return;
+        }
+        string? baseHash = sf.Store.uploadCommitted(sent);
+        if (baseHash != null && Engine.Preferences.GetString(HashPreference, "nothing") == sent.hash)
+        {
+            Engine.Preferences.SetString(HashPreference, baseHash);
+            Engine.Preferences.Save();
+        }
     }
 
     void DownloadDone()
