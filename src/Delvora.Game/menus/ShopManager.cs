@@ -42,6 +42,11 @@ public sealed class ShopManager : Component, IPetShop
     public GameObject? gemCanvas, coinCanvas;
     public ImageAnimator? gemAnim, coinAnim;
     public GameObject? KeyLock, KeyAvail, keyButton;
+
+    /// <summary>The notice display, which tells the player when no advert can be shown.</summary>
+    public MessageManager? msg;
+
+    public const string NoAdvert = "No advert available now";
     public Text?[] pets_text = [];
     public GameObject?[] pets_buy_buttons = [], pets_select_buttons = [];
     public int pet_price = 150;
@@ -394,9 +399,21 @@ public sealed class ShopManager : Component, IPetShop
         }
     }
 
-    /// <summary>The daily extra chest: an advert opens the chest scene. The day is used up by the press.</summary>
+    /// <summary>
+    /// The daily extra chest: an advert opens the chest scene. The day is used up by the press,
+    /// unless no advert can be shown now: then the player is told so and the chest stays offered.
+    /// </summary>
     public void ExtraKeysClick()
     {
+        if (AddManager == null || !AddManager.advertReady())
+        {
+            sound?.PlayAccessDenied();
+            if (msg != null)
+                msg.Notify(NoAdvert);
+            else
+                Log.Info($"shop: \"{NoAdvert}\" (the scene has no notice display)");
+            return;
+        }
         sound?.PlayAccessGranted();
         AddManager?.displayRewardAdKeys();
         UseUpKeyOffer();
