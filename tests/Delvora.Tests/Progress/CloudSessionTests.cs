@@ -74,12 +74,16 @@ public class CloudSessionTests
         void Settle() => Assert.True(Host!.RunUntil(() => Online.PendingReplies == 0, 50) && Host.RunUntil(() => true, 3));
 
         /// <summary>Watches the coins advert of the main menu to the end.</summary>
-        public void WatchCoinsAdvert()
+        public void WatchCoinsAdvert() => WatchAdvert(ads => ads.displayRewardAdCoins());
+
+        /// <summary>Asks the main menu's advert component for a reward and watches the advert to the end.</summary>
+        public void WatchAdvert(Action<AddInicializer> request)
         {
             var ads = Engine.FindObjectOfType<AddInicializer>()!;
             var service = (LocalAdsService)LocalAdsService.For(Engine);
             Assert.True(Host!.RunUntil(() => service.IsReady("rewardedVideo"), 100));
-            ads.displayRewardAdCoins();
+            request(ads);
+            Assert.NotNull(service.card);
             Assert.True(Host.RunUntil(() => service.card == null, 1000));
             Host.Step(3);
         }
@@ -216,13 +220,8 @@ public class CloudSessionTests
         using var phone = new Device();
         phone.WriteRecord(coins: 0);
         phone.Start();
-        var ads = phone.Engine.FindObjectOfType<AddInicializer>()!;
-        var service = (LocalAdsService)LocalAdsService.For(phone.Engine);
-        Assert.True(phone.Host!.RunUntil(() => service.IsReady("rewardedVideo"), 100));
         int before = phone.Store.getSavedLife();
-        ads.displayRewardAdLifes();
-        Assert.True(phone.Host.RunUntil(() => service.card == null, 1000));
-        phone.Host.Step(3);
+        phone.WatchAdvert(ads => ads.displayRewardAdLifes());
         Assert.Equal(before + 3, phone.Store.getSavedLife());
         phone.Quit();
 
