@@ -253,6 +253,24 @@ public class MergeTests
         Assert.Equal(0, f.Store.Record.initialCoins);
     }
 
+    [Theory]
+    [InlineData("1234,50,1,1|1000,40,0,0", 1000)] // the merge this record's base comes from is not uploaded yet
+    [InlineData("1300,50,1,1|1000,40,0,0", 1234)] // kept for other initial values: the record has moved on since
+    [InlineData("", 1234)]
+    [InlineData("1234,50,1|1000,40,0,0", 1234)] // damaged: ignored
+    [InlineData("garbage", 1234)]
+    public void The_base_of_the_local_gains_is_the_kept_cloud_count_only_for_the_initial_values_it_stands_for(string kept, int baseCoins)
+    {
+        using var f = new SaveFixture();
+        var prefs = new Delvora.Platform.Preferences(Path.Combine(f.Directory, "prefs.json"));
+        prefs.SetString(CloudBase.PreferenceKey, kept);
+        var local = f.Sample();
+        local.initialCoins = 1234;
+
+        Assert.Equal(baseCoins, CloudBase.Of(local, prefs).coins);
+        Assert.Equal(local.initialGems, CloudBase.Of(local, null).gems);
+    }
+
     static List<string> Logged(Action act)
     {
         var lines = new List<string>();

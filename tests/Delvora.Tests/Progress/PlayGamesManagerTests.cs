@@ -92,6 +92,29 @@ public class PlayGamesManagerTests
     }
 
     [Fact]
+    public void An_upload_confirmed_after_the_menu_was_left_still_becomes_the_base()
+    {
+        using var g = new SceneFixture(new LocalOnlineGamesSettings { replyDelayFrames = 4 });
+        g.Save.WriteFile(g.Save.Sample()); // 1234 coins, 1000 at the last merge
+        g.Engine.Preferences.SetString("hash", g.Save.Sample().hash!);
+        g.Host.Load("Start");
+        g.Host.Step(30);
+        g.SceneStore().saveCoinsData(1734);
+
+        g.Engine.Scenes.LoadScene("Jogo");
+        g.Host.Step();
+        g.Engine.Scenes.LoadScene("MainMenu"); // asks for the upload
+        g.Host.Step();
+        g.Engine.Scenes.LoadScene("Jogo"); // and is left before the reply
+        g.Host.Step(20);
+
+        Assert.Equal("Jogo", g.Scene);
+        Assert.Equal(1734, CloudRecord(g)!.coins);
+        Assert.Equal((1734, 1734), (g.Save.ReadFile().coins, g.Save.ReadFile().initialCoins));
+        Assert.Equal(g.Store.getHash(), g.Engine.Preferences.GetString("hash")); // the new base asks for no upload of its own
+    }
+
+    [Fact]
     public void Signed_out_the_game_runs_on_the_local_file_and_still_reaches_the_menu()
     {
         using var g = new SceneFixture(new LocalOnlineGamesSettings { staySignedOut = true });
