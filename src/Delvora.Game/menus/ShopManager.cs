@@ -23,6 +23,9 @@ public sealed class ShopManager : Component, IPetShop
     public const string Selected = "Selected";
     public const string LockPrefix = "Lvl ";
 
+    /// <summary>The notice when the daily chest is pressed and no advert can be shown.</summary>
+    public const string NoAdvert = "No advert available now";
+
     /// <summary>The free pet's label; the blanks keep room for the advert icon beside it.</summary>
     public const string WatchAd = "WATCH AD         ";
 
@@ -45,8 +48,6 @@ public sealed class ShopManager : Component, IPetShop
 
     /// <summary>The notice display, which tells the player when no advert can be shown.</summary>
     public MessageManager? msg;
-
-    public const string NoAdvert = "No advert available now";
     public Text?[] pets_text = [];
     public GameObject?[] pets_buy_buttons = [], pets_select_buttons = [];
     public int pet_price = 150;
