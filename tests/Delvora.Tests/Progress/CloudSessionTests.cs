@@ -185,6 +185,41 @@ public class CloudSessionTests
     }
 
     [Fact]
+    public void Two_devices_playing_at_the_same_time_keep_both_gains()
+    {
+        using var phone = new Device();
+        using var tablet = new Device(sharedAccountOf: phone.Directory);
+        phone.WriteRecord(coins: 1000);
+        tablet.WriteRecord(coins: 1000);
+        phone.Start();
+        phone.Quit();
+
+        phone.Start();
+        tablet.Start(); // its record was never uploaded: the menu uploads it over the phone's copy
+        Assert.Equal(1000, phone.Cloud()!.coins);
+        phone.WatchCoinsAdvert();
+        phone.BackToMenu();
+        // The phone's upload would replace the tablet's copy unread: it waits for the next start.
+        Assert.Equal(1000, phone.Cloud()!.coins);
+        tablet.WatchCoinsAdvert();
+        tablet.BackToMenu();
+        Assert.Equal(1500, tablet.Cloud()!.coins);
+        phone.Quit();
+        tablet.Quit();
+
+        phone.Start();
+        Assert.Equal(2000, phone.Store.getSavedCoins());
+        phone.BackToMenu(); // the merged record goes up at the next entry into the menu
+        phone.Quit();
+        Assert.Equal(2000, phone.Cloud()!.coins);
+        tablet.Start();
+        Assert.Equal(2000, tablet.Store.getSavedCoins());
+        tablet.Quit();
+        phone.Start();
+        Assert.Equal(2000, phone.Store.getSavedCoins());
+    }
+
+    [Fact]
     public void A_failed_upload_leaves_the_base_and_the_next_session_counts_the_gain_once()
     {
         using var phone = new Device();
