@@ -43,6 +43,7 @@ public partial class SaveFile : Component
     public static SaveStore Install(Engine engine, SaveStore store)
     {
         store.SceneRequested += engine.Scenes.LoadScene;
+        store.preferences ??= engine.Preferences;
         engine.SetService(store);
         return store;
     }
