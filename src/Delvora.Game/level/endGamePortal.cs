@@ -107,7 +107,7 @@ public sealed class endGamePortal : Component, ILevelExit
         sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
 
         levelSeed = sf.getSavedCurrentLevel();
-        nextSeed = (seedRandom ?? new System.Random()).Next(NextSeedMin, NextSeedMax);
+        nextSeed = seedRandom?.Next(NextSeedMin, NextSeedMax) ?? ClockRandom.Of(Engine).Next(NextSeedMin, NextSeedMax);
         sf.saveCurrentLevelData(nextSeed);
 
         StartCoroutine(LoadFuckingGame());

@@ -80,6 +80,9 @@ public sealed class Engine
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"service {typeof(T).Name} is not set up");
 
+    /// <summary>Raised after each fixed step's physics, callbacks, routines and contacts (replays hash the state here).</summary>
+    public event Action? FixedStepEnded;
+
     public void AddTicker(IFrameTicker ticker)
     {
         if (!tickers.Contains(ticker))
@@ -232,6 +235,7 @@ public sealed class Engine
             Routines.ResumeFixedStep();
             Physics?.DispatchContacts();
             Time.inFixedTimeStep = false;
+            FixedStepEnded?.Invoke();
             Lifecycle.RunPendingStarts();
         }
 
@@ -319,7 +323,14 @@ public sealed class Engine
     }
 
     /// <summary>Tells every active component that the app was paused (lost focus, minimised) or resumed.</summary>
-    public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(Callback.ApplicationPause, paused);
+    public void SendApplicationPause(bool paused)
+    {
+        ApplicationPaused?.Invoke(paused);
+        Lifecycle.Broadcast(Callback.ApplicationPause, paused);
+    }
+
+    /// <summary>Raised as the app is paused (true) or resumed (false), before the components hear of it.</summary>
+    public event Action<bool>? ApplicationPaused;
 
     /// <summary>Tells every active component that the app is quitting, then destroys every object (so stores write).</summary>
     public void SendApplicationQuit()

@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>How many scenes were loaded so far.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised when a scene is about to be built: the old scene's objects are gone, the new ones not made yet.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -89,6 +92,7 @@ public sealed class SceneManager
                 engine.DestroyNow(o);
         engine.FlushDestroys();
 
+        SceneLoading?.Invoke(name);
         ActiveSceneName = name;
         LoadCount++;
         engine.BeginBuild();
