@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Delvora.Game.Menus;
+using Delvora.Game.Replay;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -23,9 +25,10 @@ public static class Program
             AllowMultipleArgumentsPerToken = false,
         };
         var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)" };
+        var replay = new Option<string?>("--replay") { Description = "show a recorded run (Space pause, Right step, 1 2 4 speed)", HelpName = "FILE" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug,
+            dataDir, scene, seed, script, frames, screenshot, debug, replay,
         };
         root.SetAction(result =>
         {
@@ -55,9 +58,60 @@ public static class Program
                 Frames = frameLimit,
                 Screenshots = shots,
                 Debug = result.GetValue(debug),
+                Replay = result.GetValue(replay),
             });
         });
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>
+    /// Shows a replay in a game of its own, whose data directory is a throwaway one: playing it
+    /// back never touches the player's save, preferences or replays.
+    /// </summary>
+    static int ShowReplay(DesktopOptions options)
+    {
+        RunReplay replay;
+        try
+        {
+            replay = ReplayFile.Read(options.Replay!);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"--replay: {e.Message}");
+            return 2;
+        }
+        string scratch = Path.Combine(Path.GetTempPath(), "delvora-replay-" + Guid.NewGuid().ToString("N"));
+        Log.OpenFile(scratch);
+        try
+        {
+            if (replay.build != ReplaySession.BuildId)
+                Log.Warn($"this replay was recorded by build {replay.build}; this is {ReplaySession.BuildId}, so it may play out otherwise");
+            var engine = new Engine(scratch);
+            var playback = ReplayPlayback.Start(engine, replay, out string error);
+            if (playback == null)
+            {
+                Console.Error.WriteLine($"--replay: {error}");
+                return 2;
+            }
+            var host = new RaylibHost(options, engine, new ReplayViewer(playback)) { replayPlayback = playback };
+            return host.Run(SceneNames.Jogo);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the replay stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     static int Run(DesktopOptions options)
@@ -72,10 +126,14 @@ public static class Program
             Console.Error.WriteLine($"the data directory cannot be used: {e.Message}");
             return 1;
         }
+        if (options.Replay != null)
+            return ShowReplay(options);
         Log.OpenFile(dataDirectory);
         try
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
+            var archive = new ReplayArchive(dataDirectory);
+            ReplaySession.Record(engine).RunFinished += run => archive.Add(run);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
             StartScene.Register(engine);

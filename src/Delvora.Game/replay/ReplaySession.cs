@@ -37,6 +37,7 @@ public sealed class ReplaySession
         engine.Scenes.SceneLoaded += OnSceneLoaded;
         engine.FixedStepEnded += OnFixedStep;
         engine.ApplicationPaused += OnPause;
+        engine.Quitting += () => Finish("quit");
         Input.FrameBegun += OnFrameBegun;
     }
 

@@ -21,28 +21,61 @@ public sealed record ReplayVerdict
 }
 
 /// <summary>
-/// Plays a replay in a fresh headless game: the save record, preferences, clocks and generator as
+/// A replay being played in a fresh engine: the save record, preferences, clocks and generator as
 /// they stood when the run began, then every frame with its recorded length and input and the
-/// recorded clock draws. Every state hash and the end must come out as recorded.
+/// recorded clock draws. The verifier runs it headless; the desktop game shows it in the window.
 /// </summary>
-public static class ReplayVerifier
+public sealed class ReplayPlayback
 {
-    public static ReplayVerdict Verify(RunReplay replay, Assets? assets = null)
+    readonly Engine engine;
+    readonly InputState input;
+    readonly Screen screen;
+
+    ReplayPlayback(Engine engine, RunReplay replay, ReplaySession session, PlaybackClockRandom clock)
     {
-        using var host = new HeadlessHost(assets: assets);
-        var engine = host.Engine;
-        engine.RethrowExceptions = false;
+        this.engine = engine;
+        Replay = replay;
+        Session = session;
+        Clock = clock;
+        screen = Screen.Of(engine);
+        input = engine.GetService<InputState>()!;
+        session.RunFinished += run => End = run.end;
+    }
+
+    public RunReplay Replay { get; }
+    public ReplaySession Session { get; }
+    public PlaybackClockRandom Clock { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>How the played run ended, once it has.</summary>
+    public ReplayEnd? End { get; private set; }
+
+    public bool Finished => Frame >= Replay.frames.Count || End != null;
+
+    /// <summary>The scenes a run can leave for; registered empty, since leaving ends it.</summary>
+    public static readonly string[] EndScenes = [SceneNames.MainMenu, SceneNames.UserNameScene, SceneNames.Tutorial, SceneNames.Startup];
+
+    /// <summary>
+    /// Sets a fresh engine (its data directory a throwaway one) up as the run began and builds
+    /// its first cave; null with a reason when the replay's record cannot be read.
+    /// </summary>
+    public static ReplayPlayback? Start(Engine engine, RunReplay replay, out string error)
+    {
         SpriteAtlas.Register(engine.Assets);
         JogoScene.Register(engine);
-        // The scenes a run can leave for end it; nothing of them needs to be built.
-        foreach (string scene in new[] { SceneNames.MainMenu, SceneNames.UserNameScene, SceneNames.Tutorial, SceneNames.Startup })
-            engine.Scenes.Register(scene, _ => { });
+        foreach (string scene in EndScenes)
+            if (!engine.Scenes.Exists(scene))
+                engine.Scenes.Register(scene, _ => { });
 
-        var record = SaveStreamReader.TryRead(replay.save, SaveSettings.Default.maxListLength, out string? error);
+        var record = SaveStreamReader.TryRead(replay.save, SaveSettings.Default.maxListLength, out string? why);
         if (record == null)
-            return Refused($"the replay's save record cannot be read: {error}");
-        var store = SaveFile.Shared(engine);
-        store.saveData(record);
+        {
+            error = $"the replay's save record cannot be read: {why}";
+            return null;
+        }
+        SaveFile.Shared(engine).saveData(record);
         foreach (var p in replay.preferences)
         {
             switch (p.kind)
@@ -55,49 +88,77 @@ public static class ReplayVerifier
         engine.SetService(new LaunchOptions { scene = SceneNames.Jogo, seed = replay.launchSeed, debug = replay.debug });
         var clock = new PlaybackClockRandom(replay.clockDraws);
         engine.SetService<ClockRandom>(clock);
-        var screen = Screen.Of(engine);
-        screen.SetSize(replay.screenWidth, replay.screenHeight);
-
+        Screen.Of(engine).SetSize(replay.screenWidth, replay.screenHeight);
         var session = ReplaySession.Follow(engine);
-        ReplayEnd? end = null;
-        session.RunFinished += run => end = run.end;
-        var input = engine.GetService<InputState>()!;
-        input.SetScreenSize(replay.screenWidth, replay.screenHeight);
+        var playback = new ReplayPlayback(engine, replay, session, clock);
+        playback.input.SetScreenSize(replay.screenWidth, replay.screenHeight);
 
         engine.Time.Restore(replay.time);
         engine.Random.Restore(replay.random);
-        host.Load(SceneNames.Jogo);
+        engine.Scenes.LoadNow(SceneNames.Jogo);
+        error = "";
+        return playback;
+    }
+
+    /// <summary>Plays the next recorded frame: its input, then the frame at its recorded length.</summary>
+    public void StepFrame()
+    {
+        if (Finished)
+            return;
+        var frame = Replay.frames[Frame++];
+        foreach (var e in frame.inputs)
+            e.FeedTo(engine, input, screen);
+        engine.Frame(frame.seconds);
+    }
+
+    /// <summary>Ends the played run where the recording ended without leaving the cave (the game quit).</summary>
+    public void FinishRun()
+    {
+        if (End == null)
+            Session.Finish(Replay.end.result);
+    }
+}
+
+/// <summary>Plays a replay back headless; every state hash and the end must come out as recorded.</summary>
+public static class ReplayVerifier
+{
+    public static ReplayVerdict Verify(RunReplay replay, Assets? assets = null)
+    {
+        using var host = new HeadlessHost(assets: assets);
+        var engine = host.Engine;
+        engine.RethrowExceptions = false;
+        var playback = ReplayPlayback.Start(engine, replay, out string error);
+        if (playback == null)
+            return Refused(error);
 
         int checkedHashes = 0;
-        for (int f = 0; f < replay.frames.Count; f++)
+        while (!playback.Finished)
         {
-            if (end != null)
-                return Differs(f + 1, $"the run ended after frame {f}, {replay.frames.Count - f} frames before the recording did", checkedHashes, end);
-            var frame = replay.frames[f];
-            foreach (var e in frame.inputs)
-                e.FeedTo(engine, input, screen);
-            engine.Frame(frame.seconds);
-            var made = session.Hashes;
+            playback.StepFrame();
+            int f = playback.Frame;
+            var made = playback.Session.Hashes;
             for (; checkedHashes < made.Count; checkedHashes++)
             {
                 if (checkedHashes >= replay.hashes.Count)
-                    return Differs(f + 1, $"a state hash after step {made[checkedHashes].step} that the recording does not have", checkedHashes, null);
+                    return Differs(f, $"a state hash after step {made[checkedHashes].step} that the recording does not have", checkedHashes, null);
                 var want = replay.hashes[checkedHashes];
                 var got = made[checkedHashes];
                 if (got != want)
                     return Differs(Math.Min(want.frame, got.frame), $"the state after fixed step {want.step} differs", checkedHashes, null);
             }
-            if (clock.Diverged)
-                return Differs(f + 1, "the game drew a clock number the recording did not", checkedHashes, null);
+            if (playback.Clock.Diverged)
+                return Differs(f, "the game drew a clock number the recording did not", checkedHashes, null);
         }
-        if (end == null)
-            session.Finish(replay.end.result);
-        end ??= new ReplayEnd();
+        if (playback.End != null && playback.Frame < replay.frames.Count)
+            return Differs(playback.Frame + 1,
+                $"the run ended after frame {playback.Frame}, {replay.frames.Count - playback.Frame} frames before the recording did", checkedHashes, playback.End);
+        playback.FinishRun();
+        var end = playback.End ?? new ReplayEnd();
         int lastFrame = replay.frames.Count;
         if (checkedHashes < replay.hashes.Count)
             return Differs(lastFrame, $"the recording has {replay.hashes.Count - checkedHashes} more state hashes than the playback made", checkedHashes, end);
-        if (clock.Used != replay.clockDraws.Count)
-            return Differs(lastFrame, $"the recording drew {replay.clockDraws.Count} clock numbers, the playback {clock.Used}", checkedHashes, end);
+        if (playback.Clock.Used != replay.clockDraws.Count)
+            return Differs(lastFrame, $"the recording drew {replay.clockDraws.Count} clock numbers, the playback {playback.Clock.Used}", checkedHashes, end);
         if (end with { playSeconds = 0 } != replay.end with { playSeconds = 0 })
             return Differs(lastFrame, $"the run ended otherwise: recorded {Describe(replay.end)}, played {Describe(end)}", checkedHashes, end);
         return new ReplayVerdict { matches = true, hashesChecked = checkedHashes, end = end };

@@ -329,12 +329,16 @@ public sealed class Engine
         Lifecycle.Broadcast(Callback.ApplicationPause, paused);
     }
 
+    /// <summary>Raised as the app begins to quit, before any component hears of it.</summary>
+    public event Action? Quitting;
+
     /// <summary>Raised as the app is paused (true) or resumed (false), before the components hear of it.</summary>
     public event Action<bool>? ApplicationPaused;
 
     /// <summary>Tells every active component that the app is quitting, then destroys every object (so stores write).</summary>
     public void SendApplicationQuit()
     {
+        Quitting?.Invoke();
         Lifecycle.Broadcast(Callback.ApplicationQuit);
         foreach (var o in objects.ToArray())
             if (o.transform.parent == null)
