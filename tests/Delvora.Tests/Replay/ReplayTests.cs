@@ -127,6 +127,37 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_run_three_caves_deep_verifies_and_reports_its_depth()
+    {
+        using var rig = new RecordingRig(seed: 42, debug: true);
+        rig.Start();
+        var rng = new Random(8);
+        var input = rig.Engine.GetService<InputState>()!;
+        for (int cave = 0; cave < 2; cave++)
+        {
+            rig.Play(200, rng);
+            int loads = rig.Engine.Scenes.LoadCount;
+            input.ReleaseAll();
+            foreach (string control in new[] { "debugTotem", "pick", "debugPortal" })
+            {
+                input.PressControl(control);
+                rig.Host.Step();
+                input.ReleaseControl(control);
+                rig.Host.Step(15);
+            }
+            Assert.True(rig.Host.RunUntil(() => rig.Engine.Scenes.LoadCount > loads, 2000), $"cave {cave + 1} was never left");
+        }
+        rig.Play(200, rng);
+        var run = rig.Leave();
+        Assert.Equal(3, run.end.depthReached);
+        Assert.Equal(3, run.clockDraws.Count); // each cave draws the seed of the next
+
+        var verdict = ReplayVerifier.Verify(ReplayFile.FromBytes(ReplayFile.ToBytes(run)));
+        Assert.True(verdict.matches, verdict.reason + $" at frame {verdict.firstDifferentFrame}");
+        Assert.Equal(3, verdict.end.depthReached);
+    }
+
+    [Fact]
     public void Changed_input_fails_verification_at_the_first_hash_after_the_change()
     {
         var run = Record(seed: 21, frames: 900, inputSeed: 5, varyFrameTime: false);
