@@ -80,6 +80,25 @@ public static class ReplayFile
             foreach (string n in names)
                 w.Write(n);
 
+            w.Write(replay.caves.Count);
+            foreach (var c in replay.caves)
+            {
+                w.Write(c.seed);
+                w.Write(c.depth);
+                w.Write(c.startLinha);
+                w.Write(c.startColuna);
+                w.Write(c.firstFrame);
+                foreach (var points in new[] { c.route, c.ghost, c.lootLeft, c.kills })
+                {
+                    w.Write(points.Count);
+                    foreach (var p in points)
+                    {
+                        w.Write(p.X);
+                        w.Write(p.Y);
+                    }
+                }
+            }
+
             w.Write(replay.frames.Count);
             foreach (var f in replay.frames)
             {
@@ -218,6 +237,26 @@ public static class ReplayFile
             var names = new string[Count(r, 1024)];
             for (int i = 0; i < names.Length; i++)
                 names[i] = Text(r);
+            int caves = Count(r, 100_000);
+            for (int i = 0; i < caves; i++)
+            {
+                var cave = new ReplayCave
+                {
+                    seed = r.ReadInt32(),
+                    depth = r.ReadInt32(),
+                    startLinha = r.ReadInt32(),
+                    startColuna = r.ReadInt32(),
+                    firstFrame = r.ReadInt32(),
+                };
+                foreach (var points in new[] { cave.route, cave.ghost, cave.lootLeft, cave.kills })
+                {
+                    int n = Count(r, MaxCount);
+                    for (int k = 0; k < n; k++)
+                        points.Add(new System.Numerics.Vector2(r.ReadSingle(), r.ReadSingle()));
+                }
+                replay.caves.Add(cave);
+            }
+
             int frames = Count(r, MaxCount);
             replay.frames.Capacity = frames;
             for (int i = 0; i < frames; i++)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Delvora.Game.Enemies;
+using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
@@ -24,6 +27,7 @@ public sealed class ReplaySession
     float startTime;
     bool pendingFrame;
     NewPlayerMovement? hero;
+    ReaperScript? reaper;
     bool heroDown;
     long steps;
 
@@ -33,6 +37,7 @@ public sealed class ReplaySession
         this.recording = recording;
         if (recording)
             inputs = new InputRecorder(Screen.Of(engine));
+        engine.Scenes.SceneUnloading += OnSceneUnloading;
         engine.Scenes.SceneLoading += OnSceneLoading;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
         engine.FixedStepEnded += OnFixedStep;
@@ -79,6 +84,7 @@ public sealed class ReplaySession
         {
             if (Current == null)
                 Begin();
+            BeginCave();
             deepest = Math.Max(deepest, SaveFile.Shared(engine).getSavedRecordCounter() + 1);
             heroDown = false;
         }
@@ -91,8 +97,45 @@ public sealed class ReplaySession
 
     void OnSceneLoaded(string scene)
     {
-        if (Current != null)
-            hero = engine.FindObjectOfType<NewPlayerMovement>();
+        if (Current == null)
+            return;
+        hero = engine.FindObjectOfType<NewPlayerMovement>();
+        reaper = null;
+        foreach (var o in engine.Objects)
+            if ((reaper = o.GetComponent<ReaperScript>()) != null)
+                break;
+    }
+
+    void BeginCave()
+    {
+        var record = SaveFile.Shared(engine).Record;
+        int? launch = LaunchOptions.Of(engine).seed;
+        Current!.caves.Add(new ReplayCave
+        {
+            seed = launch ?? record.currentLevel,
+            depth = record.recordCounter,
+            startLinha = launch != null ? 0 : engine.Preferences.GetInt("firstLinha", 0),
+            startColuna = launch != null ? 0 : engine.Preferences.GetInt("firstColuna", 0),
+            firstFrame = FrameCount + 1,
+        });
+    }
+
+    // What the cave held as it was left: loot still standing, enemies lying dead.
+    void OnSceneUnloading(string next)
+    {
+        if (Current == null || Current.caves.Count == 0 || engine.Scenes.ActiveSceneName != SceneNames.Jogo)
+            return;
+        var cave = Current.caves[^1];
+        foreach (var o in engine.Objects)
+        {
+            if (!o.activeInHierarchy || o.IsDestroyed)
+                continue;
+            var at = new Vector2(o.transform.position.X, o.transform.position.Y);
+            if (o.GetComponent<PrizeOpen>() != null || o.tag is "Coins" or "Gem" or "PickObj" or "weapPick")
+                cave.lootLeft.Add(at);
+            else if (o.layer == EnemieManager.DeadLayer && o.GetComponent<EnemieManager>() != null)
+                cave.kills.Add(at);
+        }
     }
 
     void Begin()
@@ -214,6 +257,14 @@ public sealed class ReplaySession
         if (hero != null && hero.life <= 0)
             heroDown = true;
         steps++;
+        if (steps % ReplayCave.RouteInterval == 0 && run.caves.Count > 0 && hero != null)
+        {
+            var cave = run.caves[^1];
+            var p = hero.transform.position;
+            cave.route.Add(new Vector2(p.X, p.Y));
+            var g = reaper != null && reaper.gameObject.activeInHierarchy ? reaper.transform.position : new System.Numerics.Vector3(float.NaN);
+            cave.ghost.Add(new Vector2(g.X, g.Y));
+        }
         if (steps % RunReplay.HashInterval == 0)
             run.hashes.Add(new ReplayHash(steps, FrameCount, StateHash.Of(engine)));
     }

@@ -35,10 +35,32 @@ public sealed class RunReplay
     public RandomState random;
     public int screenWidth, screenHeight;
 
+    /// <summary>Each cave of the run in order: what built it and what happened in it.</summary>
+    public List<ReplayCave> caves = new();
+
     public List<ReplayFrame> frames = new();
     public List<int> clockDraws = new();
     public List<ReplayHash> hashes = new();
     public ReplayEnd end = new();
+}
+
+/// <summary>
+/// One cave of a run: its seed, depth and start block (enough to build it again), the hero's and
+/// the Ghost's positions every <see cref="RouteInterval"/> fixed steps, and, as the cave was left,
+/// where loot still stood and where enemies lay dead.
+/// </summary>
+public sealed class ReplayCave
+{
+    public const int RouteInterval = 10;
+
+    public int seed, depth, startLinha, startColuna;
+    /// <summary>The run's frame (from 1) in which the cave began.</summary>
+    public int firstFrame;
+    public List<System.Numerics.Vector2> route = new();
+    /// <summary>The Ghost's positions, at the same steps as the route once it is out (NaN before).</summary>
+    public List<System.Numerics.Vector2> ghost = new();
+    public List<System.Numerics.Vector2> lootLeft = new();
+    public List<System.Numerics.Vector2> kills = new();
 }
 
 /// <summary>One frame: its length in seconds (as the game clock took it) and the input it began with.</summary>
