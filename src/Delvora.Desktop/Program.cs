@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Delvora.Game.Menus;
 using Delvora.Game.Replay;
+using Delvora.Game.Runs;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -25,10 +26,11 @@ public static class Program
             AllowMultipleArgumentsPerToken = false,
         };
         var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)" };
+        var caveCode = new Option<string?>("--cave-code") { Description = "start a run in the cave a code names", HelpName = "CODE" };
         var replay = new Option<string?>("--replay") { Description = "show a recorded run (Space pause, Right step, 1 2 4 speed)", HelpName = "FILE" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug, replay,
+            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode,
         };
         root.SetAction(result =>
         {
@@ -59,6 +61,7 @@ public static class Program
                 Screenshots = shots,
                 Debug = result.GetValue(debug),
                 Replay = result.GetValue(replay),
+                CaveCode = result.GetValue(caveCode),
             });
         });
         return root.Parse(args).Invoke();
@@ -142,6 +145,16 @@ public static class Program
             StartupScene.Register(engine);
 
             string first = options.Scene ?? StartupScene.Name;
+            if (options.CaveCode != null)
+            {
+                string? refused = SpecialRuns.Of(engine).StartCode(options.CaveCode, DateOnly.FromDateTime(DateTime.UtcNow));
+                if (refused != null)
+                {
+                    Console.Error.WriteLine($"--cave-code {options.CaveCode}: {refused}");
+                    return 2;
+                }
+                first = SceneNames.Jogo;
+            }
             if (!engine.Scenes.Exists(first))
             {
                 Log.Error($"scene \"{first}\" does not exist; starting in \"{StartupScene.Name}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");

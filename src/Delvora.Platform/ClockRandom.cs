@@ -25,17 +25,26 @@ public class ClockRandom
     public virtual int Next(int min, int max) => clock.Next(min, max);
 }
 
-/// <summary>Clock draws that are written down as they are made.</summary>
-public sealed class RecordingClockRandom : ClockRandom
+/// <summary>Draws from another source that are written down as they are made.</summary>
+public sealed class RecordingClockRandom(ClockRandom inner) : ClockRandom
 {
+    public ClockRandom Inner { get; } = inner;
     public List<int> Drawn { get; } = new();
 
     public override int Next(int min, int max)
     {
-        int value = base.Next(min, max);
+        int value = Inner.Next(min, max);
         Drawn.Add(value);
         return value;
     }
+}
+
+/// <summary>"Clock" draws that follow a seed, so a run everyone plays (the daily cave) goes on the same for all.</summary>
+public sealed class SeededClockRandom(int seed) : ClockRandom
+{
+    readonly System.Random random = new(seed);
+
+    public override int Next(int min, int max) => random.Next(min, max);
 }
 
 /// <summary>Clock draws handed back from a recording, in order; past its end the run has left what was recorded.</summary>

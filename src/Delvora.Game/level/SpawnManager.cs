@@ -275,7 +275,7 @@ public partial class SpawnManager : Component
             Log.Warn("no level exit controller: the run's depth and gains are not banked");
         sf.saveLifeData(life);
         exit?.saveCoinsGemsAndKills();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
         exit?.checkForRecord();
         ClearItems();
@@ -315,7 +315,7 @@ public partial class SpawnManager : Component
     {
         if (!EndCardShown)
             Pause();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
     }
 }

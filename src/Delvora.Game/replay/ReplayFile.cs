@@ -88,6 +88,7 @@ public static class ReplayFile
                 w.Write(c.startLinha);
                 w.Write(c.startColuna);
                 w.Write(c.firstFrame);
+                w.Write(c.startSeconds);
                 foreach (var points in new[] { c.route, c.ghost, c.lootLeft, c.kills })
                 {
                     w.Write(points.Count);
@@ -247,6 +248,7 @@ public static class ReplayFile
                     startLinha = r.ReadInt32(),
                     startColuna = r.ReadInt32(),
                     firstFrame = r.ReadInt32(),
+                    startSeconds = r.ReadSingle(),
                 };
                 foreach (var points in new[] { cave.route, cave.ghost, cave.lootLeft, cave.kills })
                 {

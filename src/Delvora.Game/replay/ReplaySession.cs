@@ -47,7 +47,21 @@ public sealed class ReplaySession
     }
 
     /// <summary>Records every run of <paramref name="engine"/>; <see cref="RunFinished"/> hands each one over.</summary>
-    public static ReplaySession Record(Engine engine) => new(engine, recording: true);
+    public static ReplaySession Record(Engine engine)
+    {
+        var session = new ReplaySession(engine, recording: true);
+        engine.SetService(session);
+        return session;
+    }
+
+    /// <summary>The engine's recording session, or null where runs are not recorded.</summary>
+    public static ReplaySession? Of(Engine engine) => engine.GetService<ReplaySession>();
+
+    /// <summary>Game time at which the run under way began.</summary>
+    public float RunStartTime => startTime;
+
+    /// <summary>Raised as each cave of a run begins (its index from 0), before the cave is built.</summary>
+    public event Action<int>? CaveStarted;
 
     /// <summary>Follows a run being played back; its hashes and end are compared by the verifier.</summary>
     internal static ReplaySession Follow(Engine engine) => new(engine, recording: false);
@@ -117,7 +131,9 @@ public sealed class ReplaySession
             startLinha = launch != null ? 0 : engine.Preferences.GetInt("firstLinha", 0),
             startColuna = launch != null ? 0 : engine.Preferences.GetInt("firstColuna", 0),
             firstFrame = FrameCount + 1,
+            startSeconds = engine.Time.time - startTime,
         });
+        CaveStarted?.Invoke(Current.caves.Count - 1);
     }
 
     // What the cave held as it was left: loot still standing, enemies lying dead.
@@ -173,7 +189,7 @@ public sealed class ReplaySession
             foreach (string key in ReplayPreferences.Strings)
                 if (engine.Preferences.HasKey(key))
                     run.preferences.Add(new ReplayPreference(key, ReplayPreferenceKind.String, stringValue: engine.Preferences.GetString(key)));
-            var draws = new RecordingClockRandom();
+            var draws = new RecordingClockRandom(ClockRandom.Of(engine));
             engine.SetService<ClockRandom>(draws);
             run.clockDraws = draws.Drawn;
         }
@@ -208,8 +224,8 @@ public sealed class ReplaySession
             playSeconds = engine.Time.time - startTime,
         };
         Current = null;
-        if (recording)
-            engine.SetService(new ClockRandom());
+        if (recording && engine.GetService<ClockRandom>() is RecordingClockRandom draws)
+            engine.SetService(draws.Inner);
         RunFinished?.Invoke(run);
     }
 

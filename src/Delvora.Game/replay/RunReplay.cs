@@ -56,6 +56,8 @@ public sealed class ReplayCave
     public int seed, depth, startLinha, startColuna;
     /// <summary>The run's frame (from 1) in which the cave began.</summary>
     public int firstFrame;
+    /// <summary>Game time from the run's start to the cave's (its split), in seconds.</summary>
+    public float startSeconds;
     public List<System.Numerics.Vector2> route = new();
     /// <summary>The Ghost's positions, at the same steps as the route once it is out (NaN before).</summary>
     public List<System.Numerics.Vector2> ghost = new();
