@@ -136,7 +136,9 @@ public static class Program
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             var archive = new ReplayArchive(dataDirectory);
-            ReplaySession.Record(engine).RunFinished += run => archive.Add(run);
+            var session = ReplaySession.Record(engine);
+            session.RunFinished += run => archive.Add(run);
+            BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
             StartScene.Register(engine);
