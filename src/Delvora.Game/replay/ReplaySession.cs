@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvora.Game.Enemies;
 using Delvora.Game.Level;
+using Delvora.Game.LevelGen;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
@@ -8,6 +9,7 @@ using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Input;
+using Delvora.Platform.Physics;
 
 namespace Delvora.Game.Replay;
 
@@ -120,6 +122,17 @@ public sealed class ReplaySession
                 break;
     }
 
+    /// <summary>
+    /// A run starts from the state a freshly started game has: the pools an earlier run left
+    /// behind (copies moved, bodies slept, rings turned) go with the scene and the cave builds new
+    /// ones. Without this, a second run of the same game could not be played back in a fresh one.
+    /// </summary>
+    void FreshRun()
+    {
+        foreach (var holder in engine.FindGameObjectsWithTag(Instantiaters.Tag))
+            engine.DestroyOnLoad(holder);
+    }
+
     void BeginCave()
     {
         var record = SaveFile.Shared(engine).Record;
@@ -139,6 +152,8 @@ public sealed class ReplaySession
     // What the cave held as it was left: loot still standing, enemies lying dead.
     void OnSceneUnloading(string next)
     {
+        if (Current == null && next == SceneNames.Jogo)
+            FreshRun();
         if (Current == null || Current.caves.Count == 0 || engine.Scenes.ActiveSceneName != SceneNames.Jogo)
             return;
         var cave = Current.caves[^1];
@@ -156,6 +171,8 @@ public sealed class ReplaySession
 
     void Begin()
     {
+        if (engine.Physics is Physics2D physics && !physics.ResetWorld())
+            Log.Warn($"a run begins while {physics.bodyCount} bodies and {physics.colliderCount} colliders remain in the physics world; its replay may not play back exactly");
         var store = SaveFile.Shared(engine);
         var record = store.Record;
         var run = new RunReplay

@@ -169,6 +169,15 @@ public sealed class Engine
         root.gameObject.Persistent = true;
     }
 
+    /// <summary>Undoes <see cref="DontDestroyOnLoad"/>: the object goes with the next scene load.</summary>
+    public void DestroyOnLoad(GameObject target)
+    {
+        var root = target.transform;
+        while (root.parent != null)
+            root = root.parent;
+        root.gameObject.Persistent = false;
+    }
+
     public GameObject? FindWithTag(string tag)
     {
         for (int i = 0; i < objects.Count; i++)
