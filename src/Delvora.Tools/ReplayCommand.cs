@@ -77,6 +77,7 @@ public static class ReplayCommand
         {
             ["verified"] = verdict.matches,
             ["seed"] = replay.seed,
+            ["assisted"] = replay.Assisted,
             ["depthReached"] = end.depthReached,
             ["result"] = end.result,
             ["coins"] = end.coins,

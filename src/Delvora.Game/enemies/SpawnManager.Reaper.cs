@@ -18,13 +18,28 @@ public partial class SpawnManager
     /// <summary>Seconds before the Ghost comes: 150 on the first caves, 4 fewer per record, never below 90.</summary>
     public int GhostSeconds(int recordCounter) => Math.Max(ghostBaseSeconds - ghostSecondsPerRecord * recordCounter, ghostMinSeconds);
 
+    /// <summary>
+    /// The countdown with the Ghost assist: its seconds times 1, 1.5 or 2 (rounded to whole
+    /// seconds), or null when the assist keeps the Ghost away.
+    /// </summary>
+    public int? AssistedGhostSeconds(int recordCounter)
+    {
+        float? factor = Access.AssistSettings.GhostFactor(Engine.Preferences);
+        return factor is { } f ? (int)MathF.Round(GhostSeconds(recordCounter) * f, MidpointRounding.AwayFromZero) : null;
+    }
+
     partial void startReaperCountdown() => StartCoroutine(activateReaper());
 
     public IEnumerator<Wait> activateReaper()
     {
         if (reaper == null)
             yield return Wait.NextFrame;
-        int t = GhostSeconds(sf.getSavedRecordCounter());
+        if (AssistedGhostSeconds(sf.getSavedRecordCounter()) is not { } t)
+        {
+            // The assist keeps the Ghost away: no countdown to show, nothing comes out.
+            ghostTimerObj?.SetActive(false);
+            yield break;
+        }
         // Each second is counted from the countdown's start, so waits that end a frame late do not add up.
         float beat = Time.time;
         while (t > 0)

@@ -24,12 +24,13 @@ public static class GameOverCard
     public static readonly Color Gold = new(0.97f, 0.78f, 0.24f);
     public static readonly Color Ink = new(0.08f, 0.05f, 0.11f);
     public const int LoadCanvasOrder = 100;
+    public const string AssistedText = "ASSISTED RUN";
 
     public sealed class Parts
     {
         public GameObject card = null!;
         public Text title = null!, recordCount = null!, timer = null!, reward = null!;
-        public GameObject keepPlaying = null!, doubleOffer = null!, coinsAndGems = null!;
+        public GameObject keepPlaying = null!, doubleOffer = null!, coinsAndGems = null!, assisted = null!;
         public Button secondChance = null!, noThanks = null!, doubleButton = null!, retry = null!, menu = null!;
         public EndRetryEvent retryEvent = null!;
         public EndNextEvent nextEvent = null!;
@@ -90,6 +91,10 @@ public static class GameOverCard
 
         p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -46), new Vector2(70, 16), "Sprites/UI/button");
         p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -46), new Vector2(70, 16), "Sprites/UI/buttonRed");
+        // Under the buttons: the mark of a run played with an assist, which reaches no board.
+        p.assisted = Label(card.transform, "Assisted", AssistedText, new Vector2(0.5f, 0.5f), new Vector2(0, -58), new Vector2(120, 8), 8,
+            Bone).gameObject;
+        p.assisted.SetActive(false);
         p.retryEvent = p.retry.gameObject.AddComponent(new EndRetryEvent { sf = sf, button = p.retry.gameObject });
         p.retry.onClick.AddListener(p.retryEvent.endRetryEvent);
         p.nextEvent = p.menu.gameObject.AddComponent(new EndNextEvent { sf = sf, plMov = hero });

@@ -204,6 +204,7 @@ public sealed class RunObjects
             doubleManager = run.card.doubleOffer,
             loadScreen = run.card.loadScreen,
             coinsAndGems = run.card.coinsAndGems,
+            assistedMark = run.card.assisted,
             anim = door,
             LoadlayerText = run.card.loadText,
             RecordCount = run.card.recordCount,

@@ -57,6 +57,8 @@ public partial class SpawnManager : Component
 
     protected override void Awake()
     {
+        // The game-speed assist slows game time in the level; the interface keeps its own pace.
+        Time.timeScale = PlaySpeed;
         setWeapon(sf.getSavedWeapon());
         plMov.myStart();
         life = sf.getSavedLife();
@@ -248,9 +250,12 @@ public partial class SpawnManager : Component
         sound.stopWallSlideSound();
     }
 
+    /// <summary>The time scale while the level is not paused: 1, or the slower game-speed assist.</summary>
+    public float PlaySpeed => Access.AssistSettings.SpeedFactor(Engine.Preferences);
+
     public void Continue()
     {
-        Time.timeScale = 1;
+        Time.timeScale = PlaySpeed;
         pauseObj?.SetActive(false);
         playHolder?.SetActive(true);
     }

@@ -49,6 +49,8 @@ public sealed class endGamePortal : Component, ILevelExit
     public GameObject? keepPlayingManager, doubleManager;
     public GameObject? loadScreen;
     public GameObject? coinsAndGems;
+    /// <summary>The card's "ASSISTED RUN" mark, shown when the run was played with an assist on.</summary>
+    public GameObject? assistedMark;
     public SpriteStateAnimator? anim;
     public Text? LoadlayerText, RecordCount, RewardText, timerText;
     public GameObject? gameCanvas, clickCanvas;
@@ -244,6 +246,7 @@ public sealed class endGamePortal : Component, ILevelExit
         if (timerText != null)
             timerText.text = RunTime(RunStart(), clock.GetLocalNow().DateTime);
         endCard?.SetActive(true);
+        assistedMark?.SetActive(Access.AssistSettings.IsAssisted(Engine.Preferences));
         endCard?.GetComponentInChildren<CardArise>()?.Play(CardArise.State);
         endGame();
 

@@ -50,12 +50,15 @@ public sealed class LegsCollider : Component
             StartCoroutine(jumpCountDown());
     }
 
+    /// <summary>The grace time in seconds: <see cref="jumpSlideTime"/>, doubled by the jump-timing assist.</summary>
+    public float GraceSeconds => jumpSlideTime * Access.AssistSettings.JumpWindowFactor(Engine.Preferences);
+
     IEnumerator<Wait> jumpCountDown()
     {
         player.canDust = false;
         hasPoofed = false;
         dustAnim?.SetActive(false);
-        yield return Wait.Seconds(jumpSlideTime);
+        yield return Wait.Seconds(GraceSeconds);
         player.onGround = false;
     }
 }

@@ -77,6 +77,7 @@ public partial class NewPlayerMovement
         life = sf?.getSavedLife() ?? 0;
         hitColorTime = 0;
         hasStar = false;
+        forgivenThisCave = false;
         coins = 0;
         gems = 0;
         buletsNames();
@@ -247,10 +248,25 @@ public partial class NewPlayerMovement
 
     public void hit() => hit(1);
 
+    /// <summary>Whether this cave's one forgiven hit has been used.</summary>
+    public bool forgivenThisCave;
+
+    /// <summary>With the forgiveness assist, the first hit of a cave that would take the last life is forgiven.</summary>
+    bool ForgivesHit(int damage) =>
+        damage > 0 && life > 0 && life - damage <= 0 && !forgivenThisCave && Access.AssistSettings.Forgiving(Engine.Preferences);
+
     public void hit(int damage)
     {
         if (hitColorTime > 0 || hasStar)
             return;
+        if (ForgivesHit(damage))
+        {
+            // The forgiveness assist: the blow that would end the run costs nothing, once a cave;
+            // the hero still blinks and is safe for the blink.
+            forgivenThisCave = true;
+            Log.Info("a hit was forgiven");
+            damage = 0;
+        }
         life -= damage;
         if (spawn != null)
         {

@@ -95,9 +95,13 @@ public partial class NewPlayerMovement : Component
     {
         if (Random.Range(0, 5) == 1)
             sound?.Playhop();
-        goForWallJump = jumpGapTime;
-        goForJump = jumpGapTime;
+        int buffer = JumpBufferSteps;
+        goForWallJump = buffer;
+        goForJump = buffer;
     }
+
+    /// <summary>The jump buffer in physics steps: <see cref="jumpGapTime"/>, doubled by the jump-timing assist.</summary>
+    public int JumpBufferSteps => jumpGapTime * Access.AssistSettings.JumpWindowFactor(Engine.Preferences);
 
     public void UnPressButtonJump()
     {

@@ -307,10 +307,18 @@ public sealed class ReplaySession
         typeof(ReplaySession).Assembly.GetName().Version + "+" + typeof(ReplaySession).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
 }
 
-/// <summary>The preferences a cave reads, kept with each replay so it is played back as it was recorded.</summary>
+/// <summary>
+/// The preferences a cave reads, kept with each replay so it is played back as it was recorded:
+/// the assists (game speed, Ghost countdown, forgiveness, jump timing) and whether held controls
+/// toggle change what the same input does.
+/// </summary>
 public static class ReplayPreferences
 {
-    public static readonly string[] Ints = ["firstLinha", "firstColuna", "tutorial"];
+    public static readonly string[] Ints =
+    [
+        "firstLinha", "firstColuna", "tutorial",
+        .. Access.AssistSettings.Keys, Access.ComfortSettings.HeldControls.key,
+    ];
     public static readonly string[] Floats = ["DPI"];
     public static readonly string[] Strings = ["startdate"];
 }

@@ -31,6 +31,20 @@ public sealed class RunReplay
     public int? launchSeed;
     public bool debug;
 
+    /// <summary>Whether the run was played with an assist on (its kept preferences say so).</summary>
+    public bool Assisted
+    {
+        get
+        {
+            foreach (var s in Access.AssistSettings.All)
+                foreach (var p in preferences)
+                    if (p.key == s.key && p.kind == ReplayPreferenceKind.Int && p.intValue != s.defaultStep
+                        && p.intValue >= 0 && p.intValue < s.steps.Length)
+                        return true;
+            return false;
+        }
+    }
+
     public TimeState time;
     public RandomState random;
     public int screenWidth, screenHeight;

@@ -5,8 +5,11 @@ using Delvora.Platform;
 
 namespace Delvora.Game.Runs;
 
-/// <summary>One day's daily-cave result: how deep and how long, and whether it was the day's counted attempt.</summary>
-public sealed record DailyResult(string date, int depth, float seconds, bool counted);
+/// <summary>
+/// One day's daily-cave result: how deep and how long, whether it was the day's counted attempt
+/// and whether it was played with an assist (an assisted attempt is never counted).
+/// </summary>
+public sealed record DailyResult(string date, int depth, float seconds, bool counted, bool assisted = false);
 
 /// <summary>
 /// The player's daily-cave results, kept in "daily.json" in the data directory. The first attempt
@@ -53,16 +56,19 @@ public sealed class DailyHistory
 
     static string Key(DateOnly date) => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    /// <summary>True once the day's counted attempt has been played.</summary>
-    public bool Attempted(DateOnly date) => results.Any(r => r.date == Key(date) && r.counted);
+    /// <summary>
+    /// True once the day's counted attempt has been played. An assisted first attempt uses the day's
+    /// chance without counting, so the cave cannot be learnt with an assist and then counted.
+    /// </summary>
+    public bool Attempted(DateOnly date) => results.Any(r => r.date == Key(date) && (r.counted || r.assisted));
 
     /// <summary>The day's counted result, if played.</summary>
     public DailyResult? Counted(DateOnly date) => results.FirstOrDefault(r => r.date == Key(date) && r.counted);
 
     /// <summary>Adds a result (counted when it is the day's first) and writes the file; returns the result kept.</summary>
-    public DailyResult Add(DateOnly date, int depth, float seconds)
+    public DailyResult Add(DateOnly date, int depth, float seconds, bool assisted = false)
     {
-        var result = new DailyResult(Key(date), depth, seconds, counted: !Attempted(date));
+        var result = new DailyResult(Key(date), depth, seconds, counted: !assisted && !Attempted(date), assisted);
         results.Add(result);
         if (results.Count > MaxEntries)
             results.RemoveRange(0, results.Count - MaxEntries);

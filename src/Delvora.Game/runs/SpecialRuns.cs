@@ -50,9 +50,16 @@ public sealed class SpecialRuns
     /// <summary>The last daily result written (for the game-mode screen).</summary>
     public DailyResult? LastDaily { get; private set; }
 
-    /// <summary>Whether the run's depth beats the saved record and may be reported: never for a practice run.</summary>
+    /// <summary>
+    /// Whether the run's depth beats the saved record and may be reported: never for a practice
+    /// run, never for an assisted one. An assisted run does not raise the local record either: the
+    /// record decides which depths reach the board (only one above it is reported) and travels with
+    /// the cloud save, so an assisted depth kept there would shut later unassisted runs out of the
+    /// board and stand as the player's best.
+    /// </summary>
     public static bool BeatsRecord(Engine engine, SaveFile sf) =>
-        sf.getSavedRecord() < sf.getSavedRecordCounter() && (engine.GetService<SpecialRuns>()?.Current?.CountsForRecord ?? true);
+        sf.getSavedRecord() < sf.getSavedRecordCounter() && (engine.GetService<SpecialRuns>()?.Current?.CountsForRecord ?? true)
+        && !Access.AssistSettings.IsAssisted(engine.Preferences);
 
     public DailyHistory History() => DailyHistory.Load(engine.DataDirectory);
 
@@ -112,6 +119,6 @@ public sealed class SpecialRuns
         if (engine.GetService<ClockRandom>() is SeededClockRandom)
             engine.SetService(new ClockRandom());
         if (run.kind == RunKind.Daily)
-            LastDaily = History().Add(run.date, depth, seconds);
+            LastDaily = History().Add(run.date, depth, seconds, Access.AssistSettings.IsAssisted(engine.Preferences));
     }
 }

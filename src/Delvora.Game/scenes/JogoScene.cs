@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game.Access;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
@@ -178,11 +179,14 @@ public static class JogoScene
 
         public void Bind(SpawnManager spawn, NewPlayerMovement hero)
         {
-            left.BindPress(hero.PressButtonLeft, hero.UnPressButtonLeft, Controls.left);
-            right.BindPress(hero.PressButtonRight, hero.UnPressButtonRight, Controls.right);
+            var prefs = hero.Engine.Preferences;
+            var run = HeldControl.Group(prefs, (hero.PressButtonLeft, hero.UnPressButtonLeft), (hero.PressButtonRight, hero.UnPressButtonRight));
+            left.BindPress(run[0].Press, run[0].Release, Controls.left);
+            right.BindPress(run[1].Press, run[1].Release, Controls.right);
             jump.BindPress(hero.PressButtonJump, hero.UnPressButtonJump, Controls.jump);
-            lookUp.BindPress(spawn.lookUpEnter, spawn.lookExit, Controls.lookUp);
-            lookDown.BindPress(spawn.lookDownEnter, spawn.lookExit, Controls.lookDown);
+            var look = HeldControl.Group(prefs, (spawn.lookUpEnter, spawn.lookExit), (spawn.lookDownEnter, spawn.lookExit));
+            lookUp.BindPress(look[0].Press, look[0].Release, Controls.lookUp);
+            lookDown.BindPress(look[1].Press, look[1].Release, Controls.lookDown);
             pauseButton.control = Controls.pause;
             pauseButton.onClick.AddListener(spawn.Pause);
             resume.control = Controls.pause;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game.Access;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
@@ -290,8 +291,10 @@ public static class TutorialScene
 
         public void Bind(SpawnManager spawn, NewPlayerMovement hero, TutorialDoor door)
         {
-            left.BindPress(hero.PressButtonLeft, hero.UnPressButtonLeft, Controls.left);
-            right.BindPress(hero.PressButtonRight, hero.UnPressButtonRight, Controls.right);
+            var prefs = hero.Engine.Preferences;
+            var run = HeldControl.Group(prefs, (hero.PressButtonLeft, hero.UnPressButtonLeft), (hero.PressButtonRight, hero.UnPressButtonRight));
+            left.BindPress(run[0].Press, run[0].Release, Controls.left);
+            right.BindPress(run[1].Press, run[1].Release, Controls.right);
             jump.BindPress(hero.PressButtonJump, hero.UnPressButtonJump, Controls.jump);
             pauseButton.control = Controls.pause;
             pauseButton.onClick.AddListener(spawn.Pause);
