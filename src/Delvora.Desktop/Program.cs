@@ -141,6 +141,7 @@ public static class Program
             BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
+            Game.Access.AccessSettings.Apply(engine);
             StartScene.Register(engine);
             JogoScene.Register(engine);
             GalleryScene.Register(engine);

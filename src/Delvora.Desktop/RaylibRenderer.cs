@@ -44,6 +44,10 @@ sealed class RaylibRenderer : IDisposable
             ? WorldView.For(camera)
             : new WorldView(Vector2.Zero, WorldView.DefaultReferenceHeight / 7.2f, 320, WorldView.DefaultReferenceHeight);
         LastView = view;
+        // A colour-blind palette is the one remap every picture and tint goes through.
+        var filter = Screen.Of(engine).colourFilter;
+        RaylibColors.Filter = filter;
+        Textures.SetFilter(filter);
         Textures.BeginFrame();
         EnsureTarget(view.targetWidth, view.targetHeight);
 

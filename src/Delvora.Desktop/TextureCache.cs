@@ -1,4 +1,5 @@
 using Delvora.Platform;
+using Delvora.Platform.Drawing;
 using Raylib_cs;
 using Texture = Delvora.Platform.Drawing.Texture;
 
@@ -36,6 +37,33 @@ sealed class TextureCache : IDisposable
                 Release(slot, t);
     }
 
+    ColourMatrix filter = ColourMatrix.Identity;
+    byte[] filtered = [];
+    readonly Dictionary<Texture, Texture2D> silhouettes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The colour remap pictures are uploaded through (the screen's colour filter). A change makes
+    /// every copy upload again through the new one at its next use.
+    /// </summary>
+    public void SetFilter(ColourMatrix value)
+    {
+        if (value == filter)
+            return;
+        filter = value;
+        Array.Fill(versions, int.MinValue);
+    }
+
+    /// <summary>The texture's pixels as they are to be drawn: through the filter.</summary>
+    byte[] Pixels(Texture texture)
+    {
+        if (filter.IsIdentity)
+            return texture.Rgba;
+        if (filtered.Length < texture.Rgba.Length)
+            filtered = new byte[texture.Rgba.Length];
+        filter.ApplyRgba(texture.Rgba, filtered);
+        return filtered;
+    }
+
     public unsafe Texture2D Get(Texture texture)
     {
         int slot = texture.BackendSlot;
@@ -44,7 +72,7 @@ sealed class TextureCache : IDisposable
             lastUsed[slot] = frame;
             if (versions[slot] != texture.Version)
             {
-                fixed (byte* p = texture.Rgba)
+                fixed (byte* p = Pixels(texture))
                     Raylib.UpdateTexture(uploaded[slot], p);
                 versions[slot] = texture.Version;
             }
@@ -53,10 +81,35 @@ sealed class TextureCache : IDisposable
         return Upload(texture);
     }
 
+    /// <summary>
+    /// A white copy of the texture's shape (every pixel that shows, made opaque white), to be
+    /// drawn tinted as an outline. Made once per texture.
+    /// </summary>
+    public unsafe Texture2D Silhouette(Texture texture)
+    {
+        if (silhouettes.TryGetValue(texture, out var made))
+            return made;
+        var white = new byte[texture.Rgba.Length];
+        for (int i = 3; i < white.Length; i += 4)
+            if (texture.Rgba[i] > 0)
+            {
+                white[i - 3] = white[i - 2] = white[i - 1] = 255;
+                white[i] = 255;
+            }
+        fixed (byte* p = white)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            made = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(made, TextureFilter.Point);
+        silhouettes[texture] = made;
+        return made;
+    }
+
     unsafe Texture2D Upload(Texture texture)
     {
         Texture2D gpu;
-        fixed (byte* p = texture.Rgba)
+        fixed (byte* p = Pixels(texture))
         {
             var image = new Image
             {
@@ -98,6 +151,9 @@ sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in silhouettes.Values)
+            Raylib.UnloadTexture(t);
+        silhouettes.Clear();
         for (int slot = 0; slot < used; slot++)
             if (owners[slot] is { } t)
                 Release(slot, t);

@@ -169,6 +169,8 @@ sealed class WorldPass
         additive = on;
     }
 
+    static readonly Vector2[] OutlineOffsets = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
+
     void DrawSprite(SpriteRenderer sr, in WorldView view)
     {
         var sprite = sr.sprite!;
@@ -189,6 +191,17 @@ sealed class WorldPass
         bool fx = sr.flipX ^ (placement.scale.X < 0);
         bool fy = sr.flipY ^ (placement.scale.Y < 0);
         float k = view.pixelsPerUnit / sprite.pixelsPerUnit;
+        var at = view.WorldToTarget(placement.position);
+        if (sr.outlineColor.a > 0)
+        {
+            // The shape in the outline colour one sprite pixel out on each side, under the sprite.
+            var shape = textures.Silhouette(sprite.texture);
+            var ink = sr.outlineColor.ToRaylib();
+            float step = MathF.Max(1f, k * MathF.Abs(placement.scale.X));
+            foreach (var d in OutlineOffsets)
+                DrawRect(shape, sprite.rect, sprite.pivot, k * MathF.Abs(placement.scale.X), k * MathF.Abs(placement.scale.Y), fx, fy,
+                    at + d * step, placement.rotation, ink, view);
+        }
         DrawRect(texture, sprite.rect, sprite.pivot, k * MathF.Abs(placement.scale.X), k * MathF.Abs(placement.scale.Y), fx, fy,
             view.WorldToTarget(placement.position), placement.rotation, tint, view);
     }

@@ -57,11 +57,21 @@ public sealed partial class EnemieManager
 
     IEnumerator<Wait> Flash()
     {
+        // With reduced flashes the struck enemy is outlined for the same time instead of turning red.
+        bool outline = Access.ComfortSettings.ReducedFlashes(Engine.Preferences);
         if (enemSp != null)
-            enemSp.color = FlashColor;
+        {
+            if (outline)
+                enemSp.outlineColor = Access.ComfortSettings.HurtOutline;
+            else
+                enemSp.color = FlashColor;
+        }
         yield return Wait.Seconds(flashTime);
         if (enemSp != null)
+        {
             enemSp.color = Color.white;
+            enemSp.outlineColor = Color.clear;
+        }
         hasHit = false;
     }
 

@@ -12,7 +12,7 @@ namespace Delvora.Game.Enemies;
 /// TestEnem ("EnemiesKilleble", layer 10): SpriteRenderer, Rigidbody2D, PolygonCollider2D,
 ///          My_Animator, EnemieSpeksHolder, EnemieManager (behaviours are added after these)
 ///   0 Blood (splash, tinted with the blood colour)   1 LegLeft   2 LegRight (leg sensors)
-///   3 Glow   4 Exclamation
+///   3 Glow   4 Exclamation   5 HurtMark (the sawtooth that says it hurts on contact)
 /// bloodStainHolder: the stain left on the back wall      Skull: falls and rests where it lands
 /// Gem: the gem pickup (when no other part registered one)
 /// </code>
@@ -38,6 +38,7 @@ public static class EnemyTemplates
     // within about a cell.
     public const float BodyFriction = 0.1f;
     public static readonly Vector2 ExclamationAt = new(0, 0.5f);
+    public static readonly Vector2 HurtMarkAt = new(0, 0.3f);
 
     public static void Register(Engine engine)
     {
@@ -93,6 +94,7 @@ public static class EnemyTemplates
         markSr.sortingLayerName = "Effects";
         markSr.sprite = Frame(engine, SheetFolder + "exclamation");
         mark.SetActive(false);
+        HurtMark.Add(engine, go.transform, HurtMarkAt);
 
         go.AddComponent(new EnemieManager
         {
@@ -163,7 +165,7 @@ public static class EnemyTemplates
         }
     }
 
-    static Sprite? Frame(Engine engine, string reference)
+    internal static Sprite? Frame(Engine engine, string reference)
     {
         try
         {

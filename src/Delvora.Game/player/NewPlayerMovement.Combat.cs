@@ -301,15 +301,22 @@ public partial class NewPlayerMovement
     public IEnumerator<Wait> UpdateHit()
     {
         hitColorTime = blinkSteps;
+        // With reduced flashes the hero is outlined, steadily, for as long as he cannot be hurt.
+        bool outline = Access.ComfortSettings.ReducedFlashes(Engine.Preferences);
+        if (outline && spriteRenderer != null)
+            spriteRenderer.outlineColor = Access.ComfortSettings.HurtOutline;
         while (hitColorTime > 0)
         {
             yield return Wait.FixedStep;
             hitColorTime -= 1;
-            if (spriteRenderer != null && hitColorTime % blinkEvery == 0)
+            if (!outline && spriteRenderer != null && hitColorTime % blinkEvery == 0)
                 spriteRenderer.color = spriteRenderer.color == Color.white ? Color.red : Color.white;
         }
         if (spriteRenderer != null)
+        {
             spriteRenderer.color = Color.white;
+            spriteRenderer.outlineColor = Color.clear;
+        }
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)

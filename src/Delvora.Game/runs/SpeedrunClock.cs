@@ -86,7 +86,8 @@ public sealed class BestSplits
     public static void Follow(Engine engine, ReplaySession session) =>
         session.RunFinished += run =>
         {
-            if (run.depth == 0)
+            // An assisted run's splits are not compared with anyone's best.
+            if (run.depth == 0 && !run.Assisted)
                 Load(engine.DataDirectory).Add(run.caves.Skip(1).Select(c => c.startSeconds));
         };
 }

@@ -32,6 +32,36 @@ public sealed class Screen
     /// <summary>Set by the game to close the window after the current frame, as closing it would.</summary>
     public bool quitRequested { get; set; }
 
+    /// <summary>
+    /// The colour remap every picture and tint is drawn through (a colour-blind palette), the
+    /// identity by default. <see cref="colourFilterVersion"/> rises with each change, so the
+    /// backend knows when its copies of the pictures must be made again.
+    /// </summary>
+    public ColourMatrix colourFilter
+    {
+        get => filter;
+        set
+        {
+            if (value == filter)
+                return;
+            filter = value;
+            colourFilterVersion++;
+        }
+    }
+
+    ColourMatrix filter = ColourMatrix.Identity;
+
+    /// <summary>The one factor every interface text is drawn larger by (a reading-size setting), 1 by default.</summary>
+    public float textScale
+    {
+        get => textFactor;
+        set => textFactor = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+
+    float textFactor = 1f;
+
+    public int colourFilterVersion { get; private set; }
+
     /// <summary>Frames per second the host aims for (0 or less: as fast as it can).</summary>
     public int targetFrameRate { get; set; } = 90;
 

@@ -14,6 +14,9 @@ public sealed class SpriteRenderer : Component
 
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.white;
+
+    /// <summary>A one-pixel outline drawn around the sprite's shape in this colour; none while its alpha is 0.</summary>
+    public Color outlineColor { get; set; } = Color.clear;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
     public SpriteDrawMode drawMode { get; set; }

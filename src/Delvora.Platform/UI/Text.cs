@@ -45,6 +45,6 @@ public sealed class Text : Graphic
     /// </summary>
     public int caretIndex { get; internal set; } = -1;
 
-    /// <summary>Line height in screen pixels at the last layout.</summary>
-    public float screenFontSize => fontSize * rectTransform.screenScale.Y;
+    /// <summary>Pixels per line on screen: the font size on the canvas's scale, times the screen's one text factor (<see cref="Drawing.Screen.textScale"/>).</summary>
+    public float screenFontSize => fontSize * rectTransform.screenScale.Y * Drawing.Screen.Of(Engine).textScale;
 }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+
+namespace Delvora.Game.Enemies;
+
+/// <summary>
+/// The small white sawtooth over an enemy that hurts on contact: a cue by shape, the same in
+/// every palette. It goes when its enemy dies (the body moves to the dead layer).
+/// </summary>
+public sealed class HurtMark : Component
+{
+    public const string Sheet = EnemyTemplates.SheetFolder + "hurtMark";
+
+    public SpriteRenderer? mark;
+
+    public static HurtMark Add(Engine engine, Transform enemy, Vector2 at)
+    {
+        var go = engine.CreateObject("HurtMark", enemy);
+        go.transform.localPosition = new Vector3(at, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Effects";
+        sr.sprite = EnemyTemplates.Frame(engine, Sheet);
+        return go.AddComponent(new HurtMark { mark = sr });
+    }
+
+    protected override void LateUpdate()
+    {
+        if (mark != null)
+            mark.enabled = transform.parent?.gameObject.layer != EnemieManager.DeadLayer;
+    }
+}
