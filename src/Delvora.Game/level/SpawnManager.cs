@@ -195,13 +195,13 @@ public partial class SpawnManager : Component
     public void invLife()
     {
         life = plMov.life;
-        var start = new Vector3(coluna * BlockWidth + FirstBlockX, endPortalHeight(linha), 0);
+        var start = EntryPoint(linha, coluna);
         if (player != null)
             player.transform.position = start;
         if (startPortal != null)
             startPortal.transform.position = start;
         if (endPortal != null)
-            endPortal.transform.position = new Vector3(endcoluna * BlockWidth + FirstBlockX, endPortalHeight(endlinha), 0);
+            endPortal.transform.position = EntryPoint(endlinha, endcoluna);
 
         int p = FirstOwned(sf.getSavedPets());
         if (p < 0 || pet == null)
@@ -212,7 +212,12 @@ public partial class SpawnManager : Component
     }
 
     /// <summary>The height a block row is entered at; rows past the third stand at 0.</summary>
-    public float endPortalHeight(int lin) => lin switch
+    public float endPortalHeight(int lin) => RowHeight(lin);
+
+    /// <summary>The world point block (<paramref name="lin"/>, <paramref name="col"/>) is entered at: where its portal stands and the hero appears.</summary>
+    public static Vector3 EntryPoint(int lin, int col) => new(col * BlockWidth + FirstBlockX, RowHeight(lin), 0);
+
+    static float RowHeight(int lin) => lin switch
     {
         0 => 6.83f,
         1 => 0f,
