@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Delvora.Game.Audio;
 using Delvora.Game.Menus;
@@ -81,10 +82,11 @@ public partial class SpawnManager : Component
 
     // ----- displays
 
+    /// <summary>Shows the lives left; a blow bigger than the lives (the Ghost's) never shows below 0.</summary>
     public void updateLife()
     {
         if (lifeText != null)
-            lifeText.text = life.ToString();
+            lifeText.text = Math.Max(0, life).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows the saved totals plus what was taken in this level and not yet saved.</summary>
@@ -275,7 +277,7 @@ public partial class SpawnManager : Component
             sf.saveRecordCounterData(exit.currentTotem);
         else
             Log.Warn("no level exit controller: the run's depth and gains are not banked");
-        sf.saveLifeData(life);
+        sf.saveLifeData(Math.Max(0, life));
         exit?.saveCoinsGemsAndKills();
         if (sf.getSavedRecord() < sf.getSavedRecordCounter())
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
