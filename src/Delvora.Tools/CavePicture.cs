@@ -50,8 +50,8 @@ public static class CavePicture
         foreach (var body in cave.pools.Bodies)
         {
             float half = 3f;
-            float height = body.sized ? body.height * LevelGenTemplates.WaterScale : LevelGenTemplates.LowLiquidSize.Y;
-            float bottom = body.sized ? body.position.Y - 0.25f * body.height : body.position.Y - height / 2;
+            float height = body.sized ? body.height * LevelGenTemplates.WaterScale : PoolBody.LowBodyHeight;
+            float bottom = body.position.Y - (body.sized ? 0.25f * body.height : PoolBody.LowBodyRise(cave.pools.LiquidName));
             var min = ToImage(new Vector3(body.position.X - half, bottom + height, 0));
             var max = ToImage(new Vector3(body.position.X + half, bottom, 0));
             Blend(image, (int)min.X, (int)min.Y, (int)(max.X - min.X), (int)(max.Y - min.Y), liquid);
