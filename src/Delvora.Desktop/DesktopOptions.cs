@@ -20,8 +20,15 @@ sealed record DesktopOptions
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
     public bool Debug { get; init; }
 
+    /// <summary>A replay file to show instead of playing (<c>--replay FILE</c>).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>A cave code to start a run in (<c>--cave-code CODE</c>).</summary>
+    public string? CaveCode { get; init; }
+
     /// <summary>The options' texts as typed (null where an option was not given).</summary>
-    public sealed record Given(string? DataDir, string? Scene, string? Seed, string? Script, string? Frames, IReadOnlyList<string> Screenshots, bool Debug);
+    public sealed record Given(string? DataDir, string? Scene, string? Seed, string? Script, string? Frames, IReadOnlyList<string> Screenshots, bool Debug,
+        string? Replay = null, string? CaveCode = null);
 
     /// <summary>
     /// Checks every option: null, with one line per mistake in <paramref name="errors"/>, when any is
@@ -76,6 +83,8 @@ sealed record DesktopOptions
             Frames = frames,
             Screenshots = shots,
             Debug = given.Debug,
+            Replay = given.Replay,
+            CaveCode = given.CaveCode,
         };
     }
 

@@ -2,6 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using Delvora.Game.Level;
+using Delvora.Game.Menus;
+using Delvora.Game.Replay;
+using Delvora.Game.Runs;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -30,16 +33,19 @@ public static class Program
             AllowMultipleArgumentsPerToken = false,
         };
         var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)", Arity = ArgumentArity.Zero };
+        var caveCode = new Option<string?>("--cave-code") { Description = "start a run in the cave a code names", HelpName = "CODE" };
+        var replay = new Option<string?>("--replay") { Description = "show a recorded run (Space pause, Right step, 1 2 4 speed)", HelpName = "FILE" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug,
+            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode,
         };
         root.SetAction(result =>
         {
             var options = DesktopOptions.Read(new DesktopOptions.Given(
                 result.GetValue(dataDir), result.GetValue(scene), result.GetValue(seed), result.GetValue(script),
-                result.GetValue(frames), result.GetValue(screenshot) ?? [], result.GetValue(debug)),
-                SceneNames(), ScriptControls(), out var errors);
+                result.GetValue(frames), result.GetValue(screenshot) ?? [], result.GetValue(debug),
+                result.GetValue(replay), result.GetValue(caveCode)),
+                AllSceneNames(), ScriptControls(), out var errors);
             if (options == null)
             {
                 foreach (string error in errors)
@@ -68,7 +74,7 @@ public static class Program
     }
 
     /// <summary>Every scene the game has, as <c>--scene</c> accepts them.</summary>
-    public static IReadOnlyList<string> SceneNames()
+    public static IReadOnlyList<string> AllSceneNames()
     {
         var engine = new Engine(Path.GetTempPath());
         RegisterScenes(engine);
@@ -87,6 +93,56 @@ public static class Program
         StartupScene.Register(engine);
     }
 
+    /// <summary>
+    /// Shows a replay in a game of its own, whose data directory is a throwaway one: playing it
+    /// back never touches the player's save, preferences or replays.
+    /// </summary>
+    static int ShowReplay(DesktopOptions options)
+    {
+        RunReplay replay;
+        try
+        {
+            replay = ReplayFile.Read(options.Replay!);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"--replay: {e.Message}");
+            return 2;
+        }
+        string scratch = Path.Combine(Path.GetTempPath(), "delvora-replay-" + Guid.NewGuid().ToString("N"));
+        Log.OpenFile(scratch);
+        try
+        {
+            if (replay.build != ReplaySession.BuildId)
+                Log.Warn($"this replay was recorded by build {replay.build}; this is {ReplaySession.BuildId}, so it may play out otherwise");
+            var engine = new Engine(scratch);
+            var playback = ReplayPlayback.Start(engine, replay, out string error);
+            if (playback == null)
+            {
+                Console.Error.WriteLine($"--replay: {error}");
+                return 2;
+            }
+            var host = new RaylibHost(options, engine, new ReplayViewer(playback)) { replayPlayback = playback };
+            return host.Run(SceneNames.Jogo);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the replay stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     static int Run(DesktopOptions options)
     {
         string dataDirectory;
@@ -99,16 +155,34 @@ public static class Program
             Console.Error.WriteLine($"the data directory cannot be used: {e.Message}");
             return Failed;
         }
+        if (options.Replay != null)
+            return ShowReplay(options);
         Log.OpenFile(dataDirectory);
         try
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
+            var archive = new ReplayArchive(dataDirectory);
+            var session = ReplaySession.Record(engine);
+            session.RunFinished += run => archive.Add(run);
+            BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
             RegisterScenes(engine);
             if (options.Input != null)
                 Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
-            return new RaylibHost(options, engine).Run(options.Scene ?? StartupScene.Name);
+
+            string first = options.Scene ?? StartupScene.Name;
+            if (options.CaveCode != null)
+            {
+                string? refused = SpecialRuns.Of(engine).StartCode(options.CaveCode, DateOnly.FromDateTime(DateTime.UtcNow));
+                if (refused != null)
+                {
+                    Console.Error.WriteLine($"--cave-code {options.CaveCode}: {refused}");
+                    return BadCommandLine;
+                }
+                first = SceneNames.Jogo;
+            }
+            return new RaylibHost(options, engine).Run(first);
         }
         catch (Exception e)
         {
@@ -127,7 +201,7 @@ public static class Program
         public override int Invoke(ParseResult parseResult)
         {
             int code = standard.Invoke(parseResult);
-            parseResult.InvocationConfiguration.Output.Write(DesktopOptions.HelpDetails(SceneNames(), ScriptControls()));
+            parseResult.InvocationConfiguration.Output.Write(DesktopOptions.HelpDetails(AllSceneNames(), ScriptControls()));
             return code;
         }
     }

@@ -214,12 +214,13 @@ public partial class SpawnManager : Component
     }
 
     /// <summary>The height a block row is entered at; rows past the third stand at 0.</summary>
-    public float endPortalHeight(int lin) => RowHeight(lin);
+    public float endPortalHeight(int lin) => PortalHeight(lin);
 
     /// <summary>The world point block (<paramref name="lin"/>, <paramref name="col"/>) is entered at: where its portal stands and the hero appears.</summary>
-    public static Vector3 EntryPoint(int lin, int col) => new(col * BlockWidth + FirstBlockX, RowHeight(lin), 0);
+    public static Vector3 EntryPoint(int lin, int col) => new(col * BlockWidth + FirstBlockX, PortalHeight(lin), 0);
 
-    static float RowHeight(int lin) => lin switch
+    /// <summary>The height portals stand at in a block row.</summary>
+    public static float PortalHeight(int lin) => lin switch
     {
         0 => 6.83f,
         1 => 0f,
@@ -279,7 +280,7 @@ public partial class SpawnManager : Component
             Log.Warn("no level exit controller: the run's depth and gains are not banked");
         sf.saveLifeData(Math.Max(0, life));
         exit?.saveCoinsGemsAndKills();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
         exit?.checkForRecord();
         ClearItems();
@@ -319,7 +320,7 @@ public partial class SpawnManager : Component
     {
         if (!EndCardShown)
             Pause();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
     }
 }
