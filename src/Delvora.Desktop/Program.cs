@@ -162,6 +162,8 @@ public static class Program
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             var archive = new ReplayArchive(dataDirectory);
+            engine.SetService(archive);
+            engine.SetService<Platform.Services.Desktop>(new RaylibDesktop());
             var session = ReplaySession.Record(engine);
             session.RunFinished += run => archive.Add(run);
             BestSplits.Follow(engine, session);
