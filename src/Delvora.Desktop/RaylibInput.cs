@@ -33,8 +33,11 @@ sealed class RaylibInput : IFrameTicker
     readonly HashSet<int> fingersDown = new();
     readonly HashSet<int> fingersSeen = new();
     readonly List<int> fingersUp = new();
+    readonly (string Name, KeyboardKey Key)[] allKeys = AllKeys();
+    readonly (string Name, GamepadButton Button)[] allPadButtons = AllPadButtons();
     ControlBinding? table;
     bool mouseDown;
+    Vector2? lastMouse;
 
     public RaylibInput(Engine engine, bool debug)
     {
@@ -62,6 +65,7 @@ sealed class RaylibInput : IFrameTicker
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Pointers(input);
         Controls(input);
+        Presses(input);
         Text(input);
     }
 
@@ -85,6 +89,9 @@ sealed class RaylibInput : IFrameTicker
     void Pointers(InputState input)
     {
         var mouse = Raylib.GetMousePosition();
+        if (lastMouse is { } was && was != mouse)
+            input.MouseMoved();
+        lastMouse = mouse;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !mouseDown)
             input.PointerDown(InputState.MouseId, mouse);
@@ -152,7 +159,8 @@ sealed class RaylibInput : IFrameTicker
     {
         table = binding;
         bound.Clear();
-        foreach (var e in binding.Entries)
+        // The menus' navigation keys are fixed and polled beside the player's table.
+        foreach (var e in binding.Entries.Concat(Delvora.Platform.Input.Controls.Navigation().Entries))
         {
             var keys = new List<KeyboardKey>();
             foreach (string k in e.Keys)
@@ -168,6 +176,40 @@ sealed class RaylibInput : IFrameTicker
                     Log.Warn($"input: gamepad input \"{g}\" of \"{e.Control}\" has no input on this backend");
             bound.Add(new Bound(e.Control, keys.ToArray(), pad.ToArray()));
         }
+    }
+
+    /// <summary>Every key and gamepad button that went down this frame, for "press a key" prompts.</summary>
+    void Presses(InputState input)
+    {
+        foreach (var (name, key) in allKeys)
+            if (Raylib.IsKeyPressed(key))
+                input.InputPressed(name);
+        for (int g = 0; g < MaxGamepads; g++)
+        {
+            if (!Raylib.IsGamepadAvailable(g))
+                continue;
+            foreach (var (name, button) in allPadButtons)
+                if (Raylib.IsGamepadButtonPressed(g, button))
+                    input.InputPressed(name);
+        }
+    }
+
+    static (string, KeyboardKey)[] AllKeys()
+    {
+        var list = new List<(string, KeyboardKey)>();
+        foreach (string name in InputNames.AllKeys)
+            if (KeyNames.TryKey(name, out var key))
+                list.Add((name, key));
+        return list.ToArray();
+    }
+
+    static (string, GamepadButton)[] AllPadButtons()
+    {
+        var list = new List<(string, GamepadButton)>();
+        foreach (string name in InputNames.AllGamepad)
+            if (KeyNames.TryPad(name, out var pad) && !pad.IsStick)
+                list.Add((name, pad.Button));
+        return list.ToArray();
     }
 
     static void Text(InputState input)

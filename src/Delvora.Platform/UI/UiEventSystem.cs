@@ -16,7 +16,7 @@ namespace Delvora.Platform.UI;
 /// typed text to the focused text input.</para>
 /// <para>The backend draws <see cref="Graphics"/> in order after calling <see cref="Layout"/>.</para>
 /// </summary>
-public sealed class UiEventSystem : IFrameTicker
+public sealed partial class UiEventSystem : IFrameTicker
 {
     const int MaxCaptures = InputState.MaxPointers;
 
@@ -91,7 +91,10 @@ public sealed class UiEventSystem : IFrameTicker
         Input.BeginFrame();
         Layout();
         LetGoOfHidden();
+        if (Input.mouseMoved)
+            focusRingVisible = false;
         DeliverInOrder();
+        RepeatHeldMove();
     }
 
     /// <summary>Delivers pointer, control and text events merged back into the order they were fed.</summary>
@@ -147,6 +150,7 @@ public sealed class UiEventSystem : IFrameTicker
         }
         foreach (var s in selectables)
             s.ApplyLook();
+        RefreshFocus();
     }
 
     void SortRoots()
@@ -262,6 +266,7 @@ public sealed class UiEventSystem : IFrameTicker
                     var s = HitSelectable(e.Position);
                     if (s != focused)
                         Focus(null);
+                    PointedAt(s);
                     if (s == null || !s.PointerDown(e.Id, e.Position))
                         break;
                     Capture(e.Id, s);
@@ -363,6 +368,7 @@ public sealed class UiEventSystem : IFrameTicker
             // While the player types, letters are text, not moves.
             if (focused != null)
                 return;
+            NavigatePress(e.Control);
             for (int i = 0; i < selectables.Count; i++)
             {
                 if (selectables[i] is Button b && b.control == e.Control && Usable(b))
@@ -384,6 +390,7 @@ public sealed class UiEventSystem : IFrameTicker
             }
             return;
         }
+        NavigateRelease(e.Control, e.Canceled);
         for (int i = engaged.Count - 1; i >= 0 && i < engaged.Count; i--)
             if (engaged[i] is Button b && b.control == e.Control && b.IsControlHeld)
                 b.ControlRelease(click: !e.Canceled);
