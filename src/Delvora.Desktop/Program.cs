@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -78,6 +79,7 @@ public static class Program
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
+            PlayerControls.Apply(engine);
             StartScene.Register(engine);
             JogoScene.Register(engine);
             GalleryScene.Register(engine);

@@ -38,6 +38,8 @@ sealed class RaylibInput : IFrameTicker
     ControlBinding? table;
     bool mouseDown;
     Vector2? lastMouse;
+    int pointerFrames;
+    const int SettleFrames = 10;
 
     public RaylibInput(Engine engine, bool debug)
     {
@@ -91,7 +93,9 @@ sealed class RaylibInput : IFrameTicker
         var mouse = Raylib.GetMousePosition();
         if (lastMouse is { } was && was != mouse)
             input.MouseMoved();
-        lastMouse = mouse;
+        // Raylib reports (0, 0) until the window's first pointer event: the first frames only learn where the pointer is.
+        if (++pointerFrames > SettleFrames)
+            lastMouse = mouse;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !mouseDown)
             input.PointerDown(InputState.MouseId, mouse);

@@ -59,6 +59,12 @@ public sealed partial class UiEventSystem : IFrameTicker
 
     public InputState Input { get; }
 
+    /// <summary>
+    /// While true (a "press a key" prompt is open) control presses reach no button, listener or
+    /// focus; the prompt reads <see cref="InputState.PressedInputs"/> itself.
+    /// </summary>
+    public bool capturingKeys { get; set; }
+
     /// <summary>The text input that takes typed text, if any.</summary>
     public TextInput? focused { get; private set; }
 
@@ -365,8 +371,8 @@ public sealed partial class UiEventSystem : IFrameTicker
     {
         if (e.Pressed)
         {
-            // While the player types, letters are text, not moves.
-            if (focused != null)
+            // While the player types, letters are text, not moves; a "press a key" prompt takes the key itself.
+            if (focused != null || capturingKeys)
                 return;
             NavigatePress(e.Control);
             for (int i = 0; i < selectables.Count; i++)
