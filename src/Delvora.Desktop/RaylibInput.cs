@@ -35,6 +35,9 @@ sealed class RaylibInput : IFrameTicker
     readonly List<int> fingersUp = new();
     readonly (string Name, KeyboardKey Key)[] allKeys = AllKeys();
     readonly (string Name, GamepadButton Button)[] allPadButtons = AllPadButtons();
+    // Keys that went down since the last frame, from Raylib's queue: a tap whose release came in
+    // the same poll is in neither IsKeyDown nor IsKeyPressed, yet it was a press.
+    readonly HashSet<KeyboardKey> tapped = new();
     ControlBinding? table;
     bool mouseDown;
     Vector2? lastMouse;
@@ -66,6 +69,9 @@ sealed class RaylibInput : IFrameTicker
         var input = State;
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Pointers(input);
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            tapped.Add((KeyboardKey)k);
         Controls(input);
         Presses(input);
         Text(input);
@@ -144,8 +150,9 @@ sealed class RaylibInput : IFrameTicker
         foreach (var b in bound)
         {
             bool key = false;
+            // A tap shorter than a frame still holds its control for one frame.
             foreach (var k in b.Keys)
-                key |= Raylib.IsKeyDown(k);
+                key |= Raylib.IsKeyDown(k) || tapped.Contains(k);
             bool pad = false;
             for (int g = 0; pads != 0 && g < MaxGamepads && !pad; g++)
                 if ((pads & (1 << g)) != 0)
@@ -186,7 +193,7 @@ sealed class RaylibInput : IFrameTicker
     void Presses(InputState input)
     {
         foreach (var (name, key) in allKeys)
-            if (Raylib.IsKeyPressed(key))
+            if (tapped.Contains(key))
                 input.InputPressed(name);
         for (int g = 0; g < MaxGamepads; g++)
         {
@@ -216,13 +223,13 @@ sealed class RaylibInput : IFrameTicker
         return list.ToArray();
     }
 
-    static void Text(InputState input)
+    void Text(InputState input)
     {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0xFFFF && !char.IsSurrogate((char)c))
                 input.TypeCharacter((char)c);
         foreach (var (key, text) in EditingKeys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+            if (tapped.Contains(key) || Raylib.IsKeyPressedRepeat(key))
                 input.TypeKey(text);
     }
 
