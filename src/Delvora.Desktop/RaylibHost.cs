@@ -83,6 +83,7 @@ sealed class RaylibHost : IRenderer
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
         engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
+        string shownScene = "";
         try
         {
             while (!Raylib.WindowShouldClose() && !screen.quitRequested)
@@ -92,6 +93,11 @@ sealed class RaylibHost : IRenderer
                 frame++;
                 frameStarted = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
+                if (options.Debug && engine.Scenes.ActiveSceneName != shownScene)
+                {
+                    shownScene = engine.Scenes.ActiveSceneName;
+                    Log.Info($"scene \"{shownScene}\" active");
+                }
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
             }

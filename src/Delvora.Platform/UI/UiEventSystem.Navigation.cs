@@ -120,6 +120,9 @@ public sealed partial class UiEventSystem
     {
         if (widget == selected)
             return;
+        // The focus leaving a field ends its edit.
+        if (focused != null && focused != widget)
+            Focus(null);
         if (submitHeld != null)
         {
             submitHeld.ControlRelease(click: false);
