@@ -273,26 +273,29 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void Enter_on_a_text_field_starts_typing_and_the_arrows_then_edit_rather_than_move()
+    public void Enter_on_a_text_field_starts_typing_letters_stay_text_and_down_leaves_the_field()
     {
         using var f = new UiFixture();
         var well = f.Add<Image>("field", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(100, 16));
         var field = well.gameObject.AddComponent<TextInput>();
         var ok = f.Button("ok", new Vector2(0, -20));
+        ok.control = Controls.jump;
         field.mainChoice = true;
         f.Frame();
         Assert.Same(field, f.Ui.selected);
         Tap(f, Controls.navSubmit);
         Assert.True(field.isFocused);
-        f.Input.TypeCharacter('Z');
+        // "W" is typed and is the jump key: it is a letter here, the button stays up.
+        f.Input.TypeCharacter('W');
+        Tap(f, Controls.jump);
+        Assert.Equal("W", field.text);
+        Assert.Empty(f.Journal);
+
         Tap(f, Controls.navDown);
-        Assert.Same(field, f.Ui.selected);
-        Assert.Equal("Z", field.text);
-        f.Input.TypeKey(TextKey.Enter);
-        f.Frame();
         Assert.False(field.isFocused);
-        Tap(f, Controls.navDown);
         Assert.Same(ok, f.Ui.selected);
+        Tap(f, Controls.navUp);
+        Assert.Same(field, f.Ui.selected);
         Assert.Empty(f.Journal);
     }
 }
