@@ -48,7 +48,8 @@ sealed class UiPass : IDisposable
             DrawFocusRing(ring, ui.selected.rectTransform.screenScale.X);
     }
 
-    static readonly Raylib_cs.Color RingGold = new(248, 200, 60, 255);
+    // Lighter than the interface gold, so the ring stands out on gold plates and titles too.
+    static readonly Raylib_cs.Color RingGold = new(255, 222, 89, 255);
     static readonly Raylib_cs.Color RingDark = new(20, 12, 28, 255);
 
     /// <summary>A gold frame with a dark edge on both sides, a few pixels outside the focused widget, thick enough to see at any scale.</summary>

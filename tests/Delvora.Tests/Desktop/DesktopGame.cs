@@ -114,8 +114,16 @@ sealed class DesktopGame : IDisposable
         return new Result(p.ExitCode, stdout.Result + stderr.Result, log);
     }
 
+    /// <summary>Leaves the folder (screenshots, log) in place after the test, to look at.</summary>
+    public bool Keep { get; set; }
+
     public void Dispose()
     {
+        if (Keep)
+        {
+            Console.WriteLine("kept: " + Folder);
+            return;
+        }
         try
         {
             Directory.Delete(Folder, recursive: true);
