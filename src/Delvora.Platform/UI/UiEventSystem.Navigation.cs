@@ -30,6 +30,9 @@ public sealed partial class UiEventSystem
     Button? submitHeld, cancelHeld, sideHeld;
     string? repeatControl;
     float repeatAt;
+    // The focus was put by the system, not by the player: a main choice arriving later (a card
+    // sliding in) may take it.
+    bool placedBySystem;
 
     /// <summary>The widget with the keyboard focus, if any widget can have it.</summary>
     public Selectable? selected { get; private set; }
@@ -49,6 +52,7 @@ public sealed partial class UiEventSystem
         if (!reachable.Contains(widget))
             return;
         ChangeSelection(widget);
+        placedBySystem = false;
         focusRingVisible = true;
     }
 
@@ -63,7 +67,11 @@ public sealed partial class UiEventSystem
             if (s.navigable && Usable(s) && CanBePointedAt(s))
                 reachable.Add(s);
         if (selected != null && reachable.Contains(selected))
+        {
+            if (placedBySystem && !selected.mainChoice && MainChoice() is { } main)
+                ChangeSelection(main);
             return;
+        }
         if (selected != null && Usable(selected) && !covered.Contains(selected))
         {
             if (covered.Count == MaxCovered)
@@ -82,17 +90,26 @@ public sealed partial class UiEventSystem
             {
                 covered.RemoveRange(i, covered.Count - i);
                 ChangeSelection(c);
+                placedBySystem = false;
                 return;
             }
         }
         ChangeSelection(FirstChoice());
+        placedBySystem = true;
     }
 
-    Selectable? FirstChoice()
+    Selectable? MainChoice()
     {
         for (int i = reachable.Count - 1; i >= 0; i--)
             if (reachable[i].mainChoice)
                 return reachable[i];
+        return null;
+    }
+
+    Selectable? FirstChoice()
+    {
+        if (MainChoice() is { } main)
+            return main;
         Selectable? best = null;
         foreach (var s in reachable)
         {
@@ -141,7 +158,10 @@ public sealed partial class UiEventSystem
     {
         focusRingVisible = false;
         if (s != null && reachable.Contains(s))
+        {
             ChangeSelection(s);
+            placedBySystem = false;
+        }
     }
 
     void NavigatePress(string control)
@@ -261,6 +281,7 @@ public sealed partial class UiEventSystem
         if (next < 0)
             return false;
         ChangeSelection(reachable[next]);
+        placedBySystem = false;
         return true;
     }
 

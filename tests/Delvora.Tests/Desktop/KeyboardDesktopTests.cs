@@ -16,9 +16,7 @@ public class KeyboardDesktopTests
     static void ReturningPlayer(DesktopGame game, Action<SaveStore>? setUp = null)
     {
         game.SavePlayer(setUp: setUp);
-        var prefs = new Preferences(Path.Combine(game.DataDir, "preferences.json"));
-        prefs.SetInt(MainSpawnManager.TutorialKey, 1);
-        prefs.Save();
+        game.SetPreference(MainSpawnManager.TutorialKey, 1);
     }
 
     /// <summary>How many pixels of the focus ring's gold a rectangle of the picture holds.</summary>
