@@ -81,7 +81,8 @@ public static class MainMenuScene
         swing.navigable = false;
     }
 
-    static MessageManager Notice(Engine engine)
+    /// <summary>The one-line notice band near the top of a menu screen.</summary>
+    internal static MessageManager Notice(Engine engine)
     {
         var canvas = MenuSkin.Canvas(engine, "Notice canvas", 5).transform;
         var band = MenuSkin.Box(canvas, "Notice band", MenuSkin.Top, new Vector2(0, -40), new Vector2(220, 14), "Sprites/UI/noticeBar");
