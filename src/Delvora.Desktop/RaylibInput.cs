@@ -37,7 +37,7 @@ sealed class RaylibInput : IFrameTicker
     readonly (string Name, GamepadButton Button)[] allPadButtons = AllPadButtons();
     // Keys that went down since the last frame, from Raylib's queue: a tap whose release came in
     // the same poll is in neither IsKeyDown nor IsKeyPressed, yet it was a press.
-    readonly HashSet<KeyboardKey> tapped = new();
+    readonly Dictionary<KeyboardKey, int> tapped = new();
     ControlBinding? table;
     bool mouseDown;
     Vector2? lastMouse;
@@ -71,7 +71,7 @@ sealed class RaylibInput : IFrameTicker
         Pointers(input);
         tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            tapped.Add((KeyboardKey)k);
+            tapped[(KeyboardKey)k] = tapped.GetValueOrDefault((KeyboardKey)k) + 1;
         Controls(input);
         Presses(input);
         Text(input);
@@ -150,9 +150,22 @@ sealed class RaylibInput : IFrameTicker
         foreach (var b in bound)
         {
             bool key = false;
-            // A tap shorter than a frame still holds its control for one frame.
+            int taps = 0;
             foreach (var k in b.Keys)
-                key |= Raylib.IsKeyDown(k) || tapped.Contains(k);
+            {
+                key |= Raylib.IsKeyDown(k);
+                taps += tapped.GetValueOrDefault(k);
+            }
+            // Every press since the last poll is a press, even one already let go (a tap shorter
+            // than a frame) or two taps in one slow frame: each comes as a press and a release.
+            for (int i = 0; i < taps; i++)
+            {
+                input.SetControl(b.Control, false, InputSource.Keyboard);
+                input.SetControl(b.Control, true, InputSource.Keyboard);
+                if (debug)
+                    Log.Info($"input: \"{b.Control}\" pressed by the keyboard");
+                b.KeyHeld = true;
+            }
             bool pad = false;
             for (int g = 0; pads != 0 && g < MaxGamepads && !pad; g++)
                 if ((pads & (1 << g)) != 0)
@@ -193,7 +206,7 @@ sealed class RaylibInput : IFrameTicker
     void Presses(InputState input)
     {
         foreach (var (name, key) in allKeys)
-            if (tapped.Contains(key))
+            for (int i = tapped.GetValueOrDefault(key); i > 0; i--)
                 input.InputPressed(name);
         for (int g = 0; g < MaxGamepads; g++)
         {
@@ -229,8 +242,12 @@ sealed class RaylibInput : IFrameTicker
             if (c >= 32 && c <= 0xFFFF && !char.IsSurrogate((char)c))
                 input.TypeCharacter((char)c);
         foreach (var (key, text) in EditingKeys)
-            if (tapped.Contains(key) || Raylib.IsKeyPressedRepeat(key))
+        {
+            for (int i = tapped.GetValueOrDefault(key); i > 0; i--)
                 input.TypeKey(text);
+            if (Raylib.IsKeyPressedRepeat(key))
+                input.TypeKey(text);
+        }
     }
 
     sealed class Bound(string control, KeyboardKey[] keys, KeyNames.PadInput[] pad)
