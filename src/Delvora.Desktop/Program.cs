@@ -81,9 +81,10 @@ public static class Program
         return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>The controls a script may press: the binding table's and the level's debug controls.</summary>
+    /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
     public static IReadOnlyCollection<string> ScriptControls() =>
-        Controls.Default().Entries.Select(e => e.Control).Concat([RunDebug.ToTotem, RunDebug.ToPortal, RunDebug.Hurt]).ToHashSet();
+        Controls.Default().Entries.Concat(Controls.Navigation().Entries).Select(e => e.Control)
+            .Concat([RunDebug.ToTotem, RunDebug.ToPortal, RunDebug.Hurt]).ToHashSet();
 
     static void RegisterScenes(Engine engine)
     {
@@ -169,6 +170,7 @@ public static class Program
             BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
+            PlayerControls.Apply(engine);
             RegisterScenes(engine);
             if (options.Input != null)
                 Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");

@@ -88,6 +88,7 @@ sealed class RaylibHost : IRenderer
         if (viewer == null)
             engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
+        string shownScene = "";
         try
         {
             while (!Raylib.WindowShouldClose() && !screen.quitRequested)
@@ -100,6 +101,11 @@ sealed class RaylibHost : IRenderer
                     engine.Frame(dt);
                 else if (!ShowReplay(viewer))
                     break;
+                if (options.Debug && engine.Scenes.ActiveSceneName != shownScene)
+                {
+                    shownScene = engine.Scenes.ActiveSceneName;
+                    Log.Info($"scene \"{shownScene}\" active");
+                }
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
             }

@@ -42,6 +42,9 @@ public static class GameTypeSelectorScene
         picker.text = MenuSkin.Label(strip, "Number", "0", MenuSkin.Left, new Vector2(99, 0), new Vector2(22, 10), 8, MenuSkin.White);
         var rightArrow = MenuSkin.Button(strip, "Right", ">", MenuSkin.Left, new Vector2(122, 0), new Vector2(14, 14));
         rightArrow.BindPress(picker.pressRight, picker.unPressRight);
+        // With the focus on the picker, left and right step the number.
+        foreach (var arrow in new[] { leftArrow, rightArrow })
+            (arrow.leftButton, arrow.rightButton) = (leftArrow, rightArrow);
         var square = MenuSkin.Rect(strip, "Square", MenuSkin.Left, new Vector2(142, 0), new Vector2(10, 10)).gameObject.AddComponent<Image>();
         square.raycastTarget = false;
         var triangle = MenuSkin.Picture(strip, "Triangle", MenuSkin.Frame(engine, "Sprites/UI/HUD/gem"), MenuSkin.Left,

@@ -77,6 +77,14 @@ sealed class DesktopGame : IDisposable
         Assert.True(store.saveData(store.Record));
     }
 
+    /// <summary>Stores a preference in the data directory before the game starts.</summary>
+    public void SetPreference(string key, int value)
+    {
+        var prefs = new Delvora.Platform.Preferences(Path.Combine(DataDir, "preferences.json"));
+        prefs.SetInt(key, value);
+        prefs.Save();
+    }
+
     public string WriteScript(params string[] lines)
     {
         string path = File("script.txt");
@@ -127,8 +135,16 @@ sealed class DesktopGame : IDisposable
         return new Result(p.ExitCode, stdout.Result + stderr.Result, log);
     }
 
+    /// <summary>Leaves the folder (screenshots, log) in place after the test, to look at.</summary>
+    public bool Keep { get; set; }
+
     public void Dispose()
     {
+        if (Keep)
+        {
+            Console.WriteLine("kept: " + Folder);
+            return;
+        }
         try
         {
             Directory.Delete(Folder, recursive: true);
