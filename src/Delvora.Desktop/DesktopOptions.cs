@@ -13,6 +13,9 @@ sealed record DesktopOptions
 
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
     public bool Debug { get; init; }
+
+    /// <summary>The Delvora server to play with (null: the preference "OnlineServer", else the local account).</summary>
+    public string? Online { get; init; }
 }
 
 /// <summary>Write the window's picture at the end of frame <see cref="Frame"/> (1 is the first frame) to <see cref="Path"/>.</summary>

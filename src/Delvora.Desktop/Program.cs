@@ -23,9 +23,10 @@ public static class Program
             AllowMultipleArgumentsPerToken = false,
         };
         var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)" };
+        var online = new Option<string?>("--online") { Description = "play with the Delvora server at URL", HelpName = "URL" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug,
+            dataDir, scene, seed, script, frames, screenshot, debug, online,
         };
         root.SetAction(result =>
         {
@@ -55,6 +56,7 @@ public static class Program
                 Frames = frameLimit,
                 Screenshots = shots,
                 Debug = result.GetValue(debug),
+                Online = result.GetValue(online),
             });
         });
         return root.Parse(args).Invoke();
@@ -77,6 +79,7 @@ public static class Program
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
+            Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
             SpriteAtlas.Register(engine.Assets);
             StartScene.Register(engine);
             JogoScene.Register(engine);

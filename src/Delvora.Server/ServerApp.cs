@@ -1,6 +1,5 @@
 using Delvora.Server.Api;
 using Delvora.Server.Data;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace Delvora.Server;
 
@@ -43,8 +42,7 @@ public static class ServerApp
         services.AddHostedService<MigrateAtStart>();
         services.AddProblemDetails();
         services.AddOpenApi();
-        var limits = builder.Configuration.GetSection("Delvora:RateLimits").Get<RateLimitOptions>() ?? new RateLimitOptions();
-        RateLimits.Add(services, limits);
+        RateLimits.Add(services, builder.Configuration);
 
         var app = builder.Build();
         app.UseExceptionHandler();

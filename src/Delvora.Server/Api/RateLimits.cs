@@ -21,8 +21,9 @@ public static class RateLimits
 {
     public const string SignInPolicy = "sign-in";
 
-    public static void Add(IServiceCollection services, RateLimitOptions options)
+    public static void Add(IServiceCollection services, IConfiguration configuration)
     {
+        services.Configure<RateLimitOptions>(configuration.GetSection("Delvora:RateLimits"));
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -33,18 +34,22 @@ public static class RateLimits
             };
             limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
                 PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                    RateLimitPartition.GetFixedWindowLimiter(Address(http), _ => Window(options.PerAddressPerMinute))),
+                    RateLimitPartition.GetFixedWindowLimiter(Address(http), _ => Window(Options(http).PerAddressPerMinute))),
                 PartitionedRateLimiter.Create<HttpContext, string>(http =>
                 {
                     if (HttpMethods.IsGet(http.Request.Method) || RequireToken.BearerToken(http) is not { } token)
                         return RateLimitPartition.GetNoLimiter("");
                     // The token's digest names the account's partition: the token itself is kept nowhere.
-                    return RateLimitPartition.GetFixedWindowLimiter(Secrets.Hash(token), _ => Window(options.WritesPerAccountPerMinute));
+                    return RateLimitPartition.GetFixedWindowLimiter(Secrets.Hash(token), _ => Window(Options(http).WritesPerAccountPerMinute));
                 }));
             limiter.AddPolicy(SignInPolicy, http =>
-                RateLimitPartition.GetFixedWindowLimiter(Address(http), _ => Window(options.SignInsPerAddressPerMinute)));
+                RateLimitPartition.GetFixedWindowLimiter(Address(http), _ => Window(Options(http).SignInsPerAddressPerMinute)));
         });
     }
+
+    // Read per request: the settings may come from configuration added after the app was built (tests).
+    static RateLimitOptions Options(HttpContext http) =>
+        http.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<RateLimitOptions>>().Value;
 
     static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
