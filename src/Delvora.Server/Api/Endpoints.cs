@@ -119,14 +119,15 @@ public static class Endpoints
             ToResponse(result.Current!)), statusCode: StatusCodes.Status409Conflict);
     }
 
-    static async Task<IResult> GetBoard(string board, int? top, HttpContext context, Accounts accounts, Leaderboards boards)
+    static async Task<IResult> GetBoard(string board, string? top, HttpContext context, Accounts accounts, Leaderboards boards)
     {
         if (!Validation.IsIdentifier(board))
             return BoundedBody.Bad("a board name is 1 to 64 letters, digits, '-' or '_'");
         if (!Leaderboards.Boards.ContainsKey(board))
             return Results.Problem("no such board", statusCode: StatusCodes.Status404NotFound);
-        int n = top ?? 10;
-        if (n is < 1 or > Leaderboards.MaxTop)
+        int n = 10;
+        if (top != null && !int.TryParse(top, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n)
+            || n is < 1 or > Leaderboards.MaxTop)
             return BoundedBody.Bad($"top must be 1 to {Leaderboards.MaxTop}");
         long? account = null;
         if (RequireToken.BearerToken(context) is { } token)
