@@ -41,6 +41,25 @@ public class BoardTests
     }
 
     [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task Neighbours_that_start_inside_a_tie_are_ranked_with_the_whole_tie(string backend)
+    {
+        await using var service = new ServiceFixture(backend);
+        Player? last = null;
+        foreach (int d in new[] { 20, 12, 12, 12, 12, 8, 3 })
+        {
+            last = await service.NewPlayerAsync();
+            await last.ScoreAsync(d);
+            if (d == 8)
+                break;
+        }
+        var view = await last!.Http.GetFromJsonAsync<JsonElement>(Board + "?top=1");
+        var around = view.GetProperty("around").EnumerateArray().Select(e => (e.GetProperty("rank").GetInt64(), e.GetProperty("score").GetInt64())).ToList();
+        Assert.Equal([(2L, 12L), (2L, 12L), (6L, 8L)], around);
+        Assert.Equal(6, view.GetProperty("you").GetProperty("rank").GetInt64());
+        Assert.Equal([(1L, 20L)], view.GetProperty("top").EnumerateArray().Select(e => (e.GetProperty("rank").GetInt64(), e.GetProperty("score").GetInt64())).ToList());
+    }
+
+    [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Anyone_reads_the_top_and_a_player_with_no_score_has_no_rank(string backend)
     {
         await using var service = new ServiceFixture(backend);

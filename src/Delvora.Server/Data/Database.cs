@@ -102,8 +102,8 @@ public sealed class Database : IDisposable
         var connection = new SqliteConnection(ConnectionString);
         await connection.OpenAsync(cancel);
         using var pragma = connection.CreateCommand();
-        // WAL lets readers go on while a write commits; the busy timeout queues writers instead of failing them.
-        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;";
+        // The busy timeout queues writers instead of failing them (the file is in WAL mode, set by the schema steps).
+        pragma.CommandText = "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;";
         await pragma.ExecuteNonQueryAsync(cancel);
         return connection;
     }

@@ -77,17 +77,35 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
     static async Task<long> RankOfAsync(DbSession db, string board, long score) =>
         1 + (await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b AND score > @s", ("@b", board), ("@s", score)) ?? 0);
 
-    /// <summary>Ranks rows already in board order: one count for the first, then equal scores share it.</summary>
+    /// <summary>
+    /// Ranks a contiguous run of rows in board order with one query: the first row's rank comes
+    /// from the count of higher scores; a later row's is that plus every row of the first row's
+    /// score (some may lie before the run) plus the rows of the run between them.
+    /// </summary>
     static async Task<List<BoardEntry>> RankAsync(DbSession db, string board, List<(long account, string? name, long score)> rows, long? you)
     {
         var ranked = new List<BoardEntry>(rows.Count);
-        long rank = 0;
+        if (rows.Count == 0)
+            return ranked;
+        long first = rows[0].score;
+        long higher = 0, equal = 0;
+        await using (var command = db.Command(
+            "SELECT COALESCE(SUM(CASE WHEN score > @s THEN 1 ELSE 0 END), 0), COALESCE(SUM(CASE WHEN score = @s THEN 1 ELSE 0 END), 0) FROM scores WHERE board = @b AND score >= @s",
+            ("@b", board), ("@s", first)))
+        await using (var reader = await command.ExecuteReaderAsync())
+        {
+            if (await reader.ReadAsync())
+            {
+                higher = Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture);
+                equal = Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        int firstGroupInRun = rows.TakeWhile(r => r.score == first).Count();
+        long rank = 1 + higher;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (i == 0)
-                rank = await RankOfAsync(db, board, rows[i].score);
-            else if (rows[i].score != rows[i - 1].score)
-                rank = await RankOfAsync(db, board, rows[i].score);
+            if (i > 0 && rows[i].score != rows[i - 1].score)
+                rank = 1 + higher + equal + (i - firstGroupInRun);
             ranked.Add(new BoardEntry(rank, rows[i].name ?? $"Player {rows[i].account}", rows[i].score, rows[i].account == you));
         }
         return ranked;

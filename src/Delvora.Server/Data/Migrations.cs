@@ -102,6 +102,9 @@ public static class Migrations
     public static async Task<IReadOnlyList<int>> ApplyAsync(Database database, ILogger? log = null)
     {
         await using var db = await DbSession.OpenAsync(database);
+        // WAL lets readers go on while a write commits; it is kept in the file once set.
+        if (database.Kind == DatabaseKind.Sqlite)
+            await db.ExecuteAsync("PRAGMA journal_mode=WAL");
         await db.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
         await db.BeginAsync();
         // Several server processes may start at once on one PostgreSQL: the first to lock applies the steps.
