@@ -1,6 +1,10 @@
 namespace Delvora.Server.Data;
 
-public sealed record BoardEntry(long Rank, string Name, long Score, bool You);
+public sealed record BoardEntry(long Rank, string Name, long Score, bool You)
+{
+    [System.Text.Json.Serialization.JsonIgnore]
+    public long AccountId { get; init; }
+}
 
 public sealed record BoardView(string Board, long Players, IReadOnlyList<BoardEntry> Top, BoardEntry? You, IReadOnlyList<BoardEntry> Around);
 
@@ -24,9 +28,17 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
     public const int MaxTop = 100;
     public const int Neighbours = 2;
 
+    /// <summary>How long this process serves a board's top from memory; a score sent here clears it at once.</summary>
+    public static readonly TimeSpan TopCacheLifetime = TimeSpan.FromSeconds(1);
+
+    // Reads of the top far outnumber scores, and every reader sees the same page: keep it briefly.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, int top), (DateTimeOffset until, long players, List<BoardEntry> entries)> topCache = new();
+
     /// <summary>Keeps the score when it beats the player's best; returns the best and its rank.</summary>
     public async Task<(long best, long rank)> SubmitAsync(string board, long accountId, long score, string? name)
     {
+        foreach (var key in topCache.Keys.Where(k => k.board == board))
+            topCache.TryRemove(key, out _);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await using var db = await DbSession.OpenAsync(database);
         await db.ExecuteAsync("""
@@ -43,11 +55,18 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
     public async Task<BoardView> ReadAsync(string board, int top, long? accountId)
     {
         await using var db = await DbSession.OpenAsync(database);
-        long players = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)) ?? 0;
-        var topRows = await RowsAsync(db,
-            "SELECT account_id, player_name, score FROM scores WHERE board = @b ORDER BY score DESC, account_id ASC LIMIT @n",
-            ("@b", board), ("@n", top));
-        var entries = await RankAsync(db, board, topRows, accountId);
+        var now = clock.GetUtcNow();
+        if (!topCache.TryGetValue((board, top), out var cached) || cached.until <= now)
+        {
+            long count = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)) ?? 0;
+            var topRows = await RowsAsync(db,
+                "SELECT account_id, player_name, score FROM scores WHERE board = @b ORDER BY score DESC, account_id ASC LIMIT @n",
+                ("@b", board), ("@n", top));
+            cached = (now + TopCacheLifetime, count, await RankAsync(db, board, topRows, you: null));
+            topCache[(board, top)] = cached;
+        }
+        long players = cached.players;
+        var entries = cached.entries.Select(e => e.AccountId == accountId ? e with { You = true } : e).ToList();
 
         BoardEntry? you = null;
         var around = new List<BoardEntry>();
@@ -106,7 +125,7 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
         {
             if (i > 0 && rows[i].score != rows[i - 1].score)
                 rank = 1 + higher + equal + (i - firstGroupInRun);
-            ranked.Add(new BoardEntry(rank, rows[i].name ?? $"Player {rows[i].account}", rows[i].score, rows[i].account == you));
+            ranked.Add(new BoardEntry(rank, rows[i].name ?? $"Player {rows[i].account}", rows[i].score, rows[i].account == you) { AccountId = rows[i].account });
         }
         return ranked;
     }
