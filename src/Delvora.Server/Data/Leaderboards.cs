@@ -54,9 +54,12 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
 
     public async Task<BoardView> ReadAsync(string board, int top, long? accountId)
     {
-        await using var db = await DbSession.OpenAsync(database);
         var now = clock.GetUtcNow();
-        if (!topCache.TryGetValue((board, top), out var cached) || cached.until <= now)
+        bool fresh = topCache.TryGetValue((board, top), out var cached) && cached.until > now;
+        if (fresh && accountId == null)
+            return new BoardView(board, cached.players, cached.entries, null, []);
+        await using var db = await DbSession.OpenAsync(database);
+        if (!fresh)
         {
             long count = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)) ?? 0;
             var topRows = await RowsAsync(db,
