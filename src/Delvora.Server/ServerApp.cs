@@ -1,4 +1,5 @@
 using Delvora.Server.Api;
+using Microsoft.AspNetCore.HttpOverrides;
 using Delvora.Server.Data;
 
 namespace Delvora.Server;
@@ -44,7 +45,23 @@ public static class ServerApp
         services.AddOpenApi();
         RateLimits.Add(services, builder.Configuration);
 
+        // Behind a reverse proxy that ends HTTPS, the proxy's address is every client's address:
+        // trust its X-Forwarded-For only from the addresses named here, so the per-address limits see the players.
+        var proxies = (builder.Configuration["Delvora:TrustedProxies"] ?? "")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        services.Configure<ForwardedHeadersOptions>(forwarded =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (string proxy in proxies)
+                if (System.Net.IPAddress.TryParse(proxy, out var address))
+                    forwarded.KnownProxies.Add(address);
+        });
+
         var app = builder.Build();
+        if (proxies.Length > 0)
+            app.UseForwardedHeaders();
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseRateLimiter();
