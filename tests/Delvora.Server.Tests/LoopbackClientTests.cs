@@ -180,14 +180,13 @@ public class LoopbackClientTests
                 Assert.Equal(9, laptop.Store.getSavedRecord());
                 await laptop.RunUntilAsync(() => Cloud(server, laptop.Online.AccountId!.Value).coins == 330);
 
-                // The phone, which has not seen the laptop's upload, earns 10 coins: its upload is refused as stale.
+                // The phone, which has not seen the laptop's upload, earns 10 coins: its upload does not replace the laptop's.
                 await phone.PlayAndReturnAsync(10);
                 var cloud = Cloud(server, phone.Online.AccountId.Value);
                 Assert.Equal(330, cloud.coins);
             }
 
-            // The phone starts again: the refused upload comes back as a conflict, the game merges the
-            // server's copy, and the result carries both devices' coins.
+            // The phone starts again: the game merges the server's copy, and the result carries both devices' coins.
             using var phoneAgain = new Device(Path.Combine(root, "phone"), server.Address, local: null);
             await phoneAgain.StartAsync();
             // The phone's 300, the laptop's 30 and the phone's refused 10: nothing counted twice, nothing lost.
@@ -206,6 +205,91 @@ public class LoopbackClientTests
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>Runs the client's frames until a reply has arrived.</summary>
+    static async Task<T> Reply<T>(HttpOnlineGamesService client, Action<Action<T>> request)
+    {
+        bool done = false;
+        T result = default!;
+        request(r =>
+        {
+            result = r;
+            done = true;
+        });
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done && DateTime.UtcNow < until)
+        {
+            client.Pump();
+            await Task.Delay(2);
+        }
+        Assert.True(done, "no reply");
+        return result;
+    }
+
+    static async Task<SavedGameMetadata> OpenAsync(HttpOnlineGamesService client, ConflictCallback? onConflict = null)
+    {
+        var (status, game) = await Reply<(SavedGameRequestStatus, SavedGameMetadata?)>(client, done =>
+            client.OpenWithManualConflictResolution(PlayGamesManager.SAVE_NAME, DataSource.ReadNetworkOnly, true,
+                onConflict ?? ((_, _, _, _, _) => Assert.Fail("no conflict expected")), (s, g) => done((s, g))));
+        Assert.Equal(SavedGameRequestStatus.Success, status);
+        return game!;
+    }
+
+    static async Task<SavedGameRequestStatus> CommitAsync(HttpOnlineGamesService client, SavedGameMetadata game, byte[] data) =>
+        (await Reply<(SavedGameRequestStatus, SavedGameMetadata?)>(client, done =>
+            client.CommitUpdate(game, SavedGameMetadataUpdate.Empty, data, (s, g) => done((s, g))))).Item1;
+
+    static async Task<byte[]> ReadAsync(HttpOnlineGamesService client, SavedGameMetadata game)
+    {
+        var (status, bytes) = await Reply<(SavedGameRequestStatus, byte[])>(client, done => client.ReadBinaryData(game, (s, b) => done((s, b))));
+        Assert.Equal(SavedGameRequestStatus.Success, status);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_write_over_a_version_this_device_has_not_seen_is_kept_and_offered_at_the_next_open(bool keepServers)
+    {
+        await using var server = await RunningServer.StartAsync("sqlite");
+        string root = Path.Combine(Path.GetTempPath(), "delvora-clients-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var phone = new HttpOnlineGamesService(server.Address, Path.Combine(root, "phone"));
+            using var laptop = new HttpOnlineGamesService(server.Address, Path.Combine(root, "laptop"));
+            foreach (var c in new[] { phone, laptop })
+                c.Initialize(new OnlineGamesConfiguration(true));
+            Assert.True(await Reply<bool>(phone, phone.Authenticate));
+            string? code = await Reply<string?>(phone, phone.RequestLinkCode);
+            Assert.True(await Reply<bool>(laptop, done => laptop.LinkWithCode(code!, done)));
+
+            Assert.Equal(SavedGameRequestStatus.Success, await CommitAsync(phone, await OpenAsync(phone), [1]));
+            var laptopGame = await OpenAsync(laptop);
+            Assert.Equal([1], await ReadAsync(laptop, laptopGame));
+            Assert.Equal(SavedGameRequestStatus.Success, await CommitAsync(laptop, await OpenAsync(laptop), [2]));
+
+            // The phone last saw version 1; the server holds the laptop's version 2.
+            Assert.Equal(SavedGameRequestStatus.InternalError, await CommitAsync(phone, await OpenAsync(phone), [3]));
+
+            byte[]? original = null, unmerged = null;
+            var reopened = await OpenAsync(phone, (resolver, o, od, u, ud) =>
+            {
+                (original, unmerged) = (od, ud);
+                resolver.ChooseMetadata(keepServers ? o : u);
+            });
+            Assert.Equal([2], original);
+            Assert.Equal([3], unmerged);
+            byte[] now = await ReadAsync(phone, reopened);
+            Assert.Equal(keepServers ? [2] : [3], now);
+            // Settled: the next open has no conflict, and a write over what was read lands.
+            Assert.Equal(SavedGameRequestStatus.Success, await CommitAsync(phone, await OpenAsync(phone), [4]));
+            Assert.Equal([4], await ReadAsync(laptop, await OpenAsync(laptop)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 
