@@ -1,6 +1,6 @@
 using Delvora.Server.Api;
-using Microsoft.AspNetCore.HttpOverrides;
 using Delvora.Server.Data;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Delvora.Server;
 
