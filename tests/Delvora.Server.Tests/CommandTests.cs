@@ -74,3 +74,42 @@ public class CommandTests
         }
     }
 }
+
+/// <summary>The tools' "online" commands that link two data directories through a running server.</summary>
+public class OnlineToolTests
+{
+    [Fact]
+    public async Task Link_code_on_one_data_directory_and_link_on_another_join_one_account()
+    {
+        await using var scratch = new ScratchDatabase("sqlite");
+        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--environment", "Production"], scratch.Setting, scratch.DataDirectory);
+        await app.StartAsync();
+        string root = Path.Combine(Path.GetTempPath(), "delvora-tool-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string server = app.Urls.First();
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int rc = await Task.Run(() => Delvora.Tools.OnlineCommand.LinkCode(server, Path.Combine(root, "a"), output, errors));
+            Assert.Equal(0, rc);
+            string code = output.ToString().Trim();
+            Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}$", code);
+
+            var linked = new StringWriter();
+            Assert.Equal(0, await Task.Run(() => Delvora.Tools.OnlineCommand.Link(server, Path.Combine(root, "b"), code, linked, errors)));
+            Assert.Equal(1, await Task.Run(() => Delvora.Tools.OnlineCommand.Link(server, Path.Combine(root, "c"), code, linked, errors)));
+            Assert.Contains("not accepted", errors.ToString());
+            Assert.Equal(1, await scratch.CountAsync("accounts"));
+            Assert.Equal(2, await scratch.CountAsync("devices"));
+            // The secret stays in the data directory, not in anything printed.
+            string secret = File.ReadAllText(Directory.GetFiles(Path.Combine(root, "b"), "device-secret", SearchOption.AllDirectories).Single());
+            Assert.DoesNotContain(secret, linked.ToString() + errors);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
