@@ -294,6 +294,47 @@ public class LoopbackClientTests
     }
 
     [Fact]
+    public async Task Scores_and_ranks_reach_the_server_and_its_screens_show_them()
+    {
+        await using var server = await RunningServer.StartAsync("sqlite");
+        string folder = Path.Combine(Path.GetTempPath(), "delvora-client-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var client = new HttpOnlineGamesService(server.Address, folder)
+            {
+                LeaderboardId = PlayGamesManager.LeaderboardId,
+                PlayerName = () => "  Ann  ",
+            };
+            Assert.False(await Reply<bool>(client, done => client.ReportScore(5, PlayGamesManager.LeaderboardId, done))); // not signed in
+            client.Initialize(new OnlineGamesConfiguration(true));
+            Assert.True(await Reply<bool>(client, client.Authenticate));
+
+            Assert.True(await Reply<bool>(client, done => client.ReportScore(12, PlayGamesManager.LeaderboardId, done)));
+            Assert.False(await Reply<bool>(client, done => client.ReportScore(-3, PlayGamesManager.LeaderboardId, done))); // refused by the server
+            Assert.True(await Reply<bool>(client, done => client.ReportProgress(PlayGamesManager.getAchivementIDbyRank(3)!, 100, done)));
+
+            var board = await Reply<OnlineBoard>(client, done =>
+            {
+                client.LeaderboardShown += done;
+                client.ShowLeaderboardUI();
+            });
+            Assert.Equal(("Ann", 12L, 1L), (board.top[0].name, board.top[0].score, board.top[0].rank));
+            Assert.True(board.you!.you);
+            var ranks = await Reply<IReadOnlyDictionary<string, double>>(client, done =>
+            {
+                client.AchievementsShown += done;
+                client.ShowAchievementsUI();
+            });
+            Assert.Equal(100, ranks["delvora_rank_03"]);
+            Assert.Equal(0, ranks["delvora_rank_04"]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_server_that_is_not_there_leaves_the_game_signed_out_on_its_local_file()
     {
         string folder = Path.Combine(Path.GetTempPath(), "delvora-offline-" + Guid.NewGuid().ToString("N"));
