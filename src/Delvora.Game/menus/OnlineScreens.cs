@@ -112,9 +112,12 @@ public sealed class OnlineScreens : Component
     {
         if (Engine.GetService<IOnlineGamesService>() is { IsAuthenticated: true })
             return true;
-        msg?.Notify(SignedOutNotice);
         FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.PlayAccessDenied();
-        ShowSignedOut();
+        // The panel carries the notice and its "Sign in" button; a scene without the panel says it in the notice line.
+        if (panel != null)
+            ShowSignedOut();
+        else
+            msg?.Notify(SignedOutNotice);
         return false;
     }
 
