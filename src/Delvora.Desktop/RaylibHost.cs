@@ -62,7 +62,7 @@ sealed class RaylibHost : IRenderer
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (is there a display?)");
-            return 1;
+            return Program.Failed;
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
@@ -81,12 +81,8 @@ sealed class RaylibHost : IRenderer
         // A replay brings its own input; the player's keys only drive the viewer.
         if (viewer == null)
             engine.AddTicker(input);
-        if (options.Script != null)
-        {
-            var script = InputScript.Load(options.Script);
-            if (script != null)
-                engine.AddTicker(new ScriptPlayer(engine, script, input));
-        }
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
 
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
         if (viewer == null)
