@@ -21,7 +21,7 @@ start_test_postgres() {
     echo "warning: no PostgreSQL: the online service's tests run on SQLite only"
     return 0
   fi
-  TEST_PG_DIR=$(mktemp -d "${TMPDIR:-/tmp}/delvora-pg.XXXXXX")
+  TEST_PG_DIR=$(mktemp -d -t delvora-pg.XXXXXX)
   TEST_PG_RUN=()
   if [ "$(id -u)" = 0 ]; then
     id postgres >/dev/null 2>&1 || useradd --system --no-create-home postgres
