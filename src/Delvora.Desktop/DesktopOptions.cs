@@ -20,6 +20,9 @@ sealed record DesktopOptions
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
     public bool Debug { get; init; }
 
+    /// <summary>The Delvora server to play with (null: the preference "OnlineServer", else the local account).</summary>
+    public string? Online { get; init; }
+
     /// <summary>A replay file to show instead of playing (<c>--replay FILE</c>).</summary>
     public string? Replay { get; init; }
 

@@ -33,11 +33,12 @@ public static class Program
             AllowMultipleArgumentsPerToken = false,
         };
         var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)", Arity = ArgumentArity.Zero };
+        var online = new Option<string?>("--online") { Description = "play with the Delvora server at URL", HelpName = "URL" };
         var caveCode = new Option<string?>("--cave-code") { Description = "start a run in the cave a code names", HelpName = "CODE" };
         var replay = new Option<string?>("--replay") { Description = "show a recorded run (Space pause, Right step, 1 2 4 speed)", HelpName = "FILE" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode,
+            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode, online,
         };
         root.SetAction(result =>
         {
@@ -57,7 +58,7 @@ public static class Program
                 Console.Error.WriteLine(DisplayCheck.NoDisplay);
                 return Failed;
             }
-            return Run(options);
+            return Run(options with { Online = result.GetValue(online) });
         });
         foreach (var help in root.Options.OfType<HelpOption>())
             if (help.Action is SynchronousCommandLineAction standard)
@@ -169,6 +170,7 @@ public static class Program
             session.RunFinished += run => archive.Add(run);
             BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
+            Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
             SpriteAtlas.Register(engine.Assets);
             PlayerControls.Apply(engine);
             RegisterScenes(engine);

@@ -225,6 +225,7 @@ public static class MainMenuScene
         }
         online.rankGrid = grid.gameObject;
         online.rankIcons = icons.ToArray();
+        online.signInButton = MenuSkin.Button(panel, "Sign in", "SIGN IN", MenuSkin.Bottom, new Vector2(0, 28), new Vector2(70, 18));
         var close = MenuSkin.Button(panel, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
         close.cancels = true;
