@@ -95,6 +95,9 @@ public static class GameOverCard
         p.assisted = Label(card.transform, "Assisted", AssistedText, new Vector2(0.5f, 0.5f), new Vector2(0, -58), new Vector2(120, 8), 8,
             Bone).gameObject;
         p.assisted.SetActive(false);
+        // Retry is where Enter lands (an advert is never one key away); Escape leaves for the menu.
+        p.retry.mainChoice = true;
+        p.menu.cancels = true;
         p.retryEvent = p.retry.gameObject.AddComponent(new EndRetryEvent { sf = sf, button = p.retry.gameObject });
         p.retry.onClick.AddListener(p.retryEvent.endRetryEvent);
         p.nextEvent = p.menu.gameObject.AddComponent(new EndNextEvent { sf = sf, plMov = hero });
