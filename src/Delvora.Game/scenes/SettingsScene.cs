@@ -101,6 +101,11 @@ public static class SettingsScene
 
         var back = engine.CreateObject("Back").AddComponent<backButton>();
         MenuSkin.BackButton(root, back.callMain);
+
+        // The assists, comfort and colours have a page of their own, over this one.
+        var access = AccessSettingsPage.Build(engine, MenuSkin.Canvas(engine, "Access canvas", sortingOrder: 1).transform, root.gameObject);
+        var open = MenuSkin.Button(root, "Access", "ACCESS", MenuSkin.BottomLeft, new Vector2(54, 6), new Vector2(52, 16), ButtonLook.Gold);
+        open.onClick.AddListener(access.Open);
     }
 
     static Slider VolumeRow(Transform panel, string label, float y, string fill, out Text? percent)

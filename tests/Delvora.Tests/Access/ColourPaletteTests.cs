@@ -45,6 +45,7 @@ public class ColourPaletteTests(ITestOutputHelper output)
         ("pickup", "Sprites/Pickups/chestKey", null),
         ("pickup", "Sprites/Items/ExtraLife", null),
         ("pickup", "Sprites/Items/Potion", null),
+        ("hero", "Sprites/Hero/hero0", null),
     ];
 
     internal sealed record Figure(string cls, string name, (double L, double a, double b) lab);
