@@ -37,14 +37,16 @@ public static class ColourPalettes
         _ => ColourMatrix.Identity,
     };
 
-    // Where the unseen part goes, per channel of the lost part. Found by a search that keeps every
-    // pair of figures the standard colours tell apart (what hurts, what is taken, what is stood on)
-    // at least 11.5 ΔE apart for the eye in question, while the look drifts as little as it can.
+    // Where the unseen part goes, per channel of the lost part. Found by a search over the gallery
+    // of hazards, enemies, pickups, the hero and every cave's terrain: as many pairs that the
+    // standard colours tell apart as possible are kept at least 10 ΔE apart for the eye in question,
+    // while every colour stays within about 30 ΔE of its standard look and water never comes to
+    // look like lava. What colour cannot separate, the shapes do (hurt marks, spike edges, patterns).
     static ColourMatrix Shift(ColourVision vision) => vision switch
     {
-        ColourVision.Deuteranopia => new(-1.03f, 2.00f, -1.01f, 1.13f, 0.09f, 0.35f, -2.50f, 0.44f, -0.64f),
-        ColourVision.Protanopia => new(-1.17f, -0.21f, 1.58f, -1.10f, 1.10f, 0.51f, 0.07f, 1.56f, 3.35f),
-        ColourVision.Tritanopia => new(2.70f, -1.62f, 2.11f, 0.45f, 0.07f, -1.27f, -2.49f, 1.04f, 0.91f),
+        ColourVision.Deuteranopia => new(0.22f, -1.38f, -1.37f, 1.26f, 1.31f, -3.04f, 0.67f, 0.30f, 2.00f),
+        ColourVision.Protanopia => new(0.59f, -0.64f, 2.48f, 0.78f, 2.00f, 0.73f, 0.45f, -0.44f, -2.16f),
+        ColourVision.Tritanopia => new(-0.21f, 0.01f, 0.25f, 0.36f, 1.55f, -0.02f, 0.39f, -1.55f, -0.26f),
         _ => new(0, 0, 0, 0, 0, 0, 0, 0, 0),
     };
 

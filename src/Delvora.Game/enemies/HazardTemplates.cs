@@ -33,6 +33,12 @@ namespace Delvora.Game.Enemies;
 public static class HazardTemplates
 {
     public const string SheetFolder = "Sprites/Hazards/";
+
+    /// <summary>Where the chasing block wears its hurt mark: on its top edge.</summary>
+    public static readonly Vector2 ChaseCubeMarkAt = new(0, 0.31f);
+
+    /// <summary>Where a dropper wears its hurt mark: across its broad top.</summary>
+    public static readonly Vector2 DropperMarkAt = new(0, 0.55f);
     public const string HazardTag = "EnemiesNotKillable";
     public const string WebTag = "web";
     public const string WebShakeState = "webShake";
@@ -143,6 +149,7 @@ public static class HazardTemplates
         threadSr.sortingOrder = -1;
         threadSr.sprite = Frame(engine, SheetFolder + "thread");
 
+        HurtMark.Add(engine, body.transform, EnemyTemplates.HurtMarkAt);
         body.AddComponent(new EnemieSpider { rb = rb });
         area.AddComponent(new EnemieSpiderLegs { parent = body });
         go.AddComponent(new EnemieManager { enemSp = sr, sr = sr, bloodAnim = bloodAnim, rb = rb });
@@ -166,6 +173,7 @@ public static class HazardTemplates
         go.AddComponent<EnemieSpeksHolder>();
         go.AddComponent(new EnemieManager { enemSp = sr, sr = sr, rb = rb });
         go.AddComponent(new ChaseCube { rb = rb });
+        HurtMark.Add(go.Engine, go.transform, ChaseCubeMarkAt);
         go.SetActive(false);
     }
 
@@ -258,6 +266,7 @@ public static class HazardTemplates
         box.size = DropAreaSize;
         box.offset = new Vector2(0, -DropAreaSize.Y / 2);
         sense.chield = area.AddComponent(new dropController { parentRB = rb, destroyOnImpact = destroyOnImpact });
+        HurtMark.Add(engine, go.transform, DropperMarkAt); // after its area: the dropper's parts are found by their order
     }
 
     internal static SpriteAtlas? Atlas(Engine engine, string sheet)
