@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Delvora.Game.Audio;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -78,6 +79,8 @@ public static class Program
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
+            SoundClipLoader.Register(engine.Assets, dataDirectory);
+            SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
             StartScene.Register(engine);
             JogoScene.Register(engine);
             GalleryScene.Register(engine);
