@@ -12,6 +12,18 @@ public static class Program
             DrawBench.RunPaired();
             return;
         }
+        // "bare-window FRAMES": the bare program the start-up benchmark compares the game with.
+        if (args is ["bare-window", string frames, ..])
+        {
+            StartupBench.RunBare(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        // "startup-paired": start-up and memory of the game's process against the bare program.
+        if (args is ["startup-paired", ..])
+        {
+            StartupBench.RunPaired(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

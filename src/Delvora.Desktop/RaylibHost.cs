@@ -32,8 +32,8 @@ sealed class RaylibHost : IRenderer
     bool paused;
     int appliedFps = -1;
     int frame;
-    double slowest, total;
-    long frameStarted;
+    double slowestWork, totalWork, slowestFrame;
+    long frameStarted, lastFrameStarted, reportStarted;
 
     public RaylibHost(DesktopOptions options, Engine engine)
     {
@@ -90,7 +90,10 @@ sealed class RaylibHost : IRenderer
                 HandleWindow(screen);
                 float dt = options.Script != null ? ScriptedFrameSeconds : Raylib.GetFrameTime();
                 frame++;
+                lastFrameStarted = frameStarted;
                 frameStarted = Stopwatch.GetTimestamp();
+                if (options.Debug && frame > 1)
+                    slowestFrame = Math.Max(slowestFrame, Stopwatch.GetElapsedTime(lastFrameStarted, frameStarted).TotalMilliseconds);
                 engine.Frame(dt);
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
@@ -147,21 +150,38 @@ sealed class RaylibHost : IRenderer
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
-        if (options.Debug)
-            Report(Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds);
+        double work = Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         Raylib.EndDrawing(); // presents, polls input and waits for the frame rate
-
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            using var self = Process.GetCurrentProcess();
+            Log.Info($"first frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        if (options.Debug)
+            Report(work);
     }
 
-    void Report(double ms)
+    bool firstFrameLogged;
+
+    // Work is the frame up to presenting; the frame itself runs from one frame's start to the
+    // next's (presenting and waiting for the frame rate included), so the rate is the real one.
+    void Report(double workMs)
     {
-        total += ms;
-        slowest = Math.Max(slowest, ms);
+        totalWork += workMs;
+        slowestWork = Math.Max(slowestWork, workMs);
+        if (frame == 1)
+            reportStarted = frameStarted;
         if (frame % DebugReportFrames != 0)
             return;
-        Log.Info($"frames {frame - DebugReportFrames + 1}-{frame}: {total / DebugReportFrames:0.00} ms of work on average (waiting for the frame rate not counted), "
-            + $"slowest {slowest:0.00} ms, {renderer.LastDrawCount} world drawables, {Raylib.GetFPS()} fps");
-        total = slowest = 0;
+        long now = Stopwatch.GetTimestamp();
+        double seconds = Stopwatch.GetElapsedTime(reportStarted, now).TotalSeconds;
+        const int frames = DebugReportFrames;
+        Log.Info($"frames {frame - DebugReportFrames + 1}-{frame}: {seconds * 1000 / frames:0.00} ms a frame ({frames / seconds:0.0} fps), "
+            + $"slowest frame {slowestFrame:0.00} ms; work before presenting {totalWork / DebugReportFrames:0.00} ms on average, slowest {slowestWork:0.00} ms; "
+            + $"{renderer.LastDrawCount} world drawables");
+        totalWork = slowestWork = slowestFrame = 0;
+        reportStarted = now;
     }
 
     void ReportMissedScreenshots()
