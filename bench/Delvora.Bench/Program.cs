@@ -24,6 +24,12 @@ public static class Program
             StartupBench.RunPaired(args);
             return;
         }
+        // "level-draw": the level drawing benchmark's three cave sizes measured in turns.
+        if (args is ["level-draw", ..])
+        {
+            LevelDrawBench.RunPaired();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

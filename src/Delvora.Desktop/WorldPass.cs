@@ -238,7 +238,11 @@ sealed class WorldPass
         Raylib.DrawTextureNPatch(texture, patch, new Rectangle(at.X, at.Y, w, h), new Vector2(ox, oy), -placement.rotation, tint);
     }
 
-    /// <summary>Repeats the sprite over the renderer's size from its bottom-left corner; the last row and column are cut to fit.</summary>
+    /// <summary>
+    /// Repeats the sprite over the renderer's size from its bottom-left corner; the last row and
+    /// column are cut to fit. Unturned, only the rows and columns that reach the view are drawn
+    /// (a backdrop may span the whole cave).
+    /// </summary>
     static void DrawTiled(SpriteRenderer sr, Sprite sprite, Texture2D texture, in Placement placement, Raylib_cs.Color tint, in WorldView view)
     {
         var size = sr.size;
@@ -256,10 +260,22 @@ sealed class WorldPass
             Rlgl.Rotatef(-placement.rotation, 0, 0, 1);
         Rlgl.Scalef(kx, ky, 1);
         var r = sprite.rect;
-        for (float ty = 0; ty < h; ty += r.height)
+        // The view in the area's own pixels, a whole tile wider on each side.
+        float xFrom = 0, xTo = w, yFrom = 0, yTo = h;
+        if (placement.rotation == 0)
+        {
+            float ax = MathF.Round(at.X), ay = MathF.Round(at.Y);
+            (float lo, float hi) = fx ? ((ax - view.targetWidth) / kx, ax / kx) : (-ax / kx, (view.targetWidth - ax) / kx);
+            xFrom = MathF.Max(0, MathF.Floor((px + lo) / r.width - 1) * r.width);
+            xTo = MathF.Min(w, px + hi + r.width);
+            (lo, hi) = fy ? (-ay / ky, (view.targetHeight - ay) / ky) : ((ay - view.targetHeight) / ky, ay / ky);
+            yFrom = MathF.Max(0, MathF.Floor((py + lo) / r.height - 1) * r.height);
+            yTo = MathF.Min(h, py + hi + r.height);
+        }
+        for (float ty = yFrom; ty < yTo; ty += r.height)
         {
             float th = MathF.Min(r.height, h - ty);
-            for (float tx = 0; tx < w; tx += r.width)
+            for (float tx = xFrom; tx < xTo; tx += r.width)
             {
                 float tw = MathF.Min(r.width, w - tx);
                 // Tiles run from the bottom-left of the area; the cut tile of a row keeps its bottom.
