@@ -46,7 +46,7 @@ public class DrawBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Delvora draw benchmark");
         Raylib.SetTargetFPS(0);

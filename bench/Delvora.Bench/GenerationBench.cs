@@ -36,7 +36,7 @@ public class GenerationBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         var parts = Size.Split('x');
         cols = int.Parse(parts[0]);
         rows = int.Parse(parts[1]);

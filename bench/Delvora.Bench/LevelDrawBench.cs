@@ -39,7 +39,7 @@ public class LevelDrawBench
 
     public void Setup(bool openWindow)
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         if (openWindow)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

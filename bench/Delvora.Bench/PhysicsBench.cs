@@ -78,7 +78,7 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         var solid = Cave(Width, Height, seed: 7);
         var open = new List<(int x, int y)>();
         for (int y = 1; y < Height - 1; y++)
