@@ -63,6 +63,10 @@ public static class SoundClipLoader
                             continue;
                         Obtain(cache, content.Value.Hash, content.Value.Json, path, BackgroundParallelism);
                         rendered++;
+                        // A piece of music leaves tens of megabytes of mixing buffers behind; a
+                        // background collection now keeps them from piling up into the game's peak.
+                        if (path.StartsWith("Music/", StringComparison.Ordinal))
+                            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                     }
                     if (rendered > 0)
                         Log.Info($"audio cache: {rendered} of {paths.Count} sound files rendered ahead in {watch.ElapsedMilliseconds} ms");
