@@ -30,6 +30,12 @@ public static class Program
             LevelDrawBench.RunPaired();
             return;
         }
+        // "level-alloc [SECONDS]": bytes allocated per frame in scripted headless play of the level.
+        if (args is ["level-alloc", ..])
+        {
+            LevelAllocBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60, args.Contains("idle"));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
