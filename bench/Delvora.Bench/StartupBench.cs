@@ -50,7 +50,7 @@ public static class StartupBench
     }
 
     /// <summary>One run's figures: milliseconds to the first frame (−1 when it never came) and the peak resident set in MiB.</summary>
-    public readonly record struct RunResult(double FirstFrameMs, double PeakMiB, int ExitCode);
+    public readonly record struct RunResult(double FirstFrameMs, double PeakMiB, int ExitCode, string? SceneReady);
 
     /// <summary>Starts <c>dotnet DLL ARGS</c> and measures it.</summary>
     public static RunResult Measure(string dll, IEnumerable<string> args)
@@ -60,12 +60,15 @@ public static class StartupBench
         foreach (string a in args)
             info.ArgumentList.Add(a);
         double first = -1;
+        string? ready = null;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info)!;
         process.ErrorDataReceived += (_, e) =>
         {
             if (first < 0 && e.Data != null && e.Data.Contains(FirstFrameMark, StringComparison.Ordinal))
                 first = clock.Elapsed.TotalMilliseconds;
+            if (ready == null && e.Data != null && e.Data.Contains("ready: its first frame was drawn", StringComparison.Ordinal))
+                ready = e.Data[(e.Data.IndexOf("drawn", StringComparison.Ordinal) + 6)..];
         };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -74,7 +77,7 @@ public static class StartupBench
         while (!process.WaitForExit(50))
             peak = Math.Max(peak, PeakMiB(process.Id));
         process.WaitForExit();
-        return new RunResult(first, peak, process.ExitCode);
+        return new RunResult(first, peak, process.ExitCode, ready);
     }
 
     static double PeakMiB(int pid)
@@ -124,8 +127,19 @@ public static class StartupBench
             var laterMem = new double[games.Count];
             string Warm(int g) => Path.Combine(root, "warm" + g.ToString(CultureInfo.InvariantCulture));
             // Each warm data directory gets its save, preferences and caches from one run first.
+            // A build with an audio cache gets runs until the cache holds every sound file.
             for (int g = 0; g < games.Count; g++)
-                Measure(games[g].Dll, ["--data-dir", Warm(g), "--scene", "MainMenu", "--frames", "400"]);
+            {
+                string content = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(games[g].Dll))!, "content");
+                int sounds = new[] { "Sounds", "Music" }.Sum(f => Directory.Exists(Path.Combine(content, f)) ? Directory.GetFiles(Path.Combine(content, f), "*.json").Length : 0);
+                string cache = Path.Combine(Warm(g), "AudioCache");
+                for (int run = 0; run < 6; run++)
+                {
+                    Measure(games[g].Dll, ["--data-dir", Warm(g), "--scene", "MainMenu", "--frames", "900"]);
+                    if (!Directory.Exists(cache) || Directory.GetFiles(cache, "*.pcm").Length >= sounds)
+                        break;
+                }
+            }
 
             for (int r = 0; r < rounds; r++)
             {
@@ -166,7 +180,7 @@ public static class StartupBench
                 for (int g = 0; g < games.Count; g++)
                 {
                     var level = Measure(games[g].Dll, ["--data-dir", Warm(g), "--scene", "Jogo", "--seed", "1", "--frames", frames]);
-                    Console.WriteLine($"  {games[g].Label} in a level: {level.PeakMiB:0} MiB ({level.PeakMiB / bareLevel.PeakMiB:0.00} x)");
+                    Console.WriteLine($"  {games[g].Label} in a level: {level.PeakMiB:0} MiB ({level.PeakMiB / bareLevel.PeakMiB:0.00} x); the level's first frame {level.SceneReady}");
                 }
             }
             Console.WriteLine($"load average at end: {LoadAverage()}");
