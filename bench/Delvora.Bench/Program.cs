@@ -36,6 +36,12 @@ public static class Program
             LevelAllocBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60, args.Contains("idle"));
             return;
         }
+        // "level-load": the level scene's build to the end of its first frame, first and next levels, headless.
+        if (args is ["level-load", ..])
+        {
+            LevelAllocBench.RunLoad();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
