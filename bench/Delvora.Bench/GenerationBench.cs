@@ -47,6 +47,9 @@ public class GenerationBench
         host = new HeadlessHost(dataDir, assets: assets);
         var e = host.Engine;
         SpriteAtlas.Register(e.Assets);
+        // The loot and weapons the cave's objects place, as the level scene registers them.
+        Delvora.Game.Player.PickupTemplates.Register(e);
+        Delvora.Game.Player.WeaponTemplates.Register(e, e.Assets.LoadData<Delvora.Game.Level.Lists>(Delvora.Game.Level.Lists.Path) ?? new Delvora.Game.Level.Lists());
         e.BeginBuild();
         var save = e.CreateObject("SaveFile");
         save.tag = SaveFile.Tag;

@@ -53,6 +53,9 @@ public class LevelDrawBench
         host = new HeadlessHost(dataDir, assets: assets);
         var e = host.Engine;
         SpriteAtlas.Register(e.Assets);
+        // The loot and weapons the cave's objects place, as the level scene registers them.
+        Delvora.Game.Player.PickupTemplates.Register(e);
+        Delvora.Game.Player.WeaponTemplates.Register(e, e.Assets.LoadData<Delvora.Game.Level.Lists>(Delvora.Game.Level.Lists.Path) ?? new Delvora.Game.Level.Lists());
         e.BeginBuild();
         var cam = e.CreateObject("Main Camera");
         cam.tag = Camera.MainCameraTag;
@@ -65,6 +68,7 @@ public class LevelDrawBench
         var rig = CaveRig.Build(e, cols);
         rig.blockPlacer.blockNumY = rows;
         rig.Wire(sf, null, null, null);
+        sf.Store.saveUserName("Bench"); // a player who has played before: no name screen
         rig.terrainManager.mapName = "Mossy_Hollow";
         rig.terrainManager.mapLevel = 0;
         e.EndBuild();
