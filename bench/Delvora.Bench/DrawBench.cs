@@ -42,10 +42,12 @@ public class DrawBench
 
     sealed class FrameRenderer(RaylibRenderer renderer, UiPass ui) : IRenderer
     {
+        readonly Action<Engine> drawUi = ui.Draw;
+
         public void Render(Engine e)
         {
             Raylib.BeginDrawing();
-            renderer.Draw(e, Width, Height, ui.Draw);
+            renderer.Draw(e, Width, Height, drawUi);
             Raylib.EndDrawing();
         }
     }

@@ -28,6 +28,7 @@ sealed class RaylibHost : IRenderer
     RaylibAudio audio = null!;
     RaylibInput input = null!;
     UiPass ui = null!;
+    Action<Engine> drawUi = null!; // made once: a method group passed each frame would be a new delegate each frame
     WindowState windowed;
     bool paused;
     int appliedFps = -1;
@@ -69,6 +70,7 @@ sealed class RaylibHost : IRenderer
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);
         ui = new UiPass(engine.Assets, textures);
+        drawUi = ui.Draw;
         input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
         // Devices first, then the script: both feed the input before the interface reads it.
@@ -146,7 +148,7 @@ sealed class RaylibHost : IRenderer
     {
         audio.Update(e);
         Raylib.BeginDrawing();
-        renderer.Draw(e, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui.Draw);
+        renderer.Draw(e, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawUi);
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
