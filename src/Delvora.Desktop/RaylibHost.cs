@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Delvora.Game.Replay;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
@@ -22,6 +23,7 @@ sealed class RaylibHost : IRenderer
 
     readonly DesktopOptions options;
     readonly Engine engine;
+    readonly ReplayViewer? viewer;
     readonly Dictionary<int, List<string>> screenshots = new();
     TextureCache textures = null!;
     RaylibRenderer renderer = null!;
@@ -36,10 +38,11 @@ sealed class RaylibHost : IRenderer
     double slowestWork, totalWork, slowestFrame;
     long frameStarted, lastFrameStarted, reportStarted;
 
-    public RaylibHost(DesktopOptions options, Engine engine)
+    public RaylibHost(DesktopOptions options, Engine engine, ReplayViewer? viewer = null)
     {
         this.options = options;
         this.engine = engine;
+        this.viewer = viewer;
         foreach (var s in options.Screenshots)
         {
             if (!screenshots.TryGetValue(s.Frame, out var list))
@@ -47,6 +50,8 @@ sealed class RaylibHost : IRenderer
             list.Add(s.Path);
         }
         windowed = WindowState.Load(engine.Preferences);
+        if (viewer != null)
+            windowed = windowed with { Width = Screen.Of(engine).width, Height = Screen.Of(engine).height, FullScreen = false };
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the window closes or the frame limit is reached.</summary>
@@ -58,13 +63,14 @@ sealed class RaylibHost : IRenderer
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (is there a display?)");
-            return 1;
+            return Program.Failed;
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
         var screen = Screen.Of(engine);
         screen.fullScreen = windowed.FullScreen;
-        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (viewer == null)
+            screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         textures = new TextureCache();
         renderer = new RaylibRenderer(textures);
@@ -74,16 +80,15 @@ sealed class RaylibHost : IRenderer
         input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
         // Devices first, then the script: both feed the input before the interface reads it.
-        engine.AddTicker(input);
-        if (options.Script != null)
-        {
-            var script = InputScript.Load(options.Script);
-            if (script != null)
-                engine.AddTicker(new ScriptPlayer(engine, script, input));
-        }
+        // A replay brings its own input; the player's keys only drive the viewer.
+        if (viewer == null)
+            engine.AddTicker(input);
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
 
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
-        engine.Scenes.LoadNow(firstScene);
+        if (viewer == null)
+            engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
         try
         {
@@ -96,7 +101,10 @@ sealed class RaylibHost : IRenderer
                 frameStarted = Stopwatch.GetTimestamp();
                 if (options.Debug && frame > 1)
                     slowestFrame = Math.Max(slowestFrame, Stopwatch.GetElapsedTime(lastFrameStarted, frameStarted).TotalMilliseconds);
-                engine.Frame(dt);
+                if (viewer == null)
+                    engine.Frame(dt);
+                else if (!ShowReplay(viewer))
+                    break;
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
             }
@@ -110,6 +118,22 @@ sealed class RaylibHost : IRenderer
         return 0;
     }
 
+    /// <summary>One window frame of a replay: the next recorded frame, or the same picture again while paused.</summary>
+    bool ShowReplay(ReplayViewer shown)
+    {
+        if (shown.CloseRequested)
+            return false;
+        Raylib.SetTargetFPS(shown.FrameRate);
+        if (shown.Advance())
+            replayPlayback!.StepFrame();
+        else
+            Render(engine);
+        return true;
+    }
+
+    /// <summary>The replay being shown, set by the caller with the viewer.</summary>
+    public ReplayPlayback? replayPlayback { get; init; }
+
     void HandleWindow(Screen screen)
     {
         bool altEnter = Raylib.IsKeyPressed(KeyboardKey.Enter)
@@ -122,6 +146,9 @@ sealed class RaylibHost : IRenderer
             Raylib.ToggleBorderlessWindowed();
             Log.Info(screen.fullScreen ? "fullscreen" : "windowed");
         }
+        // A replay keeps the window size it was recorded at, whatever the window does.
+        if (viewer != null)
+            return;
         if (!screen.fullScreen && Raylib.IsWindowResized())
             windowed = windowed with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -152,6 +179,7 @@ sealed class RaylibHost : IRenderer
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
+        viewer?.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         double work = Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         Raylib.EndDrawing(); // presents, polls input and waits for the frame rate
         if (!firstFrameLogged)
