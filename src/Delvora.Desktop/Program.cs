@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Replay;
@@ -173,6 +174,8 @@ public static class Program
             Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
             SpriteAtlas.Register(engine.Assets);
             PlayerControls.Apply(engine);
+            SoundClipLoader.Register(engine.Assets, dataDirectory);
+            SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
             RegisterScenes(engine);
             if (options.Input != null)
                 Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
