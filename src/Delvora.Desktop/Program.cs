@@ -11,6 +11,7 @@ using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Input;
+using Delvora.Platform.Services;
 
 namespace Delvora.Desktop;
 
@@ -166,7 +167,7 @@ public static class Program
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             var archive = new ReplayArchive(dataDirectory);
             engine.SetService(archive);
-            engine.SetService<Platform.Services.Desktop>(new RaylibDesktop());
+            engine.SetService<DesktopShell>(new RaylibDesktop());
             var session = ReplaySession.Record(engine);
             session.RunFinished += run => archive.Add(run);
             BestSplits.Follow(engine, session);
