@@ -13,6 +13,7 @@ public static class Program
         root.Subcommands.Add(SaveCommand.Create());
         root.Subcommands.Add(SpriteSheetCommand.Create());
         root.Subcommands.Add(CaveCommand.Create());
+        root.Subcommands.Add(SolveSweepCommand.Create());
         root.Subcommands.Add(RenderSoundCommand.Create());
         return root;
     }

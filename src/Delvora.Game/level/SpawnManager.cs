@@ -195,13 +195,13 @@ public partial class SpawnManager : Component
     public void invLife()
     {
         life = plMov.life;
-        var start = new Vector3(coluna * BlockWidth + FirstBlockX, endPortalHeight(linha), 0);
+        var start = BlockPoint(linha, coluna);
         if (player != null)
             player.transform.position = start;
         if (startPortal != null)
             startPortal.transform.position = start;
         if (endPortal != null)
-            endPortal.transform.position = new Vector3(endcoluna * BlockWidth + FirstBlockX, endPortalHeight(endlinha), 0);
+            endPortal.transform.position = BlockPoint(endlinha, endcoluna);
 
         int p = FirstOwned(sf.getSavedPets());
         if (p < 0 || pet == null)
@@ -212,7 +212,12 @@ public partial class SpawnManager : Component
     }
 
     /// <summary>The height a block row is entered at; rows past the third stand at 0.</summary>
-    public float endPortalHeight(int lin) => lin switch
+    public float endPortalHeight(int lin) => BlockHeight(lin);
+
+    /// <summary>Where the hero enters a block and where its portal stands (the block's entry point).</summary>
+    public static Vector3 BlockPoint(int linha, int coluna) => new(coluna * BlockWidth + FirstBlockX, BlockHeight(linha), 0);
+
+    static float BlockHeight(int lin) => lin switch
     {
         0 => 6.83f,
         1 => 0f,
