@@ -5,13 +5,16 @@ namespace Delvora.Tests.Solver;
 /// <summary>
 /// A solver problem drawn as text, top row first: '#' solid, '.' open, '~' a deadly liquid, 'H' where
 /// the hero stands at the start, 'K' the totem key's cell, 'E' the exit portal's cell (both standing
-/// on what is under them). Cell (0, 0) is the bottom-left character.
+/// on what is under them). Cell (0, 0) is the bottom-left character. As water, the liquid is one
+/// body over all its cells, its surface at the top of the highest.
 /// </summary>
 static class TextCave
 {
     const float Cell = HeroArcs.Cell;
 
-    public static CaveProblem Parse(params string[] rows)
+    public static CaveProblem Parse(params string[] rows) => Parse(water: false, rows);
+
+    public static CaveProblem Parse(bool water, params string[] rows)
     {
         int height = rows.Length, width = rows[0].Length;
         var map = new int[height][];
@@ -33,12 +36,17 @@ static class TextCave
                     exit = middle;
             }
         }
+        var liquid = new List<Box>();
+        var wet = Enumerable.Range(0, height).SelectMany(r => Enumerable.Range(0, width).Where(c => map[r][c] == 3).Select(c => (r, c))).ToList();
+        if (water && wet.Count > 0)
+            liquid.Add(new Box(wet.Min(p => p.c) * Cell, (wet.Max(p => p.c) + 1) * Cell, wet.Min(p => p.r) * Cell, (wet.Max(p => p.r) + 1) * Cell));
         return new CaveProblem
         {
             map = map,
             rows = height,
             columns = width,
-            deadlyLiquid = true,
+            deadlyLiquid = !water,
+            waters = liquid,
             spawn = hero,
             key = Box.Around(key.Item1, key.Item2, 0.6f, 0.8f),
             exit = Box.Around(exit.Item1, exit.Item2, 0.6f, 1f),
