@@ -45,7 +45,7 @@ public class TemplateJoinTests
         {
             foreach (string form in Forms(code))
             {
-                var grid = Templates.Get(code, k);
+                var grid = Templates.Get(code, k).Select(row => (int[])row.Clone()).ToArray();
                 if (form != "plain")
                     PoolRows.waterFix(grid, PoolBody.MaxHeight, form);
                 failures.AddRange(Joins(code, grid, form == PoolRows.WaterName).Select(f => $"block-{code}-{k} ({form}): {f}"));

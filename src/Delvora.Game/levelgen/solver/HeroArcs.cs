@@ -127,7 +127,7 @@ public sealed class HeroArcs
     HeroArc[] Standing(string kind, HeroStart rest)
     {
         var stand = new List<HeroArc>();
-        foreach (int release in (int[])[int.MaxValue, 9, 4])
+        foreach (int release in (int[])[int.MaxValue, 4])
         {
             stand.Add(Make(kind, rest, HeroInput.Hold(0, 0, release)));
             foreach (int d in (int[])[-1, 1])
@@ -165,14 +165,15 @@ public sealed class HeroArcs
 
     /// <summary>
     /// Jumps standing (side 0) or wall jumps (side −1, 1) in water whose surface stands
-    /// <paramref name="depth"/> above the cell's floor (kept to a twentieth of a unit, rounded down).
+    /// <paramref name="depth"/> above the cell's floor, taken a little lower (to a tenth of a unit,
+    /// rounded down), so the few arcs of each depth serve every pool.
     /// </summary>
     public HeroArc[] InWater(int side, float depth)
     {
-        int key = (int)MathF.Floor(depth * 20);
+        int key = (int)MathF.Floor(depth * 10);
         return inWater.GetOrAdd((side, key), k =>
         {
-            float surface = k.depth / 20f;
+            float surface = k.depth / 10f;
             if (k.side == 0)
                 return Standing("swim-jump", new HeroStart
                 {
