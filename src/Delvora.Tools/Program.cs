@@ -15,6 +15,7 @@ public static class Program
         root.Subcommands.Add(CaveCommand.Create());
         root.Subcommands.Add(SolveSweepCommand.Create());
         root.Subcommands.Add(RenderSoundCommand.Create());
+        root.Subcommands.Add(ReplayCommand.Create());
         return root;
     }
 }

@@ -212,12 +212,13 @@ public partial class SpawnManager : Component
     }
 
     /// <summary>The height a block row is entered at; rows past the third stand at 0.</summary>
-    public float endPortalHeight(int lin) => BlockHeight(lin);
+    public float endPortalHeight(int lin) => PortalHeight(lin);
 
     /// <summary>Where the hero enters a block and where its portal stands (the block's entry point).</summary>
-    public static Vector3 BlockPoint(int linha, int coluna) => new(coluna * BlockWidth + FirstBlockX, BlockHeight(linha), 0);
+    public static Vector3 BlockPoint(int linha, int coluna) => new(coluna * BlockWidth + FirstBlockX, PortalHeight(linha), 0);
 
-    static float BlockHeight(int lin) => lin switch
+    /// <summary>The height portals stand at in a block row.</summary>
+    public static float PortalHeight(int lin) => lin switch
     {
         0 => 6.83f,
         1 => 0f,
@@ -277,7 +278,7 @@ public partial class SpawnManager : Component
             Log.Warn("no level exit controller: the run's depth and gains are not banked");
         sf.saveLifeData(life);
         exit?.saveCoinsGemsAndKills();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
         exit?.checkForRecord();
         ClearItems();
@@ -317,7 +318,7 @@ public partial class SpawnManager : Component
     {
         if (!EndCardShown)
             Pause();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
     }
 }

@@ -78,7 +78,8 @@ public static class MainMenuScene
         hit.gameObject.AddComponent<Button>().onClick.AddListener(menu.player_atack);
     }
 
-    static MessageManager Notice(Engine engine)
+    /// <summary>The one-line notice band near the top of a menu screen.</summary>
+    internal static MessageManager Notice(Engine engine)
     {
         var canvas = MenuSkin.Canvas(engine, "Notice canvas", 5).transform;
         var band = MenuSkin.Box(canvas, "Notice band", MenuSkin.Top, new Vector2(0, -40), new Vector2(220, 14), "Sprites/UI/noticeBar");
