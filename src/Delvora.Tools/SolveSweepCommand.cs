@@ -1,5 +1,5 @@
-using System.CommandLine;
 using System.Collections.Concurrent;
+using System.CommandLine;
 using System.Diagnostics;
 using Delvora.Game.LevelGen;
 using Delvora.Game.LevelGen.Solver;

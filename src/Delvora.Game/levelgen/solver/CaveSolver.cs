@@ -267,7 +267,11 @@ public sealed class CaveSolver
         int r0 = (int)MathF.Floor(p.spawn.y / Cell), c0 = (int)MathF.Floor(p.spawn.x / Cell);
         var start = new HeroStart
         {
-            x = p.spawn.x - c0 * Cell, y = p.spawn.y - r0 * Cell, direction = 1, bodyLeavesX = float.NaN, feetLeaveX = float.NaN,
+            x = p.spawn.x - c0 * Cell,
+            y = p.spawn.y - r0 * Cell,
+            direction = 1,
+            bodyLeavesX = float.NaN,
+            feetLeaveX = float.NaN,
         };
         var inputs = new[]
         {

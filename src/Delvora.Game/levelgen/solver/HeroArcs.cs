@@ -67,8 +67,15 @@ public sealed class HeroArcs
             float face = d > 0 ? Cell : 0;
             var edge = new HeroStart
             {
-                x = face + d * (tuning.feetHalf - 0.01f), y = soles, vx = d * tuning.speed, horizontal = d, direction = d,
-                grounded = true, bodyLeavesX = face + d * tuning.halfWidth, feetLeaveX = face + d * tuning.feetHalf, held = (sbyte)d,
+                x = face + d * (tuning.feetHalf - 0.01f),
+                y = soles,
+                vx = d * tuning.speed,
+                horizontal = d,
+                direction = d,
+                grounded = true,
+                bodyLeavesX = face + d * tuning.halfWidth,
+                feetLeaveX = face + d * tuning.feetHalf,
+                held = (sbyte)d,
             };
             var run = new List<HeroArc>();
             foreach (int release in (int[])[int.MaxValue, 9])
@@ -94,7 +101,9 @@ public sealed class HeroArcs
             };
             var still = rest with
             {
-                direction = d, bodyLeavesX = face + d * tuning.halfWidth, feetLeaveX = face + d * tuning.feetHalf,
+                direction = d,
+                bodyLeavesX = face + d * tuning.halfWidth,
+                feetLeaveX = face + d * tuning.feetHalf,
             };
             off.Add(Make("step-off", still, HeroInput.Hold(d)));
             foreach (int k in (int[])[18, 24, 34])
@@ -109,8 +118,15 @@ public sealed class HeroArcs
         {
             var hang = new HeroStart
             {
-                x = s > 0 ? Cell - tuning.halfWidth : tuning.halfWidth, y = WallSoles + soles, vy = tuning.maxFallSpeed,
-                horizontal = s, direction = s, wallSide = s, held = (sbyte)s, bodyLeavesX = float.NaN, feetLeaveX = float.NaN,
+                x = s > 0 ? Cell - tuning.halfWidth : tuning.halfWidth,
+                y = WallSoles + soles,
+                vy = tuning.maxFallSpeed,
+                horizontal = s,
+                direction = s,
+                wallSide = s,
+                held = (sbyte)s,
+                bodyLeavesX = float.NaN,
+                feetLeaveX = float.NaN,
             };
             wallJumps[s > 0 ? 1 : 0] = WallJumps(hang);
             var drop = hang with { wallSide = 0 };
@@ -127,7 +143,7 @@ public sealed class HeroArcs
     HeroArc[] Standing(string kind, HeroStart rest)
     {
         var stand = new List<HeroArc>();
-        foreach (int release in (int[])[int.MaxValue, 4])
+        foreach (int release in (int[])[int.MaxValue, 9, 4])
         {
             stand.Add(Make(kind, rest, HeroInput.Hold(0, 0, release)));
             foreach (int d in (int[])[-1, 1])
@@ -177,14 +193,28 @@ public sealed class HeroArcs
             if (k.side == 0)
                 return Standing("swim-jump", new HeroStart
                 {
-                    x = Cell / 2, y = tuning.soleDepth, grounded = true, direction = 1, bodyLeavesX = float.NaN, feetLeaveX = float.NaN,
-                    inWater = true, waterSurface = surface,
+                    x = Cell / 2,
+                    y = tuning.soleDepth,
+                    grounded = true,
+                    direction = 1,
+                    bodyLeavesX = float.NaN,
+                    feetLeaveX = float.NaN,
+                    inWater = true,
+                    waterSurface = surface,
                 });
             var hang = new HeroStart
             {
-                x = k.side > 0 ? Cell - tuning.halfWidth : tuning.halfWidth, y = WallSoles + tuning.soleDepth, vy = tuning.maxFallSpeed,
-                horizontal = k.side, direction = k.side, wallSide = k.side, held = (sbyte)k.side, bodyLeavesX = float.NaN, feetLeaveX = float.NaN,
-                inWater = true, waterSurface = surface,
+                x = k.side > 0 ? Cell - tuning.halfWidth : tuning.halfWidth,
+                y = WallSoles + tuning.soleDepth,
+                vy = tuning.maxFallSpeed,
+                horizontal = k.side,
+                direction = k.side,
+                wallSide = k.side,
+                held = (sbyte)k.side,
+                bodyLeavesX = float.NaN,
+                feetLeaveX = float.NaN,
+                inWater = true,
+                waterSurface = surface,
             };
             return WallJumps(hang);
         });
@@ -221,8 +251,16 @@ public sealed class HeroArcs
         }
         return new HeroArc
         {
-            kind = kind, start = start, input = input, samples = arr, airborne = air, cells = cells.ToArray(),
-            minX = minX, maxX = maxX, minY = minY, maxY = maxY,
+            kind = kind,
+            start = start,
+            input = input,
+            samples = arr,
+            airborne = air,
+            cells = cells.ToArray(),
+            minX = minX,
+            maxX = maxX,
+            minY = minY,
+            maxY = maxY,
         };
     }
 
