@@ -224,6 +224,7 @@ public static class JogoScene
         s.lookUp = Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
         s.lookDown = Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
         s.pauseButton = Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
+        controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
         var pause = UiBuilder.Image(canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 84));
@@ -233,6 +234,8 @@ public static class JogoScene
         s.resume = MenuButton(engine, pause.transform, "Continue", "CONTINUE", -26);
         s.retry = MenuButton(engine, pause.transform, "Retry", "NEW CAVE", -46);
         s.exit = MenuButton(engine, pause.transform, "Exit", "EXIT", -66);
+        s.resume.mainChoice = true;
+        s.resume.cancels = true;
         s.pause = pause.gameObject;
         s.pause.SetActive(false);
 

@@ -48,9 +48,9 @@ public sealed class CaveProblem
     public static CaveProblem From(CaveBuilder.Cave cave)
     {
         var l = cave.layout;
-        var spawn = ToMap(SpawnManager.BlockPoint(l.firstLinha, l.firstColuna), l.x_inicial, l.y_inicial);
+        var spawn = ToMap(SpawnManager.EntryPoint(l.firstLinha, l.firstColuna), l.x_inicial, l.y_inicial);
         var keyAt = ToMap(cave.world.keyHolder, l.x_inicial, l.y_inicial);
-        var exitAt = ToMap(SpawnManager.BlockPoint(l.lastLinha, l.lastColuna), l.x_inicial, l.y_inicial);
+        var exitAt = ToMap(SpawnManager.EntryPoint(l.lastLinha, l.lastColuna), l.x_inicial, l.y_inicial);
         var waters = new List<Box>();
         foreach (var body in cave.pools.Bodies)
             if (body.sized)
