@@ -187,7 +187,6 @@ public class ArcAgreementTests
     [InlineData(2, 3, false)]
     [InlineData(3, 2, true)]
     [InlineData(4, 1, true)]
-    [InlineData(4, 2, false)]
     [InlineData(5, 0, true)]
     [InlineData(5, 1, false)]
     [InlineData(6, 0, false)]

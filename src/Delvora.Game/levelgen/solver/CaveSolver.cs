@@ -417,11 +417,14 @@ public sealed class CaveSolver
         var b = (x: arc.samples[i].x + ox, y: arc.samples[i].y + oy);
         var pa = arcs.Body(a);
         var pb = arcs.Body(b);
-        int cx0 = HeroArcs.Floor(pa.x0), cx1 = HeroArcs.Floor(pa.x1);
+        var sa = arcs.Sole(a);
+        var sb = arcs.Sole(b);
         if (b.y < a.y)
         {
-            // Falling straight at the first place: the first row under the body that holds a floor.
-            for (int row = HeroArcs.Floor(pa.y0); row >= HeroArcs.Floor(pb.y0); row--)
+            // Falling straight at the first place: the first row under the sole that holds a floor
+            // (a corner only under the bevel lets him slide past it).
+            int cx0 = HeroArcs.Floor(sa.x0), cx1 = HeroArcs.Floor(sa.x1);
+            for (int row = HeroArcs.Floor(sa.y0); row >= HeroArcs.Floor(sb.y0); row--)
             {
                 int best = -1;
                 for (int col = cx0; col <= cx1; col++)
@@ -437,12 +440,14 @@ public sealed class CaveSolver
         }
         else if (b.y > a.y)
         {
+            int cx0 = HeroArcs.Floor(pa.x0), cx1 = HeroArcs.Floor(pa.x1);
             for (int row = HeroArcs.Floor(pa.y1); row <= HeroArcs.Floor(pb.y1); row++)
                 for (int col = cx0; col <= cx1; col++)
                     if (p.Blocked(row, col))
                         return -1;
         }
-        // Moving sideways at the new height: the first column beside him that holds a wall.
+        // Moving sideways at the new height: the first column beside him that holds a wall; a corner
+        // that meets only the bevel lifts him onto it.
         int side = Math.Sign(b.x - a.x);
         if (side == 0)
             return -1;
@@ -459,6 +464,11 @@ public sealed class CaveSolver
                     return WallOrStand(hang, col - side, side);
                 }
             }
+        int sy = HeroArcs.Floor(sb.y0);
+        int sfrom = HeroArcs.Floor(side > 0 ? sa.x1 : sa.x0), suntil = HeroArcs.Floor(side > 0 ? sb.x1 : sb.x0);
+        for (int col = sfrom; col != suntil + side; col += side)
+            if (p.Solid(sy, col))
+                return IsStand(sy + 1, col) ? Stand(sy + 1, col) : -1;
         return -1;
     }
 }

@@ -244,10 +244,11 @@ public sealed class HeroArcs
             maxX = MathF.Max(maxX, x1);
             minY = MathF.Min(minY, y0);
             maxY = MathF.Max(maxY, y1);
-            for (int r = Floor(y0); r <= Floor(y1); r++)
-                for (int c = Floor(x0); c <= Floor(x1); c++)
-                    if (seen.Add((r, c)))
-                        cells.Add(((short)r, (short)c, (short)i));
+            foreach (var box in (ReadOnlySpan<(float x0, float x1, float y0, float y1)>)[(x0, x1, y0, y1), SweptSole(arr[i - 1], arr[i])])
+                for (int r = Floor(box.y0); r <= Floor(box.y1); r++)
+                    for (int c = Floor(box.x0); c <= Floor(box.x1); c++)
+                        if (seen.Add((r, c)))
+                            cells.Add(((short)r, (short)c, (short)i));
         }
         return new HeroArc
         {
@@ -264,9 +265,20 @@ public sealed class HeroArcs
         };
     }
 
-    /// <summary>The body's box at an origin, shrunk by the skin.</summary>
+    /// <summary>The body's box at an origin above its bevelled sole, shrunk by the skin.</summary>
     public (float x0, float x1, float y0, float y1) Body((float x, float y) p) =>
-        (p.x - tuning.halfWidth + Skin, p.x + tuning.halfWidth - Skin, p.y - tuning.soleDepth + Skin, p.y + tuning.bodyTop - Skin);
+        (p.x - tuning.halfWidth + Skin, p.x + tuning.halfWidth - Skin, p.y - tuning.soleDepth + tuning.soleBevel + Skin, p.y + tuning.bodyTop - Skin);
+
+    /// <summary>The sole under the bevel: as wide as the feet.</summary>
+    public (float x0, float x1, float y0, float y1) Sole((float x, float y) p) =>
+        (p.x - tuning.feetHalf + Skin, p.x + tuning.feetHalf - Skin, p.y - tuning.soleDepth + Skin, p.y - tuning.soleDepth + tuning.soleBevel + Skin);
+
+    public (float x0, float x1, float y0, float y1) SweptSole((float x, float y) a, (float x, float y) b)
+    {
+        var p = Sole(a);
+        var q = Sole(b);
+        return (MathF.Min(p.x0, q.x0), MathF.Max(p.x1, q.x1), MathF.Min(p.y0, q.y0), MathF.Max(p.y1, q.y1));
+    }
 
     public (float x0, float x1, float y0, float y1) Swept((float x, float y) a, (float x, float y) b)
     {

@@ -20,6 +20,8 @@ public sealed record HeroTuning
     public float mass = 1f, waterDensity = 1f, waterDrag = 1f;
     /// <summary>Half the body's width; its top and bottom measured from the origin; half the feet's width.</summary>
     public float halfWidth, bodyTop, soleDepth, feetHalf;
+    /// <summary>The body's lower corners are bevelled in to the feet's width over this height.</summary>
+    public float soleBevel;
 
     /// <summary>The tuning of the hero the level builds.</summary>
     public static HeroTuning Game { get; } = FromGame();
@@ -52,6 +54,7 @@ public sealed record HeroTuning
             bodyTop = HeroBuilder.BodyOffset.Y + HeroBuilder.BodySize.Y / 2,
             soleDepth = HeroBuilder.SoleDepth,
             feetHalf = HeroBuilder.LegsSize.X / 2,
+            soleBevel = HeroBuilder.SoleBevelHeight,
         };
     }
 }
