@@ -14,7 +14,8 @@ public class LayoutTests
         { 1920, 1080, 0, 1, 24, 24, 240, 120 },                   // top-left, scale 6
         // A wider screen keeps the height scale; right-anchored widgets follow the right edge.
         { 2560, 720, 1, 1, 2560 - 16 - 160, 16, 160, 80 },
-        { 960, 720, 0.5f, 0, 480 - 80 + 16, 720 - 16 - 80, 160, 80 },
+        // A narrower (4:3) screen scales by its width, 3, and shows more reference pixels down.
+        { 960, 720, 0.5f, 0, 480 - 60 + 12, 720 - 12 - 60, 120, 60 },
     };
 
     [Theory]

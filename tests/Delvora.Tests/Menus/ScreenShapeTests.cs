@@ -1,0 +1,122 @@
+using Delvora.Game.Menus;
+using Delvora.Game.Scenes;
+using Delvora.Platform;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.Hosting;
+using Delvora.Platform.UI;
+
+namespace Delvora.Tests.Menus;
+
+/// <summary>
+/// Every screen laid out on windows of every shape, from 4:3 to 32:9 and from 1024 × 768 to
+/// 3840 × 2160: each shown button, slider and field lies inside the window, where it is drawn.
+/// </summary>
+public class ScreenShapeTests
+{
+    public static readonly (int w, int h)[] Windows =
+    [
+        (1024, 768), (1280, 720), (1280, 800), (1920, 1080), (2560, 1080), (3840, 1080), (3840, 2160),
+    ];
+
+    public static TheoryData<string, int, int> ScreensAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string scene in new[]
+                 {
+                     SceneNames.MainMenu, SceneNames.Settings, SceneNames.WeaponsStore, SceneNames.Jogo, SceneNames.ArmourStore,
+                     SceneNames.GameTypeSelector, SceneNames.ChestOpen, SceneNames.UserNameScene, SceneNames.Tutorial,
+                 })
+            foreach (var (w, h) in Windows)
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    /// <summary>The scene on a window of this size, after its first frames.</summary>
+    internal static MenuFixture Open(string scene, int w, int h)
+    {
+        var f = new MenuFixture();
+        Screen.Of(f.Engine).SetSize(w, h);
+        UiEventSystem.For(f.Engine).Input.SetScreenSize(w, h);
+        StartupScene.Register(f.Engine);
+        JogoScene.Register(f.Engine);
+        f.Engine.SetService(new LaunchOptions { scene = scene, seed = 7 });
+        f.WriteRecord(r => r.lootKeys = 3);
+        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Host.Load(scene);
+        f.Frames(3);
+        // The chest scene shows its buttons after a few seconds.
+        if (scene == SceneNames.ChestOpen)
+            f.Host.RunSeconds(5);
+        return f;
+    }
+
+    /// <summary>Every shown widget that takes input and lies (partly) outside the window, with where it is.</summary>
+    internal static List<string> OutsideTheWindow(Engine engine, int w, int h)
+    {
+        var ui = UiEventSystem.For(engine);
+        ui.Layout();
+        var outside = new List<string>();
+        foreach (var s in ui.Selectables)
+        {
+            var r = s.rectTransform.screenRect;
+            if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f)
+                outside.Add($"{Path(s.transform)} at {r}");
+        }
+        return outside;
+    }
+
+    internal static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
+
+    [Theory]
+    [MemberData(nameof(ScreensAndWindows))]
+    public void Every_button_of_every_screen_lies_inside_a_window_of_any_shape(string scene, int w, int h)
+    {
+        using var f = Open(scene, w, h);
+        Assert.Equal(scene, f.Scene);
+        var ui = UiEventSystem.For(f.Engine);
+        ui.Layout();
+        Assert.True(ui.Selectables.Length > 0, $"{scene} shows no buttons");
+        var outside = OutsideTheWindow(f.Engine, w, h);
+        Assert.True(outside.Count == 0, $"{scene} at {w} x {h}:\n" + string.Join("\n", outside));
+    }
+
+    public static TheoryData<string, int, int> CardsAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string card in new[] { "pause", "game over", "rank road", "no lives" })
+            foreach (var (w, h) in new[] { (1024, 768), (3840, 1080) })
+                data.Add(card, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CardsAndWindows))]
+    public void The_cards_over_a_screen_keep_their_buttons_inside_the_window(string card, int w, int h)
+    {
+        string scene = card is "pause" or "game over" ? SceneNames.Jogo : SceneNames.MainMenu;
+        using var f = Open(scene, w, h);
+        int before = UiEventSystem.For(f.Engine).Selectables.Length;
+        switch (card)
+        {
+            case "pause":
+                f.Engine.FindObjectOfType<Delvora.Game.Level.SpawnManager>()!.Pause();
+                break;
+            case "game over":
+                f.Engine.FindObjectOfType<Delvora.Game.Level.endGamePortal>()!.GameOver();
+                break;
+            case "rank road":
+                f.Engine.FindObjectOfType<MainSpawnManager>()!.toggleBannerScroll();
+                break;
+            case "no lives":
+                f.Store.saveLifeData(0);
+                f.Engine.FindObjectOfType<CallLevelSelector>()!.callLevelSelector();
+                break;
+        }
+        f.Host.RunSeconds(2); // the cards rise into place
+        var ui = UiEventSystem.For(f.Engine);
+        ui.Layout();
+        Assert.NotEqual(before, ui.Selectables.Length);
+        var outside = OutsideTheWindow(f.Engine, w, h);
+        Assert.True(outside.Count == 0, $"{card} at {w} x {h}:\n" + string.Join("\n", outside));
+    }
+}
