@@ -206,9 +206,9 @@ public static class MenuSkin
         button.interactable = false;
         foreach (var t in button.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
             t.color = Bone;
-        var tag = Box(button.transform, "Soon", TopRight, new Vector2(3, 5), new Vector2(22, 8), Well);
+        var tag = Box(button.transform, "Soon", TopRight, new Vector2(3, 5), new Vector2(28, 8), Well);
         tag.raycastTarget = false;
-        var text = Label(tag.transform, "Text", "soon", Center, new Vector2(0, 0), new Vector2(22, 8), 8, Gold);
+        var text = Label(tag.transform, "Text", "SOON", Center, new Vector2(0, 0), new Vector2(28, 8), 8, Gold);
         text.shadow = false;
         return button;
     }
@@ -266,6 +266,23 @@ public static class MenuSkin
         button.control = Platform.Input.Controls.pause;
         button.onClick.AddListener(back);
         return button;
+    }
+
+    /// <summary>
+    /// The notice line of a menu screen (over everything but the cards): one line in a dark band near
+    /// the top, where refusals and news are said (<see cref="MessageManager.Notify(string)"/>).
+    /// </summary>
+    public static MessageManager Notice(Engine engine)
+    {
+        var canvas = Canvas(engine, "Notice canvas", 8).transform;
+        var band = Box(canvas, "Notice band", Top, new Vector2(0, -40), new Vector2(220, 14), "Sprites/UI/noticeBar");
+        band.raycastTarget = false;
+        var text = Label(band.transform, "Notice", "", Center, Vector2.Zero, new Vector2(214, 12), 8, White);
+        text.outline = true;
+        text.outlineColor = Outline;
+        text.shadow = false;
+        var holder = engine.CreateObject("Notice", canvas);
+        return holder.AddComponent(new MessageManager { text = text, shadow = band.gameObject });
     }
 
     public static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : Color.white;

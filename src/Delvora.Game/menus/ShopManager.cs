@@ -429,7 +429,7 @@ public sealed class ShopManager : Component, IPetShop
             showPurse();
             return true;
         }
-        sound?.PlayAccessDenied();
+        Refusal.Say(Engine, Refusal.NotEnough(gems ? "gems" : "coins", price, balance));
         long prize = gems ? AddInicializer.gemPrize : AddInicializer.coinPrize;
         if (balance + prize >= price)
         {

@@ -34,6 +34,7 @@ public static class ArmourStoreScene
     {
         var sf = MenuScenery.SaveStore(engine);
         MenuScenery.Build(engine, floor: false);
+        MenuSkin.Notice(engine);
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
         var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer { sf = sf });

@@ -7,7 +7,7 @@ using Delvora.Platform.UI;
 namespace Delvora.Game.Scenes;
 
 /// <summary>
-/// "Settings": a sound panel (music, effects and interface volumes), the quality stepper, the
+/// "Settings": a sound panel (music, effects and interface volumes), the view zoom stepper (the render scale), the
 /// fullscreen switch and the name change on the left; the controls list on the right.
 /// </summary>
 public static class SettingsScene
@@ -36,7 +36,8 @@ public static class SettingsScene
 
         MenuSkin.Label(left, "Display", "DISPLAY", MenuSkin.TopLeft, new Vector2(10, -64), new Vector2(80, 9), 8, MenuSkin.Gold,
             TextAlignment.MiddleLeft);
-        MenuSkin.Label(left, "Quality label", "Quality", MenuSkin.TopLeft, new Vector2(10, -78), new Vector2(60, 12), 8, MenuSkin.Bone,
+        // The render scale ("DPI") decides how much of the cave the level shows: it is the view's zoom.
+        MenuSkin.Label(left, "Quality label", "View zoom", MenuSkin.TopLeft, new Vector2(10, -78), new Vector2(60, 12), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
         var down = MenuSkin.Button(left, "Quality down", "-", MenuSkin.TopLeft, new Vector2(70, -76), new Vector2(16, 16));
         down.onClick.AddListener(settings.qualityDown);
@@ -83,9 +84,9 @@ public static class SettingsScene
 
     static Slider VolumeRow(Transform panel, string label, float y, string fill, out Text? percent)
     {
-        MenuSkin.Label(panel, label + " label", label, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 10), 8, MenuSkin.Bone,
+        MenuSkin.Label(panel, label + " label", label, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(53, 10), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        var slider = MenuSkin.Slider(panel, label, MenuSkin.TopLeft, new Vector2(60, y - 2), new Vector2(48, 6), fill);
+        var slider = MenuSkin.Slider(panel, label, MenuSkin.TopLeft, new Vector2(64, y - 2), new Vector2(42, 6), fill);
         percent = MenuSkin.Label(panel, label + " percent", "", MenuSkin.TopLeft, new Vector2(108, y), new Vector2(26, 10), 8,
             MenuSkin.White, TextAlignment.MiddleRight);
         return slider;

@@ -37,6 +37,7 @@ public static class WeaponsStoreScene
     {
         var sf = MenuScenery.SaveStore(engine);
         MenuScenery.Build(engine, floor: false);
+        MenuSkin.Notice(engine);
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
 
         var holder = engine.CreateObject("Shop");

@@ -40,7 +40,12 @@ public class ScreenShapeTests
         StartupScene.Register(f.Engine);
         JogoScene.Register(f.Engine);
         f.Engine.SetService(new LaunchOptions { scene = scene, seed = 7 });
-        f.WriteRecord(r => r.lootKeys = 3);
+        f.WriteRecord(r =>
+        {
+            r.lootKeys = 3;
+            r.coins = 1234;
+            r.gems = 5678;
+        });
         f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
         f.Host.Load(scene);
         f.Frames(3);
@@ -118,5 +123,33 @@ public class ScreenShapeTests
         Assert.NotEqual(before, ui.Selectables.Length);
         var outside = OutsideTheWindow(f.Engine, w, h);
         Assert.True(outside.Count == 0, $"{card} at {w} x {h}:\n" + string.Join("\n", outside));
+    }
+
+    /// <summary>Shown texts that do not fit their rectangle at their own size, with how wide they are.</summary>
+    internal static List<string> TextsTooWide(Engine engine)
+    {
+        var ui = UiEventSystem.For(engine);
+        ui.Layout();
+        var wide = new List<string>();
+        foreach (var g in ui.Graphics)
+        {
+            if (g is not Text t || t.wrap || t.text.Length == 0 || t.drawColor.a <= 0)
+                continue;
+            var font = UiFont.For(t)!;
+            int scale = TextFitter.ScaleFor(font, t.screenFontSize);
+            int width = TextFitter.Width(font, t.text, scale);
+            if (width > t.rectTransform.screenRect.width + 0.5f)
+                wide.Add($"{Path(t.transform)} \"{t.text}\": {width} px in {t.rectTransform.screenRect.width:0.#}");
+        }
+        return wide;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAndWindows))]
+    public void Every_label_and_four_digit_counter_fits_its_box_at_its_own_size(string scene, int w, int h)
+    {
+        using var f = Open(scene, w, h);
+        var wide = TextsTooWide(f.Engine);
+        Assert.True(wide.Count == 0, $"{scene} at {w} x {h}:\n" + string.Join("\n", wide));
     }
 }
