@@ -269,6 +269,26 @@ public static class MenuSkin
     }
 
     /// <summary>
+    /// The one pause screen of the level and the tutorial, on a canvas of its own over the play:
+    /// the play dimmed behind a stone panel titled "PAUSED", the green CONTINUE button (which Esc
+    /// presses too) and the given choices under it, each (name, label, look). Hidden until shown.
+    /// </summary>
+    public static (GameObject screen, Button resume, Button[] choices) PauseScreen(Engine engine, params (string name, string label, ButtonLook look)[] choices)
+    {
+        var canvas = Canvas(engine, "Pause canvas", 5).transform;
+        var dim = Shade(canvas, "Dim", Outline.WithAlpha(0.55f));
+        var panel = Box(dim.transform, "Panel", Center, Vector2.Zero, new Vector2(120, 50 + 20 * choices.Length)).transform;
+        Title(panel, "Title", "PAUSED", Top, new Vector2(0, -8), new Vector2(110, 16), 8);
+        var resume = Button(panel, "Continue", "CONTINUE", Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
+        resume.control = Platform.Input.Controls.pause;
+        var buttons = new Button[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+            buttons[i] = Button(panel, choices[i].name, choices[i].label, Top, new Vector2(0, -46 - 20 * i), new Vector2(96, 16), choices[i].look);
+        dim.gameObject.SetActive(false);
+        return (dim.gameObject, resume, buttons);
+    }
+
+    /// <summary>
     /// The notice line of a menu screen (over everything but the cards): one line in a dark band near
     /// the top, where refusals and news are said (<see cref="MessageManager.Notify(string)"/>).
     /// </summary>
