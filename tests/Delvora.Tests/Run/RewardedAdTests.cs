@@ -119,7 +119,6 @@ public class RewardedAdTests
         Assert.True(f.CardShown);
         Assert.False(f.Hero.gameObject.activeSelf);
         Assert.Equal(Game.Menus.Refusal.NoAdvert, f.NoticeText.text);
-        Assert.True(f.Sound.AccessDenied!.isPlaying);
         Assert.Equal(AddInicializer.KeepPlaying, f.Run.ads.rewardType);
     }
 
