@@ -78,7 +78,8 @@ public static class GameOverCard
         p.reward = Label(figures.transform, "Reward", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12), 8, Gold);
         p.coinsAndGems.SetActive(false);
 
-        p.secondChance.onClick.AddListener(ads.displayKeepPlayingAd);
+        MenuSkin.AdTag(p.secondChance).onClick.AddListener(ads.displayKeepPlayingAd);
+        MenuSkin.AdTag(p.doubleButton);
         p.noThanks.onClick.AddListener(() =>
         {
             p.keepPlaying.SetActive(false);

@@ -194,6 +194,7 @@ public static class MenuSkin
         button.disabledSprite = Frame(engine, sheet + ":disabled");
         button.pressedColor = Color.white;
         button.disabledColor = Color.white;
+        button.gameObject.AddComponent<ButtonStyle>().Set(image, image.sprite, Frame(engine, sheet + ":focused"));
         return button;
     }
 
@@ -210,6 +211,17 @@ public static class MenuSkin
         tag.raycastTarget = false;
         var text = Label(tag.transform, "Text", "SOON", Center, new Vector2(0, 0), new Vector2(28, 8), 8, Gold);
         text.shadow = false;
+        return button;
+    }
+
+    public const string AdTagName = "AD tag";
+
+    /// <summary>Marks a choice that plays an advert: a small gold "AD" tag on its top-right corner. Returns the button.</summary>
+    public static Button AdTag(Button button)
+    {
+        var tag = Box(button.transform, AdTagName, TopRight, new Vector2(5, 5), new Vector2(18, 10), Well);
+        tag.raycastTarget = false;
+        Label(tag.transform, "Text", "AD", Center, Vector2.Zero, new Vector2(18, 8), 8, Gold).shadow = false;
         return button;
     }
 

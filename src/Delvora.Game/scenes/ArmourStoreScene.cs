@@ -123,7 +123,7 @@ public static class ArmourStoreScene
         MenuSkin.Label(body, "Text", "Watch an advert to get\n" + AddInicializer.gemPrize + " more gems.", MenuSkin.Center,
             new Vector2(0, -8), new Vector2(150, 22), 8, MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH", MenuSkin.Bottom, new Vector2(-28, 12), new Vector2(50, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(ads.displayRewardAdGems);
+        MenuSkin.AdTag(watch).onClick.AddListener(ads.displayRewardAdGems);
         watch.onClick.AddListener(store.closeCard);
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(28, 12), new Vector2(50, 16), ButtonLook.Red);
         close.onClick.AddListener(store.closeCard);

@@ -124,7 +124,7 @@ public static class MainMenuScene
             lifeHolder = col.gameObject,
             lifeButton = button.gameObject,
         });
-        button.onClick.AddListener(ads.displayRewardAdLifes);
+        MenuSkin.AdTag(button).onClick.AddListener(ads.displayRewardAdLifes);
         return ads;
     }
 
@@ -259,7 +259,7 @@ public static class MainMenuScene
         MenuSkin.Label(body, "Text", "Watch an advert to get\n3 more lives.", MenuSkin.Center, new Vector2(0, -10), new Vector2(150, 22), 8,
             MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH (+3)", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(ads.displayRewardAdLifes);
+        MenuSkin.AdTag(watch).onClick.AddListener(ads.displayRewardAdLifes);
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
         close.onClick.AddListener(play.closeLifeCard);

@@ -84,7 +84,7 @@ public static class WeaponsStoreScene
         var card = PetCardBox(engine, page, shop, hats, 0, MenuSkin.Right, new Vector2(-18, 0));
         // The advert price sits on the gold watch button, over the select button until the pet is owned.
         var watch = MenuSkin.Button(card, "Watch", "", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(70, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(shop.clickFreePetButton);
+        MenuSkin.AdTag(watch).onClick.AddListener(shop.clickFreePetButton);
         var label = watch.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         label.text = ShopManager.WatchAd;
         // Set from the left, the label's trailing blanks fall beyond the plate where the icon stands.
@@ -295,7 +295,7 @@ public static class WeaponsStoreScene
         // The daily chest: the offer's button, or once taken the two signs that it is used up for today.
         var offer = MenuSkin.Rect(root, "Extra chest", MenuSkin.BottomRight, new Vector2(-6, 5), new Vector2(112, 18)).transform;
         var chest = MenuSkin.Button(offer, "Chest offer", "", MenuSkin.Center, Vector2.Zero, new Vector2(112, 18), ButtonLook.Green);
-        chest.onClick.AddListener(shop.ExtraKeysClick);
+        MenuSkin.AdTag(chest).onClick.AddListener(shop.ExtraKeysClick);
         var c = chest.transform;
         MenuSkin.Picture(c, "Chest", MenuSkin.Frame(engine, "Sprites/Breakables/Chest"), MenuSkin.Left, new Vector2(3, 1), new Vector2(14, 14));
         MenuSkin.Label(c, "Text", "DAILY CHEST", MenuSkin.Left, new Vector2(19, 0), new Vector2(72, 9), 8, MenuSkin.White,
@@ -333,7 +333,7 @@ public static class WeaponsStoreScene
         MenuSkin.Picture(body, "Icon", MenuSkin.Frame(engine, icon), MenuSkin.Center, new Vector2(0, 16), new Vector2(24, 24));
         MenuSkin.Label(body, "Text", text, MenuSkin.Center, new Vector2(0, -10), new Vector2(150, 22), 8, MenuSkin.Bone);
         var yes = MenuSkin.Button(body, "Watch", "WATCH AD", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
-        yes.onClick.AddListener(watch);
+        MenuSkin.AdTag(yes).onClick.AddListener(watch);
         yes.onClick.AddListener(shop.closeOffers);
         var no = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         no.control = Platform.Input.Controls.pause;
