@@ -216,10 +216,20 @@ public static class MenuSkin
 
     public const string AdTagName = "AD tag";
 
-    /// <summary>Marks a choice that plays an advert: a small gold "AD" tag on its top-right corner. Returns the button.</summary>
-    public static Button AdTag(Button button)
+    /// <summary>
+    /// Marks a choice that plays an advert: a small gold "AD" tag on its top-right corner, or, on a
+    /// plate too small to wear it there (<paramref name="inside"/>), at its right end with the label moved left of it. Returns the button.
+    /// </summary>
+    public static Button AdTag(Button button, bool inside = false)
     {
-        var tag = Box(button.transform, AdTagName, TopRight, new Vector2(5, 5), new Vector2(18, 10), Well);
+        if (inside && button.GetComponent<PressedShift>()?.content is { } label)
+        {
+            label.sizeDelta = new Vector2(label.sizeDelta.X - 18, label.sizeDelta.Y);
+            label.anchoredPosition = new Vector2(-9, label.anchoredPosition.Y);
+        }
+        var tag = inside
+            ? Box(button.transform, AdTagName, Right, new Vector2(-3, 0), new Vector2(18, 10), Well)
+            : Box(button.transform, AdTagName, TopRight, new Vector2(5, 5), new Vector2(18, 10), Well);
         tag.raycastTarget = false;
         Label(tag.transform, "Text", "AD", Center, Vector2.Zero, new Vector2(18, 8), 8, Gold).shadow = false;
         return button;

@@ -107,14 +107,14 @@ public static class MainMenuScene
     static AddInicializer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
     {
         // Coins and gems have room for five digits at full size (more shrink to fit); the keys are on the chest holder's meter.
-        var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(160, 20), MenuSkin.Well).transform;
+        var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(172, 20), MenuSkin.Well).transform;
         menu.coinText = Counter(engine, purse, "Coins", "Sprites/UI/HUD/coin", 4, 34);
         menu.gemText = Counter(engine, purse, "Gems", "Sprites/UI/HUD/gem", 54, 34);
         menu.lifeText = Counter(engine, purse, "Lives", "Sprites/UI/HUD/heart", 104, 14);
 
         // The lives offer sits by the hearts: a small gold "+3" plate.
-        var col = MenuSkin.Rect(purse, "Extra life offer", MenuSkin.Right, new Vector2(-3, 0), new Vector2(24, 14)).transform;
-        var button = MenuSkin.Button(col, "Extra life", "+3", MenuSkin.Center, Vector2.Zero, new Vector2(24, 14), ButtonLook.Gold);
+        var col = MenuSkin.Rect(purse, "Extra life offer", MenuSkin.Right, new Vector2(-3, 0), new Vector2(40, 14)).transform;
+        var button = MenuSkin.Button(col, "Extra life", "+3", MenuSkin.Center, Vector2.Zero, new Vector2(40, 14), ButtonLook.Gold);
         menu.extraLifeButCol = col.gameObject;
         menu.extraLifeButton = button.gameObject;
 
@@ -124,7 +124,7 @@ public static class MainMenuScene
             lifeHolder = col.gameObject,
             lifeButton = button.gameObject,
         });
-        MenuSkin.AdTag(button).onClick.AddListener(ads.displayRewardAdLifes);
+        MenuSkin.AdTag(button, inside: true).onClick.AddListener(ads.displayRewardAdLifes);
         return ads;
     }
 

@@ -252,7 +252,8 @@ public static class WeaponsStoreScene
         var dots = new Image?[pages];
         for (int p = 0; p < pages; p++)
         {
-            var dot = MenuSkin.Rect(root, "Page dot " + p, MenuSkin.Bottom, new Vector2((p - (pages - 1) / 2f) * 8, 27), new Vector2(4, 4))
+            // Under the cards (centred with them, whatever the window's shape).
+            var dot = MenuSkin.Rect(root, "Page dot " + p, MenuSkin.Center, new Vector2((p - (pages - 1) / 2f) * 8, -61), new Vector2(4, 4))
                 .gameObject.AddComponent<Image>();
             dot.raycastTarget = false;
             dots[p] = dot;
@@ -269,9 +270,10 @@ public static class WeaponsStoreScene
 
     static void Arrows(Transform root, ShopManager shop)
     {
-        var left = MenuSkin.Button(root, "Left", "<", MenuSkin.Left, new Vector2(8, 4), new Vector2(18, 30));
+        // Either side of the cards, so a wide window does not part them from the pages they turn.
+        var left = MenuSkin.Button(root, "Left", "<", MenuSkin.Center, new Vector2(-143, 4), new Vector2(18, 30));
         left.BindPress(shop.pressLeft, shop.unPressLeft, Platform.Input.Controls.left);
-        var right = MenuSkin.Button(root, "Right", ">", MenuSkin.Right, new Vector2(-8, 4), new Vector2(18, 30));
+        var right = MenuSkin.Button(root, "Right", ">", MenuSkin.Center, new Vector2(143, 4), new Vector2(18, 30));
         right.BindPress(shop.pressRight, shop.unPressRight, Platform.Input.Controls.right);
     }
 

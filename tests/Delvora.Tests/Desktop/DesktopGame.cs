@@ -32,6 +32,23 @@ sealed class DesktopGame : IDisposable
     public string DataDir { get; }
     public string LogFile => Path.Combine(DataDir, "delvora.log");
 
+    /// <summary>The virtual screen's size (and, after <see cref="UseWindow"/>, the window's).</summary>
+    public (int Width, int Height) ScreenSize { get; private set; } = (WindowWidth, WindowHeight);
+
+    /// <summary>Opens the game's window at this size (through the remembered window size) on a screen just as large.</summary>
+    public void UseWindow(int width, int height)
+    {
+        ScreenSize = (width, height);
+        Directory.CreateDirectory(DataDir);
+        string prefs = Path.Combine(DataDir, "preferences.json");
+        var node = System.IO.File.Exists(prefs)
+            ? System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(prefs))!.AsObject()
+            : new System.Text.Json.Nodes.JsonObject();
+        node["windowWidth"] = new System.Text.Json.Nodes.JsonObject { ["int"] = width };
+        node["windowHeight"] = new System.Text.Json.Nodes.JsonObject { ["int"] = height };
+        System.IO.File.WriteAllText(prefs, node.ToJsonString());
+    }
+
     /// <summary>Extra environment variables for the game's process.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
@@ -95,7 +112,7 @@ sealed class DesktopGame : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", $"-screen 0 {WindowWidth}x{WindowHeight}x24", "dotnet", GamePath!, "--data-dir", DataDir })
+        foreach (string a in new[] { "-a", "-s", $"-screen 0 {ScreenSize.Width}x{ScreenSize.Height}x24", "dotnet", GamePath!, "--data-dir", DataDir })
             psi.ArgumentList.Add(a);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
