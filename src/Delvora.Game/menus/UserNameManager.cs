@@ -29,9 +29,11 @@ public sealed class UserNameManager : Component
 
     public string TooLongMessage => $"Names can have at most {maxLength} letters";
 
-    /// <summary>The line shown when <paramref name="c"/> was typed and the font cannot draw it.</summary>
-    public static string BadCharacterMessage(char c) =>
-        char.IsControl(c) || char.IsWhiteSpace(c) ? "That character cannot be used in a name" : $"\"{c}\" cannot be used in a name";
+    /// <summary>
+    /// The line shown when <paramref name="c"/> was typed and the font cannot draw it. It does not
+    /// quote the character: the font could not show it.
+    /// </summary>
+    public static string BadCharacterMessage(char c) => "That character cannot be used in a name";
 
     SpriteSheetFont? font;
 
@@ -83,7 +85,7 @@ public sealed class UserNameManager : Component
     {
         string message = CanDraw(c) ? TooLongMessage : BadCharacterMessage(c);
         Show(message, MenuSkin.Pink);
-        Log.Info($"name screen: typed character refused ({message})");
+        Log.Info($"name screen: typed character '{c}' (U+{(int)c:X4}) refused ({message})");
         sf?.playAccessDeniedSound();
     }
 

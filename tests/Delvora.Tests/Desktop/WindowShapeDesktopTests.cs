@@ -8,7 +8,8 @@ namespace Delvora.Tests.Desktop;
 /// <summary>
 /// The real game in windows of four shapes (4:3, 16:9, 21:9, 32:9): each screen fills its window
 /// (no bars, nothing cut), and every button laid out on that window lies inside it. One class a
-/// window, so the four run side by side.
+/// window; they share one collection, so only one of these games runs at a time beside the other
+/// desktop tests (more at once starve the long scripted runs on a small machine).
 /// </summary>
 public abstract class WindowShapeDesktopTests
 {
@@ -42,6 +43,7 @@ public abstract class WindowShapeDesktopTests
     }
 }
 
+[Collection("window shapes")]
 public class Window4x3DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
@@ -49,6 +51,7 @@ public class Window4x3DesktopTests : WindowShapeDesktopTests
     public void Each_screen_fills_a_1024_x_768_window_with_its_buttons_inside(string scene) => Check(scene, 1024, 768);
 }
 
+[Collection("window shapes")]
 public class Window16x9DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
@@ -56,6 +59,7 @@ public class Window16x9DesktopTests : WindowShapeDesktopTests
     public void Each_screen_fills_a_1280_x_720_window_with_its_buttons_inside(string scene) => Check(scene, 1280, 720);
 }
 
+[Collection("window shapes")]
 public class Window21x9DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
@@ -63,6 +67,7 @@ public class Window21x9DesktopTests : WindowShapeDesktopTests
     public void Each_screen_fills_a_2560_x_1080_window_with_its_buttons_inside(string scene) => Check(scene, 2560, 1080);
 }
 
+[Collection("window shapes")]
 public class Window32x9DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]

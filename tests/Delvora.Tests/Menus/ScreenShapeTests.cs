@@ -125,7 +125,7 @@ public class ScreenShapeTests
         Assert.True(outside.Count == 0, $"{card} at {w} x {h}:\n" + string.Join("\n", outside));
     }
 
-    /// <summary>Shown texts that do not fit their rectangle at their own size, with how wide they are.</summary>
+    /// <summary>Shown texts that do not fit their rectangle at their own size (with how wide they are) or hold a character the font cannot draw.</summary>
     internal static List<string> TextsTooWide(Engine engine)
     {
         var ui = UiEventSystem.For(engine);
@@ -136,6 +136,8 @@ public class ScreenShapeTests
             if (g is not Text t || t.wrap || t.text.Length == 0 || t.drawColor.a <= 0)
                 continue;
             var font = UiFont.For(t)!;
+            if (font.FirstMissing(t.text) is { } missing)
+                wide.Add($"{Path(t.transform)} \"{t.text}\": the font cannot draw '{missing}'");
             int scale = TextFitter.ScaleFor(font, t.screenFontSize);
             int width = TextFitter.Width(font, t.text, scale);
             if (width > t.rectTransform.screenRect.width + 0.5f)

@@ -89,7 +89,8 @@ public class UserNameTests
         var m = Manager(f);
         Assert.Equal(kept, m.inputField!.text);
         Assert.Equal(UserNameManager.BadCharacterMessage(refused[0]), m.messageText!.text);
-        Assert.Contains(refused, m.messageText.text);
+        // The message is drawn in the font: it does not quote the character it cannot draw.
+        Assert.Null(UiFont.Standard(f.Engine.Assets)!.FirstMissing(m.messageText.text));
         Assert.True(m.inputField.isFocused);
         Assert.Equal(SceneNames.UserNameScene, f.Scene);
     }
