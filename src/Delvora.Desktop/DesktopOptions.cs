@@ -13,6 +13,12 @@ sealed record DesktopOptions
 
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
     public bool Debug { get; init; }
+
+    /// <summary>A replay file to show instead of playing (<c>--replay FILE</c>).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>A cave code to start a run in (<c>--cave-code CODE</c>).</summary>
+    public string? CaveCode { get; init; }
 }
 
 /// <summary>Write the window's picture at the end of frame <see cref="Frame"/> (1 is the first frame) to <see cref="Path"/>.</summary>

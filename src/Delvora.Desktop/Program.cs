@@ -1,4 +1,7 @@
 using System.CommandLine;
+using Delvora.Game.Menus;
+using Delvora.Game.Replay;
+using Delvora.Game.Runs;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -23,9 +26,11 @@ public static class Program
             AllowMultipleArgumentsPerToken = false,
         };
         var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)" };
+        var caveCode = new Option<string?>("--cave-code") { Description = "start a run in the cave a code names", HelpName = "CODE" };
+        var replay = new Option<string?>("--replay") { Description = "show a recorded run (Space pause, Right step, 1 2 4 speed)", HelpName = "FILE" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug,
+            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode,
         };
         root.SetAction(result =>
         {
@@ -55,9 +60,61 @@ public static class Program
                 Frames = frameLimit,
                 Screenshots = shots,
                 Debug = result.GetValue(debug),
+                Replay = result.GetValue(replay),
+                CaveCode = result.GetValue(caveCode),
             });
         });
         return root.Parse(args).Invoke();
+    }
+
+    /// <summary>
+    /// Shows a replay in a game of its own, whose data directory is a throwaway one: playing it
+    /// back never touches the player's save, preferences or replays.
+    /// </summary>
+    static int ShowReplay(DesktopOptions options)
+    {
+        RunReplay replay;
+        try
+        {
+            replay = ReplayFile.Read(options.Replay!);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"--replay: {e.Message}");
+            return 2;
+        }
+        string scratch = Path.Combine(Path.GetTempPath(), "delvora-replay-" + Guid.NewGuid().ToString("N"));
+        Log.OpenFile(scratch);
+        try
+        {
+            if (replay.build != ReplaySession.BuildId)
+                Log.Warn($"this replay was recorded by build {replay.build}; this is {ReplaySession.BuildId}, so it may play out otherwise");
+            var engine = new Engine(scratch);
+            var playback = ReplayPlayback.Start(engine, replay, out string error);
+            if (playback == null)
+            {
+                Console.Error.WriteLine($"--replay: {error}");
+                return 2;
+            }
+            var host = new RaylibHost(options, engine, new ReplayViewer(playback)) { replayPlayback = playback };
+            return host.Run(SceneNames.Jogo);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the replay stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     static int Run(DesktopOptions options)
@@ -72,10 +129,16 @@ public static class Program
             Console.Error.WriteLine($"the data directory cannot be used: {e.Message}");
             return 1;
         }
+        if (options.Replay != null)
+            return ShowReplay(options);
         Log.OpenFile(dataDirectory);
         try
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
+            var archive = new ReplayArchive(dataDirectory);
+            var session = ReplaySession.Record(engine);
+            session.RunFinished += run => archive.Add(run);
+            BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
             SpriteAtlas.Register(engine.Assets);
             StartScene.Register(engine);
@@ -84,6 +147,16 @@ public static class Program
             StartupScene.Register(engine);
 
             string first = options.Scene ?? StartupScene.Name;
+            if (options.CaveCode != null)
+            {
+                string? refused = SpecialRuns.Of(engine).StartCode(options.CaveCode, DateOnly.FromDateTime(DateTime.UtcNow));
+                if (refused != null)
+                {
+                    Console.Error.WriteLine($"--cave-code {options.CaveCode}: {refused}");
+                    return 2;
+                }
+                first = SceneNames.Jogo;
+            }
             if (!engine.Scenes.Exists(first))
             {
                 Log.Error($"scene \"{first}\" does not exist; starting in \"{StartupScene.Name}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Delvora.Game.Replay;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
@@ -22,6 +23,7 @@ sealed class RaylibHost : IRenderer
 
     readonly DesktopOptions options;
     readonly Engine engine;
+    readonly ReplayViewer? viewer;
     readonly Dictionary<int, List<string>> screenshots = new();
     TextureCache textures = null!;
     RaylibRenderer renderer = null!;
@@ -35,10 +37,11 @@ sealed class RaylibHost : IRenderer
     double slowest, total;
     long frameStarted;
 
-    public RaylibHost(DesktopOptions options, Engine engine)
+    public RaylibHost(DesktopOptions options, Engine engine, ReplayViewer? viewer = null)
     {
         this.options = options;
         this.engine = engine;
+        this.viewer = viewer;
         foreach (var s in options.Screenshots)
         {
             if (!screenshots.TryGetValue(s.Frame, out var list))
@@ -46,6 +49,8 @@ sealed class RaylibHost : IRenderer
             list.Add(s.Path);
         }
         windowed = WindowState.Load(engine.Preferences);
+        if (viewer != null)
+            windowed = windowed with { Width = Screen.Of(engine).width, Height = Screen.Of(engine).height, FullScreen = false };
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the window closes or the frame limit is reached.</summary>
@@ -63,7 +68,8 @@ sealed class RaylibHost : IRenderer
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
         var screen = Screen.Of(engine);
         screen.fullScreen = windowed.FullScreen;
-        screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (viewer == null)
+            screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         textures = new TextureCache();
         renderer = new RaylibRenderer(textures);
@@ -72,7 +78,9 @@ sealed class RaylibHost : IRenderer
         input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
         // Devices first, then the script: both feed the input before the interface reads it.
-        engine.AddTicker(input);
+        // A replay brings its own input; the player's keys only drive the viewer.
+        if (viewer == null)
+            engine.AddTicker(input);
         if (options.Script != null)
         {
             var script = InputScript.Load(options.Script);
@@ -81,7 +89,8 @@ sealed class RaylibHost : IRenderer
         }
 
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
-        engine.Scenes.LoadNow(firstScene);
+        if (viewer == null)
+            engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
         try
         {
@@ -91,7 +100,10 @@ sealed class RaylibHost : IRenderer
                 float dt = options.Script != null ? ScriptedFrameSeconds : Raylib.GetFrameTime();
                 frame++;
                 frameStarted = Stopwatch.GetTimestamp();
-                engine.Frame(dt);
+                if (viewer == null)
+                    engine.Frame(dt);
+                else if (!ShowReplay(viewer))
+                    break;
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
             }
@@ -105,6 +117,22 @@ sealed class RaylibHost : IRenderer
         return 0;
     }
 
+    /// <summary>One window frame of a replay: the next recorded frame, or the same picture again while paused.</summary>
+    bool ShowReplay(ReplayViewer shown)
+    {
+        if (shown.CloseRequested)
+            return false;
+        Raylib.SetTargetFPS(shown.FrameRate);
+        if (shown.Advance())
+            replayPlayback!.StepFrame();
+        else
+            Render(engine);
+        return true;
+    }
+
+    /// <summary>The replay being shown, set by the caller with the viewer.</summary>
+    public ReplayPlayback? replayPlayback { get; init; }
+
     void HandleWindow(Screen screen)
     {
         bool altEnter = Raylib.IsKeyPressed(KeyboardKey.Enter)
@@ -117,6 +145,9 @@ sealed class RaylibHost : IRenderer
             Raylib.ToggleBorderlessWindowed();
             Log.Info(screen.fullScreen ? "fullscreen" : "windowed");
         }
+        // A replay keeps the window size it was recorded at, whatever the window does.
+        if (viewer != null)
+            return;
         if (!screen.fullScreen && Raylib.IsWindowResized())
             windowed = windowed with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -147,6 +178,7 @@ sealed class RaylibHost : IRenderer
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
+        viewer?.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Debug)
             Report(Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds);
         Raylib.EndDrawing(); // presents, polls input and waits for the frame rate

@@ -6,17 +6,32 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>
 /// The diagnostic log: every line goes to the console and, once <see cref="OpenFile"/> has been
 /// called, to a log file in the data directory. Tests can capture lines through <see cref="Lines"/>.
+/// Logging never throws: when the file cannot be written (a full disk) the log says so on the
+/// console and writes the console only until the next start.
 /// </summary>
 public static class Log
 {
+    public const string FileName = "delvora.log";
+    public const string PreviousFileName = "delvora.previous.log";
+
     static readonly object gate = new();
-    static StreamWriter? file;
+    static TextWriter? file;
 
     /// <summary>Raised for every line written; tests subscribe to see what was logged.</summary>
     public static event Action<LogLevel, string>? Lines;
 
     /// <summary>When false nothing is printed to the console (files and listeners still get lines).</summary>
     public static bool Console { get; set; } = true;
+
+    /// <summary>True while lines are copied to a file.</summary>
+    public static bool WritingFile
+    {
+        get
+        {
+            lock (gate)
+                return file != null;
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warn(string message) => Write(LogLevel.Warning, message);
@@ -28,27 +43,55 @@ public static class Log
         lock (gate)
         {
             if (Console)
-                System.Console.Error.WriteLine(line);
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                ToConsole(line);
+            if (file != null)
+            {
+                try
+                {
+                    file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    if (!Console)
+                        ToConsole(line);
+                    DropFile($"[error] the log file cannot be written ({e.Message}); logging to the console only until the next start");
+                }
+            }
         }
         Lines?.Invoke(level, message);
     }
 
-    /// <summary>Starts copying lines to <c>delvora.log</c> in the given folder (replacing the previous run's log).</summary>
-    public static void OpenFile(string directory)
+    /// <summary>
+    /// Starts copying lines to <c>delvora.log</c> in the given folder. The previous run's log is
+    /// kept as <c>delvora.previous.log</c> (replacing the one before it).
+    /// </summary>
+    public static void OpenFile(string directory) => OpenFile(directory, d => new StreamWriter(d, append: false) { AutoFlush = true });
+
+    /// <summary>As <see cref="OpenFile(string)"/> with the writer made by <paramref name="open"/> from the log's path (tests).</summary>
+    public static void OpenFile(string directory, Func<string, TextWriter> open)
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseQuietly();
+            string current = Path.Combine(directory, FileName);
             try
             {
                 Directory.CreateDirectory(directory);
-                file = new StreamWriter(Path.Combine(directory, "delvora.log"), append: false) { AutoFlush = true };
+                if (File.Exists(current))
+                    File.Move(current, Path.Combine(directory, PreviousFileName), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ToConsole($"[warning] the previous log could not be kept as {PreviousFileName}: {e.Message}");
+            }
+            try
+            {
+                file = open(current);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                System.Console.Error.WriteLine($"[warning] cannot open the log file in {directory}: {e.Message}");
+                ToConsole($"[warning] cannot open the log file in {directory}: {e.Message}");
             }
         }
     }
@@ -56,9 +99,38 @@ public static class Log
     public static void CloseFile()
     {
         lock (gate)
+            CloseQuietly();
+    }
+
+    // Called with the gate held.
+    static void DropFile(string why)
+    {
+        CloseQuietly();
+        ToConsole(why);
+    }
+
+    static void CloseQuietly()
+    {
+        var old = file;
+        file = null;
+        try
         {
-            file?.Dispose();
-            file = null;
+            old?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // What the writer still held is lost with the file; the console has every line.
+        }
+    }
+
+    static void ToConsole(string line)
+    {
+        try
+        {
+            System.Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
         }
     }
 }

@@ -30,6 +30,18 @@ public sealed class SharedRandom
         Draws = 0;
     }
 
+    /// <summary>The generator's whole state, so a replay can start from the numbers its recording drew next.</summary>
+    public RandomState Capture() => new(Seed, s0, s1, Draws);
+
+    /// <summary>Puts the generator back to a <see cref="Capture">captured</see> state.</summary>
+    public void Restore(RandomState state)
+    {
+        Seed = state.seed;
+        s0 = state.s0;
+        s1 = state.s1 == 0 && state.s0 == 0 ? 1 : state.s1;
+        Draws = state.draws;
+    }
+
     /// <summary>A real in [0, 1], both ends included.</summary>
     public float value
     {
@@ -73,3 +85,6 @@ public sealed class SharedRandom
         return r ^ (r >> 31);
     }
 }
+
+/// <summary>The shared generator's state (see <see cref="SharedRandom.Capture"/>).</summary>
+public readonly record struct RandomState(int seed, ulong s0, ulong s1, long draws);

@@ -15,18 +15,71 @@ public static class CaveCommand
 {
     public static Command Create()
     {
-        var seed = new Option<int>("--seed") { Description = "the level's seed (the saved current level)", Required = true };
+        var seed = new Option<int?>("--seed") { Description = "the level's seed (the saved current level)" };
+        var code = new Option<string?>("--code") { Description = "a cave code (seed, depth and start block in 8 characters)" };
+        var daily = new Option<string?>("--daily") { Description = "the daily cave of a UTC date, YYYY-MM-DD" };
         var record = new Option<int>("--record-counter") { Description = "caves already passed in the run (picks the difficulty)" };
         var start = new Option<string?>("--start") { Description = "start block as LINHA,COLUNA (default 0,0)" };
         var cols = new Option<int>("--cols") { Description = "block columns of the maze", DefaultValueFactory = _ => 8 };
         var json = new Option<bool>("--json") { Description = "print everything decided as JSON" };
         var png = new Option<FileInfo?>("--png") { Description = "write a picture of the cave" };
         var content = new Option<DirectoryInfo?>("--content") { Description = "content folder (default: the one beside the tools)" };
-        var command = new Command("cave", "build the cave of a seed and print or draw it") { seed, record, start, cols, json, png, content };
-        command.SetAction(result => Run(
-            result.GetValue(seed), result.GetValue(record), result.GetValue(start), result.GetValue(cols),
-            result.GetValue(json), result.GetValue(png)?.FullName, result.GetValue(content)?.FullName, Console.Out));
+        var command = new Command("cave", "build the cave of a seed and print or draw it") { seed, code, daily, record, start, cols, json, png, content };
+        command.SetAction(result =>
+        {
+            if (!TryChooseCave(result.GetValue(seed), result.GetValue(code), result.GetValue(daily),
+                    result.GetValue(record), result.GetValue(start), out int s, out int r, out string? b, out string error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            return Run(s, r, b, result.GetValue(cols), result.GetValue(json), result.GetValue(png)?.FullName,
+                result.GetValue(content)?.FullName, Console.Out);
+        });
         return command;
+    }
+
+    /// <summary>
+    /// The cave to build: from exactly one of a seed (with its depth and start block), a cave code
+    /// or a daily date.
+    /// </summary>
+    public static bool TryChooseCave(int? seed, string? code, string? daily, int record, string? start,
+        out int chosenSeed, out int chosenRecord, out string? chosenStart, out string error)
+    {
+        chosenSeed = seed ?? 0;
+        chosenRecord = record;
+        chosenStart = start;
+        error = "";
+        int given = (seed != null ? 1 : 0) + (code != null ? 1 : 0) + (daily != null ? 1 : 0);
+        if (given != 1)
+        {
+            error = "give one of --seed, --code or --daily";
+            return false;
+        }
+        CaveCode cave;
+        if (code != null)
+        {
+            if (!CaveCode.TryParse(code, out cave, out string why))
+            {
+                error = $"--code {code}: {why}";
+                return false;
+            }
+        }
+        else if (daily != null)
+        {
+            if (!DailyCave.TryParseDate(daily, out DateOnly date))
+            {
+                error = $"--daily must be a date as YYYY-MM-DD, not \"{daily}\"";
+                return false;
+            }
+            cave = DailyCave.Of(date);
+        }
+        else
+            return true;
+        chosenSeed = cave.seed;
+        chosenRecord = cave.depth;
+        chosenStart = $"{cave.startLinha},{cave.startColuna}";
+        return true;
     }
 
     public static int Run(int seed, int recordCounter, string? start, int cols, bool json, string? pngFile, string? contentDir, TextWriter output)
@@ -96,6 +149,11 @@ public static class CaveCommand
         {
             w.WriteStartObject();
             w.WriteNumber("seed", l.seed);
+            var named = new CaveCode(l.seed, cave.world.recordCounter, l.firstLinha, l.firstColuna);
+            if (named.Fits && l.blockNumX == CaveCode.BlockColumns && l.blockNumY == CaveCode.BlockRows)
+                w.WriteString("code", named.ToString());
+            else
+                w.WriteNull("code");
             w.WriteNumber("blockNumX", l.blockNumX);
             w.WriteNumber("blockNumY", l.blockNumY);
             Pair(w, "start", l.firstLinha, l.firstColuna);

@@ -14,6 +14,7 @@ public static class Program
         root.Subcommands.Add(SpriteSheetCommand.Create());
         root.Subcommands.Add(CaveCommand.Create());
         root.Subcommands.Add(RenderSoundCommand.Create());
+        root.Subcommands.Add(ReplayCommand.Create());
         return root;
     }
 }

@@ -29,11 +29,17 @@ public static class MixerLevels
 
     public static void Apply(AudioMixer mixer, string parameter, float volume) => mixer.SetFloat(parameter, ToDecibels(volume));
 
+    /// <summary>A volume as the sliders can set it: 0 to 1; anything that is not a number gives the default.</summary>
+    public static float Usable(float volume) => float.IsNaN(volume) ? DefaultVolume : Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>The stored volume under <paramref name="key"/>, brought into 0 to 1 (a hand-edited file may hold anything).</summary>
+    public static float Stored(Preferences preferences, string key) => Usable(preferences.GetFloat(key, DefaultVolume));
+
     /// <summary>Sets all three levels from the stored volumes (default 0.75 each).</summary>
     public static void ApplyStored(AudioMixer mixer, Preferences preferences)
     {
-        Apply(mixer, MusicVol, preferences.GetFloat(MusicVolumeKey, DefaultVolume));
-        Apply(mixer, SfxVol, preferences.GetFloat(SfxVolumeKey, DefaultVolume));
-        Apply(mixer, UiVol, preferences.GetFloat(UiVolumeKey, DefaultVolume));
+        Apply(mixer, MusicVol, Stored(preferences, MusicVolumeKey));
+        Apply(mixer, SfxVol, Stored(preferences, SfxVolumeKey));
+        Apply(mixer, UiVol, Stored(preferences, UiVolumeKey));
     }
 }

@@ -14,7 +14,7 @@ public sealed class EndNextEvent : Component
 
     public void exitGame()
     {
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             sf.saveRecordData(sf.getSavedRecordCounter());
         if (plMov != null)
             sf.saveLifeData(Math.Max(0, plMov.life));

@@ -39,6 +39,9 @@ public partial class PrizeOpen
     {
         weapHolder ??= LootTemplates.WeaponHolderPath;
         anim ??= GetComponent<SpriteStateAnimator>() ?? AddAnimator();
+        // A pooled copy wakes at its first placement: it starts whole, as every later one does.
+        if (anim != null && anim.state == "")
+            anim.Play(WholeState);
     }
 
     /// <summary>An animator for the sheet the breakable shows; the broken state holds its last frame.</summary>

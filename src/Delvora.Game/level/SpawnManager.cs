@@ -212,7 +212,10 @@ public partial class SpawnManager : Component
     }
 
     /// <summary>The height a block row is entered at; rows past the third stand at 0.</summary>
-    public float endPortalHeight(int lin) => lin switch
+    public float endPortalHeight(int lin) => PortalHeight(lin);
+
+    /// <summary>The height portals stand at in a block row.</summary>
+    public static float PortalHeight(int lin) => lin switch
     {
         0 => 6.83f,
         1 => 0f,
@@ -272,7 +275,7 @@ public partial class SpawnManager : Component
             Log.Warn("no level exit controller: the run's depth and gains are not banked");
         sf.saveLifeData(life);
         exit?.saveCoinsGemsAndKills();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
         exit?.checkForRecord();
         ClearItems();
@@ -312,7 +315,7 @@ public partial class SpawnManager : Component
     {
         if (!EndCardShown)
             Pause();
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
     }
 }

@@ -108,7 +108,7 @@ public sealed class endGamePortal : Component, ILevelExit
         sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
 
         levelSeed = sf.getSavedCurrentLevel();
-        nextSeed = (seedRandom ?? new System.Random()).Next(NextSeedMin, NextSeedMax);
+        nextSeed = seedRandom?.Next(NextSeedMin, NextSeedMax) ?? ClockRandom.Of(Engine).Next(NextSeedMin, NextSeedMax);
         sf.saveCurrentLevelData(nextSeed);
 
         StartCoroutine(LoadFuckingGame());
@@ -180,7 +180,7 @@ public sealed class endGamePortal : Component, ILevelExit
 
     public void checkForRecord()
     {
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             sf.saveRecordData(sf.getSavedRecordCounter());
     }
 
@@ -248,7 +248,7 @@ public sealed class endGamePortal : Component, ILevelExit
         endCard?.GetComponentInChildren<CardArise>()?.Play(CardArise.State);
         endGame();
 
-        if (sf.getSavedRecord() < sf.getSavedRecordCounter())
+        if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
         {
             sound?.PlayvictoryMusic();
             if (victoryText != null)

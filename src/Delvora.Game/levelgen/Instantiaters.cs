@@ -38,6 +38,29 @@ public sealed class Instantiaters : Component
         breakCount = new int[breakables.Length];
         InstantiatePools();
         Engine.DontDestroyOnLoad(gameObject);
+        Engine.Scenes.SceneLoaded += HideHolders;
+        subscribed = true;
+    }
+
+    bool subscribed;
+
+    // The holder outlives every scene, but what a level placed from it belongs to that level: a
+    // scene left before (or without) reaching the main menu, such as a cave that sent a nameless
+    // player to the name scene in its first frame, would leave its chests, pots and enemies drawn
+    // in the next scene. Each new scene starts with the holders hidden; a level's object placer
+    // shows them again when it places its objects (before the level's first update).
+    void HideHolders(string scene)
+    {
+        if (IsDestroyed)
+            return;
+        for (int i = 1; i < transform.childCount; i++)
+            transform.GetChild(i).gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+            Engine.Scenes.SceneLoaded -= HideHolders;
     }
 
     public void InstantiatePools()
@@ -59,6 +82,10 @@ public sealed class Instantiaters : Component
     void Fill(string holderName, string template, int amount, Transform parent)
     {
         var holder = Engine.CreateObject(holderName, parent);
+        // Copies are made as from a deactivated template: spawned under the holder while it is
+        // inactive, so none of them wakes (or draws from the shared generator) before a level
+        // activates it.
+        holder.SetActive(false);
         for (int i = 0; i < amount; i++)
         {
             var copy = Engine.Instantiate(template, transform.position, 0, holder.transform);
@@ -68,6 +95,7 @@ public sealed class Instantiaters : Component
             if (copy.GetComponent<Delvora.Game.Level.PrizeOpen>() is { } prize)
                 prize.insta = this;
         }
+        holder.SetActive(true);
     }
 
     /// <summary>Hides every enemy, breakable and coin copy left active by an earlier level.</summary>

@@ -55,6 +55,9 @@ public static class MenuScenery
 
         SoundObject.Create(engine);
         Chamber(engine, floor);
+        // Every menu screen after the start-up one can tell the player about a file set aside.
+        if (engine.Scenes.ActiveSceneName != SceneNames.Startup)
+            FileNoticeCard.Build(engine);
         return camera;
     }
 

@@ -13,7 +13,7 @@ public static class Refusal
 
     public static string KeysForChest(int keys, int needed) => $"{needed} keys open a chest ({keys}/{needed})";
 
-    public const string NoAdvert = "No advert available now";
+    public const string NoAdvert = ShopManager.NoAdvert;
 
     public static void Say(Engine engine, string message, MessageManager? notice = null)
     {

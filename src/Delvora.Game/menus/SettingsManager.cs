@@ -37,10 +37,10 @@ public sealed class SettingsManager : Component
         musicMixer ??= Engine.Audio.Mixer;
         sfxMixer ??= Engine.Audio.Mixer;
         uiMixer ??= Engine.Audio.Mixer;
-        musicSlider?.SetValueWithoutNotify(Prefs.GetFloat(MixerLevels.MusicVolumeKey, MixerLevels.DefaultVolume));
-        sfxSlider?.SetValueWithoutNotify(Prefs.GetFloat(MixerLevels.SfxVolumeKey, MixerLevels.DefaultVolume));
-        uiSlider?.SetValueWithoutNotify(Prefs.GetFloat(MixerLevels.UiVolumeKey, MixerLevels.DefaultVolume));
-        qualityNum = Prefs.GetFloat(DpiKey, DefaultDpi);
+        musicSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, MixerLevels.MusicVolumeKey));
+        sfxSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, MixerLevels.SfxVolumeKey));
+        uiSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, MixerLevels.UiVolumeKey));
+        qualityNum = StoredDpi(Prefs);
         showQuality();
         showPercents();
     }
@@ -77,6 +77,17 @@ public sealed class SettingsManager : Component
         Prefs.Save();
         Screen.Of(Engine).resolutionScalingFixedDPIFactor = v;
     }
+
+    /// <summary>
+    /// A "DPI" value as the stepper can set it: the nearest of 0.3, 0.4 and 0.5; anything that is
+    /// not a number gives the default. The screen's fitting reads it, so a hand-edited file must
+    /// not make the view tiny or huge.
+    /// </summary>
+    public static float UsableDpi(float dpi) =>
+        float.IsFinite(dpi) ? MathF.Round(Math.Clamp(dpi, 0.3f, 0.5f) * 10f, MidpointRounding.ToEven) / 10f : DefaultDpi;
+
+    /// <summary>The stored "DPI", made usable.</summary>
+    public static float StoredDpi(Preferences preferences) => UsableDpi(preferences.GetFloat(DpiKey, DefaultDpi));
 
     /// <summary>The quality step a "DPI" value shows: round(dpi × 10) − 2, halves to even.</summary>
     public static string QualityStep(float dpi) =>

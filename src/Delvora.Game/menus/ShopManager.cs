@@ -23,6 +23,9 @@ public sealed class ShopManager : Component, IPetShop
     public const string Selected = "Selected";
     public const string LockPrefix = "Lvl ";
 
+    /// <summary>The notice when the daily chest is pressed and no advert can be shown.</summary>
+    public const string NoAdvert = "No advert available now";
+
     /// <summary>The free pet's label; the blanks keep room for the advert icon beside it.</summary>
     public const string WatchAd = "WATCH AD         ";
 
@@ -42,6 +45,9 @@ public sealed class ShopManager : Component, IPetShop
     public GameObject? gemCanvas, coinCanvas;
     public ImageAnimator? gemAnim, coinAnim;
     public GameObject? KeyLock, KeyAvail, keyButton;
+
+    /// <summary>The notice display, which tells the player when no advert can be shown.</summary>
+    public MessageManager? msg;
     public Text?[] pets_text = [];
     public GameObject?[] pets_buy_buttons = [], pets_select_buttons = [];
     public int pet_price = 150;
@@ -394,9 +400,21 @@ public sealed class ShopManager : Component, IPetShop
         }
     }
 
-    /// <summary>The daily extra chest: an advert opens the chest scene. The day is used up by the press.</summary>
+    /// <summary>
+    /// The daily extra chest: an advert opens the chest scene. The day is used up by the press,
+    /// unless no advert can be shown now: then the player is told so and the chest stays offered.
+    /// </summary>
     public void ExtraKeysClick()
     {
+        if (AddManager == null || !AddManager.advertReady())
+        {
+            sound?.PlayAccessDenied();
+            if (msg != null)
+                msg.Notify(NoAdvert);
+            else
+                Log.Info($"shop: \"{NoAdvert}\" (the scene has no notice display)");
+            return;
+        }
         sound?.PlayAccessGranted();
         AddManager?.displayRewardAdKeys();
         UseUpKeyOffer();

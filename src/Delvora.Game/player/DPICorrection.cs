@@ -31,7 +31,7 @@ public sealed class DPICorrection : Component
     IEnumerator<Wait> Fit()
     {
         blackScreen?.SetActive(true);
-        float d = Engine.Preferences.GetFloat(DpiKey, DefaultDpi);
+        float d = Delvora.Game.Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat(DpiKey, DefaultDpi));
         Screen.Of(Engine).resolutionScalingFixedDPIFactor = d;
         if (pixelPerfect != null && camera != null)
         {

@@ -119,13 +119,13 @@ public sealed class pickCollider : Component
             potionButton?.SetActive(true);
             potion?.SetActive(true);
         }
-        ResumeDoublers();
+        // Doubler timers are not started here: a doubler still on from the cave before stays in
+        // force without a timer.
     }
 
-    // A doubler still on when the level begins (carried over from the cave before) or when the hero
-    // comes back from a game over, where his routines stopped, gets a fresh timer: without one it
-    // would stay on for the rest of the run.
-    void ResumeDoublers()
+    // A doubler whose timer the hero's deactivation stopped (a game over he comes back from) gets
+    // a fresh timer; one that had no timer running keeps none.
+    void ResumeInterruptedDoublers()
     {
         ResumeDoubler(CoinDoublerSlot, CoinDoubSlider);
         ResumeDoubler(GemDoublerSlot, GemDoubSlider);
@@ -134,11 +134,12 @@ public sealed class pickCollider : Component
 
     void ResumeDoubler(int slot, Slider? slider)
     {
-        if (Item(slot) == 1 && runningTimers[slot] == 0)
+        if (interruptedTimers[slot] && Item(slot) == 1 && runningTimers[slot] == 0)
             StartCoroutine(itemTimer(slot, doublerSeconds, slider));
     }
 
     readonly int[] runningTimers = new int[KeyDoublerSlot + 1];
+    readonly bool[] interruptedTimers = new bool[KeyDoublerSlot + 1];
     bool started;
 
     protected override void OnEnable()
@@ -146,8 +147,15 @@ public sealed class pickCollider : Component
         // Routines die with a deactivation; the counts of running timers restart with it.
         Array.Clear(runningTimers);
         if (started)
-            ResumeDoublers();
+            ResumeInterruptedDoublers();
+        Array.Clear(interruptedTimers);
         started = true;
+    }
+
+    protected override void OnDisable()
+    {
+        for (int slot = 0; slot < runningTimers.Length; slot++)
+            interruptedTimers[slot] = runningTimers[slot] > 0;
     }
 
     // ----- buttons

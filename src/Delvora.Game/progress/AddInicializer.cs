@@ -48,6 +48,9 @@ public sealed class AddInicializer : Component, IAdsListener
     public void displayRewardAdDoubleChestScene() => Request(DoubleChestScene);
     public void displayRewardAdPet() => Request(FreePet);
 
+    /// <summary>Whether an advert of the placement could be shown now (for offers that cost something when pressed).</summary>
+    public bool advertReady() => (ads ?? LocalAdsService.For(Engine)).IsReady(myPlacementId);
+
     // No readiness check: whatever the service does without an advert, only a finished one grants.
     void Request(string reward)
     {

@@ -134,7 +134,7 @@ public sealed class PlayGamesManager : Component
             return;
         }
         if (upload)
-            service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, sf.smToByteArray(), OnDataWrite);
+            service.ReadBinaryData(game, (s, bytes) => UploadOver(s, bytes, game));
         else
             service.ReadBinaryData(game, OnDataRead);
     }
@@ -142,12 +142,62 @@ public sealed class PlayGamesManager : Component
     public void OnDataRead(SavedGameRequestStatus status, byte[] bytes)
     {
         if (status == SavedGameRequestStatus.Success)
+        {
+            RememberCloudCopy(bytes);
             sf?.byteArrayToSm(bytes);
+        }
         DownloadDone();
     }
 
-    public void OnDataWrite(SavedGameRequestStatus status, SavedGameMetadata? game)
+    // An upload replaces the cloud copy only when that copy is one this device has already read
+    // or stored. A copy stored since by another device playing at the same time holds gains this
+    // record lacks: it stays, and the next start merges it (this record's gains keep their base).
+    void UploadOver(SavedGameRequestStatus status, byte[] cloud, SavedGameMetadata game)
     {
+        if (status != SavedGameRequestStatus.Success || service == null || sf == null)
+        {
+            Log.Warn($"cloud save not stored: the saved game could not be read first ({status})");
+            return;
+        }
+        if (cloud.Length > 0 && Digest(cloud) != Engine.Preferences.GetString(CloudCopyPreference, ""))
+        {
+            Log.Warn("cloud save not replaced: another device stored a copy since this one last read it; the next start merges it first");
+            return;
+        }
+        var sent = sf.Store.TakeUpload();
+        service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, sent.bytes, (s, g) => OnDataWrite(s, g, sent));
+    }
+
+    /// <summary>Preference: a digest of the cloud copy this device last read or stored.</summary>
+    public const string CloudCopyPreference = "cloudCopy";
+
+    static string Digest(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
+
+    void RememberCloudCopy(byte[] bytes)
+    {
+        Engine.Preferences.SetString(CloudCopyPreference, Digest(bytes));
+        Engine.Preferences.Save();
+    }
+
+    /// <summary>
+    /// Once the service confirms the write, what was sent is the base of this device's gains
+    /// (see <see cref="SaveStore.uploadCommitted"/>); a failed write changes nothing. The "hash"
+    /// preference follows the record's new tamper text, so the base alone asks for no upload.
+    /// </summary>
+    public void OnDataWrite(SavedGameRequestStatus status, SavedGameMetadata? game, SaveStore.CloudUpload sent)
+    {
+        if (status != SavedGameRequestStatus.Success || sf == null)
+        {
+            Log.Warn($"cloud save not stored ({status}); the local record keeps its base");
+            return;
+        }
+        RememberCloudCopy(sent.bytes);
+        string? baseHash = sf.Store.uploadCommitted(sent);
+        if (baseHash != null && Engine.Preferences.GetString(HashPreference, "nothing") == sent.hash)
+        {
+            Engine.Preferences.SetString(HashPreference, baseHash);
+            Engine.Preferences.Save();
+        }
     }
 
     void DownloadDone()

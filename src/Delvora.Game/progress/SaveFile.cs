@@ -43,6 +43,7 @@ public partial class SaveFile : Component
     public static SaveStore Install(Engine engine, SaveStore store)
     {
         store.SceneRequested += engine.Scenes.LoadScene;
+        store.preferences ??= engine.Preferences;
         engine.SetService(store);
         return store;
     }
@@ -54,7 +55,7 @@ public partial class SaveFile : Component
         var screen = Screen.Of(Engine);
         screen.vSyncCount = 0;
         screen.targetFrameRate = targetFrameRate;
-        screen.resolutionScalingFixedDPIFactor = Engine.Preferences.GetFloat("DPI", defaultDPI);
+        screen.resolutionScalingFixedDPIFactor = Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat("DPI", defaultDPI));
         Store.DebugText += AppendDebug;
     }
 

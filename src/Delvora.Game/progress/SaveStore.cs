@@ -16,19 +16,28 @@ public sealed class SaveStore
     public const string MenuScene = "MainMenu";
 
     readonly TimeProvider clock;
+    readonly StoreFiles files;
 
-    public SaveStore(string dataDirectory, CatalogueSizes sizes, TimeProvider? clock = null, SaveSettings? settings = null)
+    // Set when the file at the path could not be read: it is never written over in this run.
+    bool writesBlocked;
+
+    public SaveStore(string dataDirectory, CatalogueSizes sizes, TimeProvider? clock = null, SaveSettings? settings = null,
+        StoreFiles? files = null)
     {
         this.dataDirectory = dataDirectory;
         this.sizes = sizes;
         this.clock = clock ?? TimeProvider.System;
         this.settings = settings ?? SaveSettings.Default;
+        this.files = files ?? StoreFiles.Real;
         path = Path.Combine(dataDirectory, FileName);
     }
 
     public string dataDirectory { get; }
     public CatalogueSizes sizes { get; set; }
     public SaveSettings settings { get; }
+
+    /// <summary>Where the cloud's counts are kept between a merge and the confirmed upload of its result (<see cref="CloudBase"/>); none when null.</summary>
+    public Preferences? preferences { get; set; }
 
     /// <summary>The full path of the save file, recomputed before every load, write and delete.</summary>
     public string path { get; private set; }
@@ -38,6 +47,15 @@ public sealed class SaveStore
 
     /// <summary>A scene the store asks for ("UserNameScene" after a fresh record, "MainMenu" after a reset).</summary>
     public event Action<string>? SceneRequested;
+
+    /// <summary>Raised when the file could not be used: it was set aside (damaged, failed the tamper check) or left alone (unreadable).</summary>
+    public event Action<FileProblem>? FileProblemFound;
+
+    /// <summary>The last problem with the file in this run; null while there was none.</summary>
+    public FileProblem? LoadProblem { get; private set; }
+
+    /// <summary>True when the file could not be read: the game plays on a record in memory and leaves the file alone.</summary>
+    public bool WritesBlocked => writesBlocked;
 
     /// <summary>Progress lines of the cloud merge, each ending with a line break.</summary>
     public event Action<string>? DebugText;
@@ -125,31 +143,59 @@ public sealed class SaveStore
     internal SaveManager? getDataAux()
     {
         path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path))
+        if (writesBlocked)
+            return null; // already found unreadable and reported in this run
+        byte[]? bytes = SaveFileIO.Read(path, settings.maxFileBytes, files, out var outcome, out string? error);
+        if (outcome == SaveReadOutcome.Missing)
             return null;
-        byte[]? bytes = SaveFileIO.TryReadAll(path, settings.maxFileBytes, out string? error);
+        if (outcome == SaveReadOutcome.Unreadable)
+        {
+            Unreadable(error ?? "it cannot be read");
+            return null;
+        }
         SaveManager? record = bytes == null ? null : SaveStreamReader.TryRead(bytes, settings.maxListLength, out error);
+        var kind = FileProblemKind.Damaged;
         if (record != null && !confirmHash(record))
         {
             record = null;
+            kind = FileProblemKind.FailedCheck;
             error = "it fails the tamper check";
         }
         if (record == null)
         {
-            Reject(error ?? "it cannot be read");
+            Reject(kind, error ?? "it cannot be decoded");
             return null;
         }
         checkForListsUpdates(record);
         return record;
     }
 
-    // A rejected save is kept beside the new one rather than overwritten.
-    void Reject(string reason)
+    // A rejected save is kept beside the new one rather than overwritten. When it cannot be kept
+    // aside it stays where it is and is not written over: the run plays on a fresh record in memory.
+    void Reject(FileProblemKind kind, string reason)
     {
-        string? kept = SaveFileIO.MoveAside(path, Now);
+        string? kept = SaveFileIO.MoveAside(path, Now, files);
+        if (kept == null)
+            writesBlocked = true;
         Log.Warn(kept != null
             ? $"save file {path} rejected ({reason}); kept as {Path.GetFileName(kept)}, starting a fresh record"
-            : $"save file {path} rejected ({reason}); starting a fresh record");
+            : $"save file {path} rejected ({reason}); it could not be set aside, so it is left as it is and this run's progress is kept in memory only");
+        Found(new FileProblem(kind, FileName, kept == null ? null : Path.GetFileName(kept), reason));
+    }
+
+    // An unreadable save may still hold the player's progress (a permission that can be mended):
+    // it is neither moved nor written over, and the run plays on a fresh record in memory.
+    void Unreadable(string reason)
+    {
+        writesBlocked = true;
+        Log.Error($"save file {path} cannot be read ({reason}); it is left as it is and this run's progress is kept in memory only");
+        Found(new FileProblem(FileProblemKind.Unreadable, FileName, null, reason));
+    }
+
+    void Found(FileProblem problem)
+    {
+        LoadProblem = problem;
+        FileProblemFound?.Invoke(problem);
     }
 
     SaveManager createSavedFile()
@@ -217,8 +263,15 @@ public sealed class SaveStore
         return Write(entrySM);
     }
 
-    bool Write(SaveManager record) =>
-        SaveFileIO.WriteAtomically(path, SaveStreamWriter.ToBytes(record, settings.libraryName));
+    bool Write(SaveManager record)
+    {
+        if (writesBlocked)
+        {
+            Log.Warn($"save not written: {path} could not be read at start and is left as it is");
+            return false;
+        }
+        return SaveFileIO.WriteAtomically(path, SaveStreamWriter.ToBytes(record, settings.libraryName), files);
+    }
 
     /// <summary>The loaded record's check text without loading one; null when none is loaded.</summary>
     public string? print() => sm?.toString();
@@ -227,7 +280,7 @@ public sealed class SaveStore
     public void ResetGame()
     {
         path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        if (!writesBlocked && File.Exists(path))
             SaveFileIO.TryDelete(path);
         sm = null;
         SceneRequested?.Invoke(MenuScene);
@@ -261,6 +314,11 @@ public sealed class SaveStore
             return;
         }
         Debug("Byte array has data\n");
+        if (bytes.Length > settings.maxFileBytes)
+        {
+            CloudRefused($"it is {bytes.Length} bytes, more than {settings.maxFileBytes}");
+            return;
+        }
         Debug("Deserializing data\n");
         SaveManager? smo = SaveStreamReader.TryRead(bytes, settings.maxListLength, out string? error);
         if (smo == null)
@@ -271,13 +329,82 @@ public sealed class SaveStore
             return;
         }
         SaveManager? smu = getDataAux();
+        if (CloudRecordCheck.Refusal(smo, smu, smu == null ? null : CloudBase.Of(smu, preferences)) is { } refusal)
+        {
+            sm ??= smu;
+            CloudRefused(refusal);
+            return;
+        }
         sm = smu;
-        SaveManager newSM = smu != null ? chooseSaveManager(smo, smu) : smo;
+        SaveManager newSM = smu != null ? chooseSaveManager(smo, smu) : Adopt(smo);
         checkForListsUpdates(newSM);
         sm = newSM;
         Debug("Replacing this.sm by newSM\n");
-        saveData(sm);
+        if (saveData(sm))
+            CloudBase.Remember(preferences, sm, smo);
         Debug("Saved\n");
+    }
+
+    // The local record is kept as it is, in memory and in its file.
+    void CloudRefused(string reason)
+    {
+        Log.Warn($"cloud save refused ({reason}); the local record is kept");
+        Debug("Cloud data refused\n");
+    }
+
+    // With no local record to merge, this device now holds exactly the cloud copy: its counts are
+    // the base of the gains the next merge adds, whatever base the uploading device had.
+    static SaveManager Adopt(SaveManager smo)
+    {
+        smo.initialCoins = smo.coins;
+        smo.initialGems = smo.gems;
+        smo.initialLootKeys = smo.lootKeys;
+        smo.initialPotions = smo.potions;
+        return smo;
+    }
+
+    /// <summary>What an upload sends: the stream of the loaded record, the record it was taken from and the currencies it carries.</summary>
+    public sealed record CloudUpload(SaveManager source, byte[] bytes, string? hash, int coins, int gems, int lootKeys, int potions);
+
+    /// <summary>Takes the loaded record's stream for an upload.</summary>
+    public CloudUpload TakeUpload()
+    {
+        SaveManager record = Record;
+        byte[] bytes = smToByteArray();
+        return new CloudUpload(record, bytes, record.hash, record.coins, record.gems, record.lootKeys, record.potions);
+    }
+
+    /// <summary>
+    /// The service has stored <paramref name="upload"/>: the currencies it carried become the
+    /// local record's initial values, so the next merge adds only what was gained since (here or
+    /// on another device), and merging this very copy back adds nothing. The file is written at
+    /// once so the new base outlives the process. Returns the tamper text the record has after
+    /// that when nothing else changed since the upload; null when the upload was taken from a
+    /// record that has been replaced since (a merge or a reset), which keeps its own base.
+    /// </summary>
+    public string? uploadCommitted(CloudUpload upload)
+    {
+        if (sm == null || !ReferenceEquals(sm, upload.source))
+        {
+            Log.Info("cloud save stored, but the record it was taken from has been replaced since; its base is left as it is");
+            return null;
+        }
+        SetBase(sm, upload);
+        if (saveData(sm))
+            CloudBase.Forget(preferences);
+        SaveManager? sent = SaveStreamReader.TryRead(upload.bytes, settings.maxListLength, out _);
+        if (sent == null)
+            return null;
+        SetBase(sent, upload);
+        return TamperText(sent);
+    }
+
+    static void SetBase(SaveManager record, CloudUpload upload)
+    {
+        record.initialCoins = upload.coins;
+        record.initialGems = upload.gems;
+        record.initialLootKeys = upload.lootKeys;
+        record.initialPotions = upload.potions;
     }
 
     /// <summary>The merge of a cloud record (smo) with the local one (smu): currencies add up, the best values win, ownership joins, a new run starts.</summary>
@@ -287,10 +414,11 @@ public sealed class SaveStore
         SaveManager newer = localNewer ? smu : smo;
         int mostRecent = localNewer ? 1 : 0;
         Debug($"Most recent smo is: {mostRecent}\n");
-        int lootKeys = smo.lootKeys + smu.lootKeys - smu.initialLootKeys;
-        int coins = smo.coins + smu.coins - smu.initialCoins;
-        int gems = smo.gems + smu.gems - smu.initialGems;
-        int potions = smo.potions + smu.potions - smu.initialPotions;
+        var from = CloudBase.Of(smu, preferences);
+        int lootKeys = CloudRecordCheck.Sum(smo.lootKeys, smu.lootKeys, from.lootKeys);
+        int coins = CloudRecordCheck.Sum(smo.coins, smu.coins, from.coins);
+        int gems = CloudRecordCheck.Sum(smo.gems, smu.gems, from.gems);
+        int potions = CloudRecordCheck.Sum(smo.potions, smu.potions, from.potions);
         var merged = new SaveManager
         {
             modificationDate = Now,
@@ -298,7 +426,8 @@ public sealed class SaveStore
             mainLevel = Math.Max(smo.mainLevel, smu.mainLevel),
             lootKeys = lootKeys,
             initialLootKeys = lootKeys,
-            playerLife = 7,
+            // A new run starts with 7 lives, but lives the player bought (an advert's +3) are kept.
+            playerLife = Math.Max(7, smu.playerLife),
             KeyDay = newer.KeyDay,
             player = newer.player,
             weapon = 0,

@@ -5,6 +5,7 @@ using Delvora.Game.LevelGen;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
+using Delvora.Game.Runs;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
@@ -235,6 +236,9 @@ public static class JogoScene
         var cover = UiBuilder.Image(canvas, "Cover", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.black);
         cover.rectTransform.Stretch();
         fit.blackScreen = cover.gameObject;
+
+        if (SpeedrunClock.Enabled(engine))
+            SpeedrunClock.Build(engine, canvas, MenuSkin.White, MenuSkin.Outline);
 
         if (LaunchOptions.Of(engine).debug)
         {

@@ -28,7 +28,7 @@ public sealed class StartScreenSound : Component
             music.clip = Engine.Assets.Load<AudioClip>(MusicPath);
             music.Play();
         }
-        float stored = Engine.Preferences.GetFloat(MixerLevels.MusicVolumeKey, MixerLevels.DefaultVolume);
+        float stored = MixerLevels.Stored(Engine.Preferences, MixerLevels.MusicVolumeKey);
         MixerLevels.Apply(Engine.Audio.Mixer, MixerLevels.MusicVol, stored);
         if (musicSlider != null)
         {

@@ -26,6 +26,9 @@ public static class WeaponsStoreScene
     /// <summary>Each pet costs its index times this many gems.</summary>
     public const int PetPrice = 150;
 
+    /// <summary>Width of the daily chest offer, in reference pixels.</summary>
+    public const int OfferWidth = 128;
+
     /// <summary>Every fourth hat (3, 7, 11, 15) is a rarer one, priced in gems.</summary>
     public static bool HatInGems(int h) => h % 4 == 3;
 
@@ -37,7 +40,6 @@ public static class WeaponsStoreScene
     {
         var sf = MenuScenery.SaveStore(engine);
         MenuScenery.Build(engine, floor: false);
-        MenuSkin.Notice(engine);
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
 
         var holder = engine.CreateObject("Shop");
@@ -47,6 +49,7 @@ public static class WeaponsStoreScene
         shop.pet_price = PetPrice;
         var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer { sf = sf });
         shop.AddManager = ads;
+        shop.msg = MenuSkin.Notice(engine);
 
         var root = MenuSkin.Canvas(engine, "Canvas").transform;
         // The pages slide under the frame: the carousel is drawn first.
@@ -295,8 +298,9 @@ public static class WeaponsStoreScene
         price.shadow = false;
 
         // The daily chest: the offer's button, or once taken the two signs that it is used up for today.
-        var offer = MenuSkin.Rect(root, "Extra chest", MenuSkin.BottomRight, new Vector2(-6, 5), new Vector2(112, 18)).transform;
-        var chest = MenuSkin.Button(offer, "Chest offer", "", MenuSkin.Center, Vector2.Zero, new Vector2(112, 18), ButtonLook.Green);
+        // Wide enough for "NEW CHEST TOMORROW" (103 pixels in the interface font) beside the lock.
+        var offer = MenuSkin.Rect(root, "Extra chest", MenuSkin.BottomRight, new Vector2(-6, 5), new Vector2(OfferWidth, 18)).transform;
+        var chest = MenuSkin.Button(offer, "Chest offer", "", MenuSkin.Center, Vector2.Zero, new Vector2(OfferWidth, 18), ButtonLook.Green);
         MenuSkin.AdTag(chest).onClick.AddListener(shop.ExtraKeysClick);
         var c = chest.transform;
         MenuSkin.Picture(c, "Chest", MenuSkin.Frame(engine, "Sprites/Breakables/Chest"), MenuSkin.Left, new Vector2(3, 1), new Vector2(14, 14));
@@ -306,11 +310,11 @@ public static class WeaponsStoreScene
             new Vector2(12, 12));
         shop.keyButton = chest.gameObject;
 
-        var used = MenuSkin.Box(offer, "Used up", MenuSkin.Center, Vector2.Zero, new Vector2(112, 18), MenuSkin.Well);
+        var used = MenuSkin.Box(offer, "Used up", MenuSkin.Center, Vector2.Zero, new Vector2(OfferWidth, 18), MenuSkin.Well);
         used.raycastTarget = false;
         var sign = MenuSkin.Picture(used.transform, "Lock", MenuSkin.Frame(engine, "Sprites/UI/Shop/shopIcons:lock"), MenuSkin.Left,
             new Vector2(4, 0), new Vector2(12, 12));
-        MenuSkin.Label(used.transform, "Text", "NEW CHEST TOMORROW", MenuSkin.Left, new Vector2(18, 0), new Vector2(92, 9), 8, MenuSkin.Bone,
+        MenuSkin.Label(used.transform, "Text", "NEW CHEST TOMORROW", MenuSkin.Left, new Vector2(18, 0), new Vector2(OfferWidth - 22, 9), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
         used.gameObject.SetActive(false);
         shop.KeyAvail = used.gameObject;

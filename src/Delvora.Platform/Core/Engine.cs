@@ -34,6 +34,7 @@ public sealed class Engine
     {
         DataDirectory = dataDirectory;
         Directory.CreateDirectory(dataDirectory);
+        AtomicFile.CleanLeftovers(dataDirectory);
         Assets = assets ?? Platform.Assets.Default();
         Random = new SharedRandom(seed);
         Preferences = new Preferences(Path.Combine(dataDirectory, "preferences.json"));
@@ -79,6 +80,9 @@ public sealed class Engine
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"service {typeof(T).Name} is not set up");
+
+    /// <summary>Raised after each fixed step's physics, callbacks, routines and contacts (replays hash the state here).</summary>
+    public event Action? FixedStepEnded;
 
     public void AddTicker(IFrameTicker ticker)
     {
@@ -166,6 +170,15 @@ public sealed class Engine
         root.gameObject.Persistent = true;
     }
 
+    /// <summary>Undoes <see cref="DontDestroyOnLoad"/>: the object goes with the next scene load.</summary>
+    public void DestroyOnLoad(GameObject target)
+    {
+        var root = target.transform;
+        while (root.parent != null)
+            root = root.parent;
+        root.gameObject.Persistent = false;
+    }
+
     public GameObject? FindWithTag(string tag)
     {
         for (int i = 0; i < objects.Count; i++)
@@ -232,6 +245,7 @@ public sealed class Engine
             Routines.ResumeFixedStep();
             Physics?.DispatchContacts();
             Time.inFixedTimeStep = false;
+            FixedStepEnded?.Invoke();
             Lifecycle.RunPendingStarts();
         }
 
@@ -319,11 +333,22 @@ public sealed class Engine
     }
 
     /// <summary>Tells every active component that the app was paused (lost focus, minimised) or resumed.</summary>
-    public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(Callback.ApplicationPause, paused);
+    public void SendApplicationPause(bool paused)
+    {
+        ApplicationPaused?.Invoke(paused);
+        Lifecycle.Broadcast(Callback.ApplicationPause, paused);
+    }
+
+    /// <summary>Raised as the app begins to quit, before any component hears of it.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raised as the app is paused (true) or resumed (false), before the components hear of it.</summary>
+    public event Action<bool>? ApplicationPaused;
 
     /// <summary>Tells every active component that the app is quitting, then destroys every object (so stores write).</summary>
     public void SendApplicationQuit()
     {
+        Quitting?.Invoke();
         Lifecycle.Broadcast(Callback.ApplicationQuit);
         foreach (var o in objects.ToArray())
             if (o.transform.parent == null)

@@ -35,6 +35,12 @@ public sealed class SceneManager
     /// <summary>How many scenes were loaded so far.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised as a load begins, while the old scene's objects still stand.</summary>
+    public event Action<string>? SceneUnloading;
+
+    /// <summary>Raised when a scene is about to be built: the old scene's objects are gone, the new ones not made yet.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -76,6 +82,7 @@ public sealed class SceneManager
             return;
         }
         pending = null;
+        SceneUnloading?.Invoke(name);
         foreach (var op in background)
             if (!op.isDone)
             {
@@ -89,6 +96,7 @@ public sealed class SceneManager
                 engine.DestroyNow(o);
         engine.FlushDestroys();
 
+        SceneLoading?.Invoke(name);
         ActiveSceneName = name;
         LoadCount++;
         engine.BeginBuild();

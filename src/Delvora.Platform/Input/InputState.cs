@@ -262,6 +262,29 @@ public sealed class InputState
         for (int i = 0; i < slotCount; i++)
             pointers[i] = new Pointer(slots[i].Id, slots[i].Position, slots[i].PressPosition);
         PointerCount = slotCount;
+        FrameBegun?.Invoke(this);
+    }
+
+    /// <summary>Raised at the end of <see cref="BeginFrame"/> with this frame's input (a replay records it here).</summary>
+    public event Action<InputState>? FrameBegun;
+
+    /// <summary>Calls back this frame's pointer, control and text events merged in the order they were fed.</summary>
+    public void ForEachEventInOrder(IInputEventVisitor visitor)
+    {
+        ReadOnlySpan<int> po = PointerOrder, co = ControlOrder, to = TextOrder;
+        int p = 0, c = 0, t = 0;
+        while (p < po.Length || c < co.Length || t < to.Length)
+        {
+            int pn = p < po.Length ? po[p] : int.MaxValue;
+            int cn = c < co.Length ? co[c] : int.MaxValue;
+            int tn = t < to.Length ? to[t] : int.MaxValue;
+            if (pn <= cn && pn <= tn)
+                visitor.Pointer(PointerEvents[p++]);
+            else if (cn <= tn)
+                visitor.Control(ControlEvents[c++]);
+            else
+                visitor.Text(TextEvents[t++]);
+        }
     }
 
     /// <summary>When each of this frame's events was fed, to merge the three kinds in one order.</summary>

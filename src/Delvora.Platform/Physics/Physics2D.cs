@@ -23,12 +23,12 @@ public sealed class Physics2D : IPhysicsSystem
     const float TeleportTolerance = 1e-5f;
 
     readonly Engine engine;
-    readonly World world;
+    World world;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
     readonly List<BuoyancyEffector2D> effectors = new();
     readonly List<Shape> scratchShapes = new();
-    readonly Buoyancy buoyancy;
+    Buoyancy buoyancy;
     readonly ShapeOverlap overlap = new();
     readonly int[] layerMasks = new int[32];
     readonly RayCastReportFixtureDelegate rayCallback;
@@ -64,6 +64,25 @@ public sealed class Physics2D : IPhysicsSystem
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
         world.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    /// <summary>
+    /// Starts the simulation afresh once nothing is left in it (between scenes): the broad phase,
+    /// the contact manager and the collider numbering become as a new game has them, while
+    /// gravity, the layer matrix and the settings stay. After many scenes the broad phase hands out
+    /// its proxies in another order, which changes the order contacts are solved in and so the
+    /// last bit of a position; a run that must play back exactly in a new game starts here.
+    /// Returns false (and changes nothing) while a body or collider is still in the world.
+    /// </summary>
+    public bool ResetWorld()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0 || effectors.Count > 0)
+            return false;
+        world = new World(PhysicsUnits.ToPhysics(gravityValue));
+        buoyancy = new Buoyancy(world);
+        world.ContactManager.PreSolve = OnPreSolve;
+        nextColliderId = 0;
+        return true;
     }
 
     /// <summary>The engine's physics, created on first use.</summary>

@@ -41,6 +41,9 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
     public string AccountFolder { get; }
     public LocalOnlineGamesSettings Settings { get; set; }
     public bool DebugLogEnabled { get; set; }
+
+    /// <summary>How the account's tables are read and replaced (tests stand in a failing disk).</summary>
+    public StoreFiles Files { get; set; } = StoreFiles.Real;
     public bool IsAuthenticated { get; private set; }
     public bool IsActive { get; private set; }
 
@@ -56,6 +59,8 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
     {
         initialized = true;
         Directory.CreateDirectory(AccountFolder);
+        AtomicFile.CleanLeftovers(AccountFolder);
+        AtomicFile.CleanLeftovers(SavesFolder);
         Trace($"initialised (saved games {(configuration.EnableSavedGames ? "on" : "off")})");
     }
 
@@ -150,11 +155,11 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
             bool ok = IsAuthenticated && !Settings.failRequests && !string.IsNullOrEmpty(leaderboardId);
             if (ok)
             {
-                var board = ReadTable<long>(LeaderboardFile);
+                var board = ReadTableForUpdate<long>(LeaderboardFile);
                 // A leaderboard keeps the player's best score.
-                if (!board.TryGetValue(leaderboardId, out long best) || score > best)
+                if (board != null && (!board.TryGetValue(leaderboardId, out long best) || score > best))
                     board[leaderboardId] = score;
-                ok = WriteTable(LeaderboardFile, board);
+                ok = board != null && WriteTable(LeaderboardFile, board);
             }
             Trace($"score {score} to {leaderboardId}: {(ok ? "accepted" : "refused")}");
             callback(ok);
@@ -168,11 +173,11 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
             bool ok = IsAuthenticated && !Settings.failRequests && !string.IsNullOrEmpty(achievementId) && !double.IsNaN(progress);
             if (ok)
             {
-                var table = ReadTable<double>(AchievementsFile);
+                var table = ReadTableForUpdate<double>(AchievementsFile);
                 double clamped = Math.Clamp(progress, 0, 100);
-                if (!table.TryGetValue(achievementId, out double old) || clamped > old)
+                if (table != null && (!table.TryGetValue(achievementId, out double old) || clamped > old))
                     table[achievementId] = clamped;
-                ok = WriteTable(AchievementsFile, table);
+                ok = table != null && WriteTable(AchievementsFile, table);
             }
             Trace($"progress {progress.ToString(CultureInfo.InvariantCulture)} on {achievementId}: {(ok ? "accepted" : "refused")}");
             callback(ok);
@@ -268,7 +273,12 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : [];
+            return FileKinds.Of(path) switch
+            {
+                FileKind.Missing => [],
+                FileKind.Regular => File.ReadAllBytes(path),
+                _ => throw new IOException("it is not a regular file"),
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -277,29 +287,88 @@ public sealed class LocalOnlineGamesService : IOnlineGamesService, IFrameTicker
         }
     }
 
-    Dictionary<string, T> ReadTable<T>(string file)
+    /// <summary>The tables are a few kilobytes; a file beyond this is not one of them.</summary>
+    const int MaxTableBytes = 1 << 20;
+
+    enum TableState { Fine, Damaged, Unreadable }
+
+    Dictionary<string, T> ReadTable<T>(string file) => ReadTable<T>(file, out _, out _);
+
+    Dictionary<string, T> ReadTable<T>(string file, out TableState state, out string? reason)
     {
         string path = Path.Combine(AccountFolder, file);
+        state = TableState.Fine;
+        reason = null;
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+            return new(StringComparer.Ordinal);
+        if (kind != FileKind.Regular)
+        {
+            state = TableState.Unreadable;
+            reason = "it is not a regular file";
+            Log.Warn($"online games: {path} cannot be read ({reason}); it is left as it is");
+            return new(StringComparer.Ordinal);
+        }
         try
         {
-            if (File.Exists(path))
-                return JsonSerializer.Deserialize<Dictionary<string, T>>(File.ReadAllText(path)) ?? new();
+            byte[] bytes = Files.ReadAll(path, MaxTableBytes);
+            var table = JsonSerializer.Deserialize<Dictionary<string, T>>(bytes);
+            if (table == null)
+                throw new JsonException("the file holds null");
+            // A number too large for a double reads as infinity, which no table can hold.
+            if (table.Values.Any(v => v is double d && !double.IsFinite(d)))
+                throw new JsonException("a value is not a finite number");
+            return new(table, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FileTooLargeException or NotSupportedException)
         {
+            state = TableState.Damaged;
+            reason = e.Message;
             Log.Warn($"online games: {path} is damaged ({e.Message}); starting it empty");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            state = TableState.Unreadable;
+            reason = e.Message;
+            Log.Warn($"online games: {path} cannot be read ({e.Message}); it is left as it is");
+        }
         return new(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Reads a table for a change. A damaged file is moved aside first, so the new table never
+    /// overwrites it; null when the file must not be written (unreadable, or it could not be kept).
+    /// </summary>
+    Dictionary<string, T>? ReadTableForUpdate<T>(string file)
+    {
+        var table = ReadTable<T>(file, out var state, out _);
+        string path = Path.Combine(AccountFolder, file);
+        switch (state)
+        {
+            case TableState.Unreadable:
+                Log.Error($"online games: {file} is not written, so the unreadable file stays as it is");
+                return null;
+            case TableState.Damaged:
+                string? kept = SetAside.Move(path, DateTime.Now, out string? error, Files);
+                if (kept == null)
+                {
+                    Log.Error($"online games: the damaged {file} could not be kept aside ({error}); it is left in place and not written over");
+                    return null;
+                }
+                Log.Warn($"online games: the damaged {file} was kept as {Path.GetFileName(kept)}");
+                break;
+        }
+        return table;
     }
 
     bool WriteTable<T>(string file, Dictionary<string, T> table)
     {
         try
         {
-            AtomicFile.WriteAllText(Path.Combine(AccountFolder, file), JsonSerializer.Serialize(table, new JsonSerializerOptions { WriteIndented = true }));
+            Files.Replace(Path.Combine(AccountFolder, file), JsonSerializer.SerializeToUtf8Bytes(table, new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"online games: could not write {file}: {e.Message}");
             return false;

@@ -60,9 +60,29 @@ public sealed class Time
         return steps;
     }
 
+    /// <summary>Every value the clocks carry from frame to frame, so a replay can start where its recording did.</summary>
+    public TimeState Capture() => new(scale, fixedDeltaTime, time, unscaledTime, fixedTime, frameCount, fixedStepCount, accumulator);
+
+    /// <summary>Puts the clocks back to a <see cref="Capture">captured</see> state.</summary>
+    public void Restore(TimeState state)
+    {
+        scale = state.timeScale;
+        fixedDeltaTime = state.fixedDeltaTime;
+        time = state.time;
+        unscaledTime = state.unscaledTime;
+        fixedTime = state.fixedTime;
+        frameCount = state.frameCount;
+        fixedStepCount = state.fixedStepCount;
+        accumulator = state.accumulator;
+    }
+
     internal void CountFixedStep()
     {
         fixedTime += fixedDeltaTime;
         fixedStepCount++;
     }
 }
+
+/// <summary>The clocks' carried state (see <see cref="Time.Capture"/>).</summary>
+public readonly record struct TimeState(float timeScale, float fixedDeltaTime, float time, float unscaledTime, float fixedTime,
+    int frameCount, long fixedStepCount, float accumulator);

@@ -126,4 +126,29 @@ public class SceneGenerationTests
         Assert.All(first.transform.GetChild(1).Children, t => Assert.False(t.gameObject.activeSelf));
         Assert.All(first.transform.GetChild(4).GetChild(0).Children, t => Assert.False(t.gameObject.activeSelf));
     }
+
+    [Fact]
+    public void Pool_copies_are_made_inactive_and_run_nothing_until_a_level_places_them()
+    {
+        using var host = new HeadlessHost(assets: new Assets(GameContent.Assets.Root));
+        var e = host.Engine;
+        LevelGenTemplates.Register(e);
+        long draws = e.Random.Draws;
+
+        e.CreateObject("A").AddComponent<InstaHolder>();
+        host.Step();
+
+        Assert.Equal(draws, e.Random.Draws); // building the pools drew nothing from the shared generator
+        var insta = e.FindWithTag(Instantiaters.Tag)!.GetComponent<Instantiaters>()!;
+        Assert.All(Enumerable.Range(1, 4), i => Assert.True(insta.transform.GetChild(i).gameObject.activeSelf));
+        var pot = insta.TakeBreakable(0)!;
+        var prize = pot.GetComponent<PrizeOpen>()!;
+        Assert.False(pot.activeSelf);
+        Assert.Equal("", prize.thisName); // its activation code has not run
+
+        pot.SetActive(true);
+        Assert.Equal(pot.name, prize.thisName);
+        Assert.True(e.Random.Draws > draws);
+        Assert.Equal(PrizeOpen.WholeState, prize.anim?.state ?? PrizeOpen.WholeState);
+    }
 }

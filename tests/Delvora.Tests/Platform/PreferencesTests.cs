@@ -49,14 +49,14 @@ public class PreferencesTests
         string file = Path.Combine(dir, "preferences.json");
         File.WriteAllText(file, content);
         var lines = new List<string>();
-        void Capture(LogLevel l, string m) { if (m.Contains("preferences file is damaged")) lines.Add(m); }
+        void Capture(LogLevel l, string m) { if (m.Contains(file) && m.Contains("is damaged")) lines.Add(m); }
         Log.Lines += Capture;
         try
         {
             var p = new Preferences(file);
             Assert.Equal(5, p.GetInt("DPI", 5));
             Assert.NotEmpty(lines);
-            Assert.Single(Directory.GetFiles(dir, "preferences.json.damaged-*"));
+            Assert.Single(Directory.GetFiles(dir, "preferences.damaged-*.json"));
             p.SetInt("DPI", 1);
             p.Save();
             Assert.Equal(1, new Preferences(file).GetInt("DPI"));

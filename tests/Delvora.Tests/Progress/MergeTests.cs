@@ -139,13 +139,157 @@ public class MergeTests
         Assert.Equal(merged, m.heroes);
     }
 
-    [Fact]
-    public void Sums_are_plain_32_bit_additions()
+    [Theory]
+    [InlineData(int.MaxValue, 1, 0, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
+    [InlineData(0, 200, 1000, 0)] // the local side spent more than the cloud copy holds
+    public void Sums_saturate_instead_of_wrapping(int cloud, int local, int localInitial, int merged)
     {
         using var f = new SaveFixture();
-        var m = f.Store.chooseSaveManager(Record(s => s.coins = int.MaxValue), Record(s => s.coins = 1));
+        var m = f.Store.chooseSaveManager(Record(s => s.coins = cloud), Record(s => { s.coins = local; s.initialCoins = localInitial; }));
 
-        Assert.Equal(int.MinValue, m.coins);
+        Assert.Equal((merged, merged), (m.coins, m.initialCoins));
+    }
+
+    [Theory]
+    [InlineData(3, 7)]
+    [InlineData(7, 7)]
+    [InlineData(10, 10)] // lives bought with an advert are kept
+    public void A_merge_gives_seven_lives_but_never_fewer_than_the_local_record_holds(int local, int merged)
+    {
+        using var f = new SaveFixture();
+        var m = f.Store.chooseSaveManager(Record(s => s.playerLife = 2), Record(s => s.playerLife = local));
+
+        Assert.Equal(merged, m.playerLife);
+    }
+
+    public static TheoryData<string, Action<SaveManager>> OutOfRange() => new()
+    {
+        { "coins", s => s.coins = -1 },
+        { "gems", s => s.gems = -5 },
+        { "lootKeys", s => s.lootKeys = int.MinValue },
+        { "initialPotions", s => s.initialPotions = -1 },
+        { "mainLevel", s => s.mainLevel = -100 },
+        { "coins", s => s.coins = int.MaxValue }, // with the local 234 gained, more than 32 bits hold
+        { "gems", s => s.gems = int.MaxValue - 5 }, // the local 6 gained make one too many
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_download_out_of_range_is_refused_and_the_local_file_kept(string field, Action<SaveManager> change)
+    {
+        using var f = new SaveFixture();
+        f.WriteFile(f.Sample());
+        byte[] before = File.ReadAllBytes(f.SavePath);
+        var cloud = f.Sample("Cloud");
+        change(cloud);
+
+        var log = Logged(() => f.Store.byteArrayToSm(SaveStreamWriter.ToBytes(cloud, "x")));
+
+        Assert.Equal(before, File.ReadAllBytes(f.SavePath));
+        Assert.Equal(("Ann", 1234), (f.Store.Record.userName, f.Store.Record.coins));
+        Assert.Contains("Cloud data refused\n", f.Debug);
+        Assert.Contains(log, l => l.StartsWith("cloud save refused (its " + field + " ") && l.EndsWith("the local record is kept"));
+        Assert.Empty(f.RejectedFiles());
+    }
+
+    [Fact]
+    public void A_download_larger_than_a_save_file_may_be_is_refused_before_decoding()
+    {
+        using var f = new SaveFixture();
+        f.WriteFile(f.Sample());
+        byte[] bytes = SaveStreamWriter.ToBytes(f.Sample("Cloud"), "x");
+        Array.Resize(ref bytes, SaveSettings.Default.maxFileBytes + 1); // a whole record followed by padding
+
+        var log = Logged(() => f.Store.byteArrayToSm(bytes));
+
+        Assert.Equal("Ann", f.Store.Record.userName);
+        Assert.DoesNotContain("Deserializing data\n", f.Debug);
+        Assert.Contains(log, l => l.StartsWith("cloud save refused (it is 1048577 bytes"));
+    }
+
+    [Fact]
+    public void A_download_with_a_list_beyond_the_file_limit_is_refused()
+    {
+        using var f = new SaveFixture();
+        f.WriteFile(f.Sample());
+        var cloud = f.Sample("Cloud");
+        cloud.Hats = new int[SaveSettings.Default.maxListLength + 1];
+
+        f.Store.byteArrayToSm(SaveStreamWriter.ToBytes(cloud, "x"));
+
+        Assert.Equal(("Ann", 2), (f.Store.Record.userName, f.Store.Record.Hats.Length));
+        Assert.Contains("Cloud data could not be read\n", f.Debug);
+    }
+
+    [Fact]
+    public void A_download_that_replaces_a_missing_local_record_is_the_base_of_the_next_merge()
+    {
+        using var f = new SaveFixture();
+        var cloud = f.Sample("Cloud"); // 1234 coins, uploaded by a device whose base was 1000
+
+        f.Store.byteArrayToSm(SaveStreamWriter.ToBytes(cloud, "x"));
+        Assert.Equal((1234, 1234), (f.ReadFile().coins, f.ReadFile().initialCoins));
+
+        f.NewStore().byteArrayToSm(SaveStreamWriter.ToBytes(cloud, "x"));
+        Assert.Equal(1234, f.Store.Record.coins);
+    }
+
+    [Fact]
+    public void A_confirmed_upload_moves_the_base_of_the_record_it_was_taken_from_only()
+    {
+        using var f = new SaveFixture();
+        f.WriteFile(f.Sample());
+        var upload = f.Store.TakeUpload();
+        f.Store.saveCoinsData(1300); // earned while the upload was on its way
+
+        Assert.NotNull(f.Store.uploadCommitted(upload));
+        Assert.Equal((1300, 1234), (f.ReadFile().coins, f.ReadFile().initialCoins));
+        Assert.Equal((56, 3, 2), (f.ReadFile().initialGems, f.ReadFile().initialLootKeys, f.ReadFile().initialPotions));
+
+        var second = f.Store.TakeUpload();
+        f.Store.ResetGame();
+        Assert.Null(f.Store.uploadCommitted(second));
+        Assert.Equal(0, f.Store.Record.initialCoins);
+    }
+
+    [Theory]
+    [InlineData("1234,50,1,1|1000,40,0,0", 1000)] // the merge this record's base comes from is not uploaded yet
+    [InlineData("1300,50,1,1|1000,40,0,0", 1234)] // kept for other initial values: the record has moved on since
+    [InlineData("", 1234)]
+    [InlineData("1234,50,1|1000,40,0,0", 1234)] // damaged: ignored
+    [InlineData("garbage", 1234)]
+    public void The_base_of_the_local_gains_is_the_kept_cloud_count_only_for_the_initial_values_it_stands_for(string kept, int baseCoins)
+    {
+        using var f = new SaveFixture();
+        var prefs = new Delvora.Platform.Preferences(Path.Combine(f.Directory, "prefs.json"));
+        prefs.SetString(CloudBase.PreferenceKey, kept);
+        var local = f.Sample();
+        local.initialCoins = 1234;
+
+        Assert.Equal(baseCoins, CloudBase.Of(local, prefs).coins);
+        Assert.Equal(local.initialGems, CloudBase.Of(local, null).gems);
+    }
+
+    static List<string> Logged(Action act)
+    {
+        var lines = new List<string>();
+        Action<Delvora.Platform.LogLevel, string> listen = (_, l) =>
+        {
+            lock (lines)
+                lines.Add(l);
+        };
+        Delvora.Platform.Log.Lines += listen;
+        try
+        {
+            act();
+        }
+        finally
+        {
+            Delvora.Platform.Log.Lines -= listen;
+        }
+        lock (lines)
+            return lines.ToList();
     }
 
     [Fact]

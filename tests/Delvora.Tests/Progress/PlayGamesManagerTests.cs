@@ -56,7 +56,7 @@ public class PlayGamesManagerTests
         g.Host.Step(10);
 
         Assert.Equal("MainMenu", g.Scene);
-        Assert.Equal(1, g.Online.Reads); // the download did take place
+        Assert.Equal(2, g.Online.Reads); // the download did take place, and the upload read the copy it replaces
         Assert.Equal(1, g.Online.Commits);
         var uploaded = CloudRecord(g)!;
         Assert.Equal(500 + 56 - 50, uploaded.gems); // the other device's gems survived
@@ -89,6 +89,46 @@ public class PlayGamesManagerTests
         g.Host.Step(5);
         Assert.Equal(commits + 1, g.Online.Commits);
         Assert.Equal(1, CloudRecord(g)!.coins);
+    }
+
+    [Fact]
+    public void An_upload_confirmed_after_the_menu_was_left_still_becomes_the_base()
+    {
+        using var g = new SceneFixture(new LocalOnlineGamesSettings { replyDelayFrames = 4 });
+        g.Save.WriteFile(g.Save.Sample()); // 1234 coins, 1000 at the last merge
+        g.Engine.Preferences.SetString("hash", g.Save.Sample().hash!);
+        g.Host.Load("Start");
+        g.Host.Step(30);
+        g.SceneStore().saveCoinsData(1734);
+
+        g.Engine.Scenes.LoadScene("Jogo");
+        g.Host.Step();
+        g.Engine.Scenes.LoadScene("MainMenu"); // asks for the upload
+        g.Host.Step();
+        g.Engine.Scenes.LoadScene("Jogo"); // and is left before the reply
+        g.Host.Step(20);
+
+        Assert.Equal("Jogo", g.Scene);
+        Assert.Equal(1734, CloudRecord(g)!.coins);
+        Assert.Equal((1734, 1734), (g.Save.ReadFile().coins, g.Save.ReadFile().initialCoins));
+        Assert.Equal(g.Store.getHash(), g.Engine.Preferences.GetString("hash")); // the new base asks for no upload of its own
+    }
+
+    [Fact]
+    public void A_damaged_cloud_copy_read_at_the_start_is_replaced_by_the_next_upload()
+    {
+        using var g = new SceneFixture();
+        g.Save.WriteFile(g.Save.Sample());
+        PutCloudRecord(g, g.Save.Sample("Cloud"));
+        string stored = Path.Combine(g.Online.Inner.AccountFolder, "saved-games", PlayGamesManager.SAVE_NAME);
+        File.WriteAllBytes(stored, File.ReadAllBytes(stored)[..100]);
+
+        g.Host.Load("Start");
+        g.Host.Step(10);
+
+        Assert.Equal("Ann", g.Store.getSavedUserName());
+        Assert.Equal(1, g.Online.Commits);
+        Assert.Equal("Ann", CloudRecord(g)!.userName);
     }
 
     [Fact]

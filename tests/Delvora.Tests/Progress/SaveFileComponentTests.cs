@@ -110,11 +110,15 @@ public class SaveFileComponentTests
 
 public class SaveFileSceneDutiesTests
 {
-    [Fact]
-    public void A_new_store_sets_the_frame_rate_sync_and_display_density()
+    // The density is brought to the nearest step the settings screen can set (0.3, 0.4, 0.5).
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(0.01f, 0.3f)]
+    public void A_new_store_sets_the_frame_rate_sync_and_display_density(float stored, float used)
     {
         using var g = new SceneFixture();
-        g.Engine.Preferences.SetFloat("DPI", 0.75f);
+        g.Engine.Preferences.SetFloat("DPI", stored);
         var screen = Delvora.Platform.Drawing.Screen.Of(g.Engine);
         screen.vSyncCount = 1;
 
@@ -122,7 +126,7 @@ public class SaveFileSceneDutiesTests
 
         Assert.Equal(0, screen.vSyncCount);
         Assert.Equal(90, screen.targetFrameRate);
-        Assert.Equal(0.75f, screen.resolutionScalingFixedDPIFactor);
+        Assert.Equal(used, screen.resolutionScalingFixedDPIFactor);
     }
 
     [Fact]

@@ -53,9 +53,9 @@ sealed class SaveFixture : IDisposable
     }
 
     /// <summary>A new store over the same folder, as a new process would have.</summary>
-    public SaveStore NewStore(CatalogueSizes? sizes = null)
+    public SaveStore NewStore(CatalogueSizes? sizes = null, StoreFiles? files = null)
     {
-        Store = new SaveStore(Directory, sizes ?? Sizes, Clock);
+        Store = new SaveStore(Directory, sizes ?? Sizes, Clock, files: files);
         Store.SceneRequested += Scenes.Add;
         Store.DebugText += Debug.Add;
         return Store;

@@ -124,12 +124,37 @@ public class PickupTests
         Assert.False(slider.gameObject.activeSelf);
     }
 
-    [Fact]
-    public void A_doubler_carried_into_the_next_cave_ends_there_instead_of_lasting_the_run()
+    [Theory]
+    [InlineData(pickCollider.CoinDoublerSlot)]
+    [InlineData(pickCollider.GemDoublerSlot)]
+    [InlineData(pickCollider.KeyDoublerSlot)]
+    public void A_doubler_carried_into_the_next_cave_stays_in_force_without_a_timer(int slot)
     {
         using var f = new RunFixture();
-        f.Record.Items[pickCollider.CoinDoublerSlot] = 1;
+        f.Record.Items[slot] = 1;
         f.Start();
+        Assert.False(new[] { f.Run.coinDoubler, f.Run.gemDoubler, f.Run.keyDoubler }[slot == 5 ? 2 : slot].gameObject.activeSelf);
+
+        f.Host.RunSeconds(60);
+        Assert.Equal(1, f.Record.Items[slot]);
+        Drop(f, "Pickups/Coin");
+        f.Put(Spot);
+        Assert.Equal(slot == pickCollider.CoinDoublerSlot ? 4 : 3, f.Hero.coins);
+    }
+
+    [Fact]
+    public void A_doubler_timer_stopped_by_the_heros_deactivation_starts_afresh_when_he_comes_back()
+    {
+        using var f = new RunFixture().Start();
+        Drop(f, "Items/CoinDoubler");
+        f.Put(Spot);
+        Assert.Equal(1, f.Record.Items[pickCollider.CoinDoublerSlot]);
+        f.Host.RunSeconds(10);
+
+        f.Hero.gameObject.SetActive(false);
+        f.Host.RunSeconds(40);
+        f.Hero.gameObject.SetActive(true);
+        Assert.Equal(1, f.Record.Items[pickCollider.CoinDoublerSlot]);
         Assert.True(f.Run.coinDoubler.gameObject.activeSelf);
         f.Host.RunSeconds(30.1f);
         Assert.Equal(0, f.Record.Items[pickCollider.CoinDoublerSlot]);

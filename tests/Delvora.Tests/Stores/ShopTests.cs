@@ -1,6 +1,9 @@
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
+using Delvora.Platform.Drawing;
+using Delvora.Platform.Services;
+using Delvora.Platform.UI;
 
 namespace Delvora.Tests.Stores;
 
@@ -297,6 +300,53 @@ public class ShopTests
         f.Open();
         Assert.True(f.Shop.keyButton!.activeSelf);
         Assert.False(f.Shop.KeyAvail!.activeSelf);
+    }
+
+    [Fact]
+    public void With_no_advert_the_extra_chest_stays_offered_and_the_player_is_told()
+    {
+        var fifth = new DateTime(2024, 5, 5, 9, 0, 0);
+        using var f = new ShopFixture(fifth);
+        f.Ads.Settings = new LocalAdsSettings { noAdverts = true };
+        f.WriteRecord(0);
+        f.Open();
+        f.Host.Step(3);
+        int dayBefore = f.Store.getSavedTime();
+
+        f.Shop.ExtraKeysClick();
+
+        Assert.Equal(dayBefore, f.Store.getSavedTime());
+        Assert.Null(f.Ads.card);
+        Assert.True(f.Shop.keyButton!.activeSelf);
+        Assert.False(f.Shop.KeyAvail!.activeSelf);
+        Assert.True(f.Sound.AccessDenied!.isPlaying);
+        Assert.Equal(ShopManager.NoAdvert, f.Shop.msg!.text!.text);
+        Assert.Equal("No advert available now", ShopManager.NoAdvert);
+        f.Host.RunSeconds(3);
+        Assert.Equal("", f.Shop.msg.text.text);
+
+        Assert.Equal(dayBefore, f.LeaveAndReadFile().KeyDay);
+        f.Open();
+        Assert.True(f.Shop.keyButton!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "NEW CHEST TOMORROW")]
+    [InlineData(false, "DAILY CHEST")]
+    public void The_extra_chest_labels_fit_their_panel_in_the_interface_font(bool usedUp, string label)
+    {
+        using var f = Open(0);
+        var panel = (usedUp ? f.Shop.KeyAvail! : f.Shop.keyButton!).GetComponent<RectTransform>()!;
+        var text = panel.gameObject.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.text == label);
+        var font = new SpriteSheetFont(SpriteSheetLoader.Load(f.Engine.Assets, "Sprites/UI/font"));
+        int scale = Math.Max(1, (int)MathF.Round(text.fontSize / font.GlyphHeight)); // at the 320 x 180 reference screen
+
+        var box = panel.GetScreenRect(320, 180)!.Value;
+        var at = text.rectTransform.GetScreenRect(320, 180)!.Value;
+        float inkEnd = at.x + font.Measure(label).Width * scale;
+
+        Assert.True(inkEnd <= at.xMax, $"\"{label}\" is {font.Measure(label).Width * scale} pixels in a {at.width}-pixel label");
+        Assert.True(inkEnd <= box.xMax - 2, $"\"{label}\" ends at {inkEnd}, past its panel's edge at {box.xMax}");
     }
 
     [Fact]
