@@ -32,7 +32,7 @@ public class ScreenShapeTests
     }
 
     /// <summary>The scene on a window of this size, after its first frames.</summary>
-    internal static MenuFixture Open(string scene, int w, int h)
+    internal static MenuFixture Open(string scene, int w, int h, Action<Game.Progress.SaveFile.SaveManager>? record = null)
     {
         var f = new MenuFixture();
         Screen.Of(f.Engine).SetSize(w, h);
@@ -45,6 +45,7 @@ public class ScreenShapeTests
             r.lootKeys = 3;
             r.coins = 1234;
             r.gems = 5678;
+            record?.Invoke(r);
         });
         f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
         f.Host.Load(scene);
@@ -153,5 +154,41 @@ public class ScreenShapeTests
         using var f = Open(scene, w, h);
         var wide = TextsTooWide(f.Engine);
         Assert.True(wide.Count == 0, $"{scene} at {w} x {h}:\n" + string.Join("\n", wide));
+    }
+
+    public static TheoryData<string, int, int> PursesAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string scene in new[] { SceneNames.MainMenu, SceneNames.WeaponsStore, SceneNames.ArmourStore })
+            foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (3840, 1080) })
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PursesAndWindows))]
+    public void Seven_digit_counters_fit_their_boxes_whole_by_shrinking(string scene, int w, int h)
+    {
+        using var f = Open(scene, w, h, r =>
+        {
+            r.coins = 1234567;
+            r.gems = 7654321;
+        });
+        var ui = UiEventSystem.For(f.Engine);
+        ui.Layout();
+        var counters = new List<Text>();
+        foreach (var g in ui.Graphics)
+            if (g is Text t && (t.text == "1234567" || t.text == "7654321"))
+                counters.Add(t);
+        // The hero store shows only the gems it sells for.
+        int shown = scene == SceneNames.ArmourStore ? 1 : 2;
+        Assert.True(counters.Count >= shown, $"{scene} shows {counters.Count} of the counters");
+        foreach (var t in counters)
+        {
+            var fitted = TextFitter.Fit(t);
+            Assert.Equal(t.text, fitted.text); // shrunk if need be, never cut
+            Assert.True(fitted.width <= t.rectTransform.screenRect.width + 0.5f, $"{Path(t.transform)}: {fitted.width} px in {t.rectTransform.screenRect.width}");
+            Assert.True(fitted.scale >= 2 || w < 1280, $"{Path(t.transform)} shrank to scale {fitted.scale}");
+        }
     }
 }
