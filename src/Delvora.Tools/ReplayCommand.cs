@@ -18,18 +18,26 @@ public static class ReplayCommand
         var file = new Argument<FileInfo>("FILE") { Description = "the replay file (.dlvreplay)" };
         var content = new Option<DirectoryInfo?>("--content") { Description = "content folder (default: the one beside the tools)" };
         var verify = new Command("verify", "re-simulate a replay headless and check every state hash") { file, content };
-        verify.SetAction(result => Verify(result.GetValue(file)!.FullName, result.GetValue(content)?.FullName, Console.Out, Console.Error));
+        // The game's own log lines (sounds rendering, frame times) are not these commands' output.
+        verify.SetAction(result =>
+        {
+            Log.Console = false;
+            return Verify(result.GetValue(file)!.FullName, result.GetValue(content)?.FullName, Console.Out, Console.Error);
+        });
         var mapFile = new Argument<FileInfo>("FILE") { Description = "the replay file (.dlvreplay)" };
         var png = new Option<FileInfo>("--png") { Description = "where to write the picture", Required = true };
         var mapContent = new Option<DirectoryInfo?>("--content") { Description = "content folder (default: the one beside the tools)" };
         var map = new Command("map", "draw the caves of a run with the hero's route, the Ghost's path, loot left and kills") { mapFile, png, mapContent };
-        map.SetAction(result => Map(result.GetValue(mapFile)!.FullName, result.GetValue(png)!.FullName, result.GetValue(mapContent)?.FullName, Console.Error));
+        map.SetAction(result =>
+        {
+            Log.Console = false;
+            return Map(result.GetValue(mapFile)!.FullName, result.GetValue(png)!.FullName, result.GetValue(mapContent)?.FullName, Console.Error);
+        });
         return new Command("replay", "check and draw recorded runs") { verify, map };
     }
 
     public static int Map(string path, string pngFile, string? contentDir, TextWriter errors)
     {
-        Log.Console = false;
         try
         {
             var replay = ReplayFile.Read(path);
@@ -63,8 +71,6 @@ public static class ReplayCommand
         }
         if (replay.build != ReplaySession.BuildId)
             errors.WriteLine($"replay verify: recorded by build {replay.build}, checked by {ReplaySession.BuildId}; playback is exact only on the same build");
-        // The game's own log lines (sounds rendering, frame times) are not this command's output.
-        Log.Console = false;
         var verdict = ReplayVerifier.Verify(replay, contentDir == null ? null : new Assets(contentDir));
         var end = verdict.matches ? verdict.end : replay.end;
         var summary = new Dictionary<string, object?>
