@@ -3,6 +3,7 @@ using static Delvora.Tests.Desktop.PictureChecks;
 namespace Delvora.Tests.Desktop;
 
 /// <summary>The name field in the real window: letters beyond ASCII are taken and drawn, ones the font lacks refused while typing.</summary>
+[Collection(WindowShapesCollection.Name)]
 public class NameFieldDesktopTests
 {
     // The name field in the 1280 x 720 window: the well 150 x 20 reference pixels around (160, 82).

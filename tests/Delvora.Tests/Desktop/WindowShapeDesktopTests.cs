@@ -8,9 +8,15 @@ namespace Delvora.Tests.Desktop;
 /// <summary>
 /// The real game in windows of four shapes (4:3, 16:9, 21:9, 32:9): each screen fills its window
 /// (no bars, nothing cut), and every button laid out on that window lies inside it. One class a
-/// window; they share one collection, so only one of these games runs at a time beside the other
-/// desktop tests (more at once starve the long scripted runs on a small machine).
+/// window; they share one collection that runs on its own after the others, so these sixteen
+/// games never crowd the long scripted runs (which have a time limit) off a small machine.
 /// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowShapesCollection
+{
+    public const string Name = "window shapes";
+}
+
 public abstract class WindowShapeDesktopTests
 {
     public static TheoryData<string> Screens => new() { SceneNames.MainMenu, SceneNames.Settings, SceneNames.WeaponsStore, SceneNames.Jogo };
@@ -43,7 +49,7 @@ public abstract class WindowShapeDesktopTests
     }
 }
 
-[Collection("window shapes")]
+[Collection(WindowShapesCollection.Name)]
 public class Window4x3DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
@@ -51,7 +57,7 @@ public class Window4x3DesktopTests : WindowShapeDesktopTests
     public void Each_screen_fills_a_1024_x_768_window_with_its_buttons_inside(string scene) => Check(scene, 1024, 768);
 }
 
-[Collection("window shapes")]
+[Collection(WindowShapesCollection.Name)]
 public class Window16x9DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
@@ -59,7 +65,7 @@ public class Window16x9DesktopTests : WindowShapeDesktopTests
     public void Each_screen_fills_a_1280_x_720_window_with_its_buttons_inside(string scene) => Check(scene, 1280, 720);
 }
 
-[Collection("window shapes")]
+[Collection(WindowShapesCollection.Name)]
 public class Window21x9DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
@@ -67,7 +73,7 @@ public class Window21x9DesktopTests : WindowShapeDesktopTests
     public void Each_screen_fills_a_2560_x_1080_window_with_its_buttons_inside(string scene) => Check(scene, 2560, 1080);
 }
 
-[Collection("window shapes")]
+[Collection(WindowShapesCollection.Name)]
 public class Window32x9DesktopTests : WindowShapeDesktopTests
 {
     [XvfbTheory]
