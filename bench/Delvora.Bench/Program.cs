@@ -12,6 +12,12 @@ public static class Program
             DrawBench.RunPaired();
             return;
         }
+        // "server-load [SECONDS]": the online service under 64 concurrent clients on loopback (see ServerLoad).
+        if (args is ["server-load", ..])
+        {
+            ServerLoad.RunAsync(args).GetAwaiter().GetResult();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -62,7 +62,7 @@ sealed class RaylibHost : IRenderer
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (is there a display?)");
-            return 1;
+            return Program.Failed;
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
@@ -81,17 +81,14 @@ sealed class RaylibHost : IRenderer
         // A replay brings its own input; the player's keys only drive the viewer.
         if (viewer == null)
             engine.AddTicker(input);
-        if (options.Script != null)
-        {
-            var script = InputScript.Load(options.Script);
-            if (script != null)
-                engine.AddTicker(new ScriptPlayer(engine, script, input));
-        }
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
 
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
         if (viewer == null)
             engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
+        string shownScene = "";
         try
         {
             while (!Raylib.WindowShouldClose() && !screen.quitRequested)
@@ -104,6 +101,11 @@ sealed class RaylibHost : IRenderer
                     engine.Frame(dt);
                 else if (!ShowReplay(viewer))
                     break;
+                if (options.Debug && engine.Scenes.ActiveSceneName != shownScene)
+                {
+                    shownScene = engine.Scenes.ActiveSceneName;
+                    Log.Info($"scene \"{shownScene}\" active");
+                }
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
             }

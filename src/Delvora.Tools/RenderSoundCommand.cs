@@ -56,7 +56,8 @@ public static class RenderSoundCommand
             return 2;
         }
 
-        Directory.CreateDirectory(outDir);
+        if (!OutputFile.TryWrite(outDir, () => Directory.CreateDirectory(outDir), Console.Error))
+            return 1;
         int failed = 0;
         Console.WriteLine($"{"asset",-28} {"seconds",8} {"peak",6} {"ms",6}  loop");
         foreach (string path in todo)
@@ -72,8 +73,12 @@ public static class RenderSoundCommand
                 continue;
             }
             string file = Path.Combine(outDir, Path.GetFileNameWithoutExtension(path.Replace('\\', '/')) + ".wav");
-            using (var stream = File.Create(file))
+            if (!OutputFile.TryWrite(file, () =>
+            {
+                using var stream = File.Create(file);
                 WavFile.Write(stream, clip.Samples);
+            }, Console.Error))
+                return 1;
             Console.WriteLine($"{path,-28} {clip.Seconds,8:0.000} {MixEffects.Peak(clip.Samples),6:0.00} {ms,6}  {(clip.Loop ? "yes" : "")}");
         }
         return failed == 0 ? 0 : 1;

@@ -93,6 +93,9 @@ public static class GameOverCard
 
         p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -46), new Vector2(70, 16), "Sprites/UI/button");
         p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -46), new Vector2(70, 16), "Sprites/UI/buttonRed");
+        // Retry is where Enter lands (an advert is never one key away); Escape leaves for the menu.
+        p.retry.mainChoice = true;
+        p.menu.cancels = true;
         p.retryEvent = p.retry.gameObject.AddComponent(new EndRetryEvent { sf = sf, button = p.retry.gameObject });
         p.retry.onClick.AddListener(p.retryEvent.endRetryEvent);
         p.nextEvent = p.menu.gameObject.AddComponent(new EndNextEvent { sf = sf, plMov = hero });

@@ -7,7 +7,8 @@ namespace Delvora.Game.Menus;
 /// <summary>
 /// The one button style of the menus, on every skinned button: the click sound when it is
 /// pressed (the interface's button sound), and its focused look — the plate's "focused" frame,
-/// lit at the rim — which keyboard and pad navigation turns on with <see cref="focused"/>.
+/// lit at the rim — shown while keyboard or pad navigation has the button selected with the focus
+/// ring showing (checked every frame; <see cref="focused"/> sets it by hand until then).
 /// The pressed and disabled frames are the button's own (<see cref="Selectable.pressedSprite"/>).
 /// </summary>
 public sealed class ButtonStyle : Component
@@ -35,7 +36,21 @@ public sealed class ButtonStyle : Component
         }
     }
 
-    protected override void Awake() =>
-        GetComponent<Button>()?.onPointerDown.AddListener(() =>
+    Button? button;
+
+    protected override void Awake()
+    {
+        button = GetComponent<Button>();
+        button?.onPointerDown.AddListener(() =>
             Engine.FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.PlaybuttonSound());
+    }
+
+    // Follows the navigation's selection: the focused frame under the focus ring.
+    protected override void LateUpdate()
+    {
+        var ui = Engine.GetService<UiEventSystem>();
+        bool selected = ui != null && button != null && ui.focusRingVisible && ui.selected == button;
+        if (selected != isFocused)
+            focused = selected;
+    }
 }

@@ -286,6 +286,7 @@ public static class MenuSkin
     {
         var button = Button(canvas, "Back", label, BottomLeft, new Vector2(6, 6), new Vector2(44, 16), ButtonLook.Red);
         button.control = Platform.Input.Controls.pause;
+        button.cancels = true;
         button.onClick.AddListener(back);
         return button;
     }
@@ -303,6 +304,9 @@ public static class MenuSkin
         Title(panel, "Title", "PAUSED", Top, new Vector2(0, -8), new Vector2(110, 16), 8);
         var resume = Button(panel, "Continue", "CONTINUE", Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
         resume.control = Platform.Input.Controls.pause;
+        // Focused when the screen opens, and what Escape (the pad's east button) presses.
+        resume.mainChoice = true;
+        resume.cancels = true;
         var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
             buttons[i] = Button(panel, choices[i].name, choices[i].label, Top, new Vector2(0, -46 - 20 * i), new Vector2(96, 16), choices[i].look);

@@ -222,6 +222,7 @@ public static class JogoScene
         s.lookUp = Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
         s.lookDown = Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
         s.pauseButton = Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
+        controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
         // The pause screen: the same as the tutorial's.

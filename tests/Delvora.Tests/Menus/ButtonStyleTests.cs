@@ -26,6 +26,15 @@ public class ButtonStyleTests
         style.focused = false;
         Assert.Same(normal, image.sprite);
         Assert.Equal("pressed", button.pressedSprite!.Name);
+
+        // Selected by keyboard navigation, it wears the focused frame under the ring; another selection takes it off.
+        var ui = UiEventSystem.For(f.Engine);
+        ui.Select(button);
+        f.Frames(1);
+        Assert.Equal(ui.focusRingVisible ? "focused" : normal!.Name, image.sprite!.Name);
+        ui.Select(Named(f, "Back").Single());
+        f.Frames(1);
+        Assert.Same(normal, image.sprite);
     }
 
     [Fact]
