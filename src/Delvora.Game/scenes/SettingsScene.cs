@@ -77,12 +77,13 @@ public static class SettingsScene
         int i = 0;
         foreach (string control in KeyBindingsList.ControlsInOrder)
         {
-            float y = -21 - i++ * 11;
+            // Ten pixels a row keeps the nine rows clear of the reset button at the panel's foot.
+            float y = -20 - i++ * 10;
             string action = KeyBindingsList.ActionName(control);
             MenuSkin.Label(right, action, action, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 9), 8, MenuSkin.White,
                 TextAlignment.MiddleLeft);
             // The keys and pad columns are one button: pressing it waits for the new input.
-            var hit = MenuSkin.Rect(right, action + " binding", MenuSkin.TopLeft, new Vector2(63, y + 1), new Vector2(98, 11))
+            var hit = MenuSkin.Rect(right, action + " binding", MenuSkin.TopLeft, new Vector2(63, y + 0.5f), new Vector2(98, 10))
                 .gameObject.AddComponent<Image>();
             hit.color = Color.clear;
             var button = hit.gameObject.AddComponent<Button>();
