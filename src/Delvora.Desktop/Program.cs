@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Replay;
@@ -10,6 +11,7 @@ using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Input;
+using Delvora.Platform.Services;
 
 namespace Delvora.Desktop;
 
@@ -165,7 +167,7 @@ public static class Program
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             var archive = new ReplayArchive(dataDirectory);
             engine.SetService(archive);
-            engine.SetService<Platform.Services.Desktop>(new RaylibDesktop());
+            engine.SetService<DesktopShell>(new RaylibDesktop());
             var session = ReplaySession.Record(engine);
             session.RunFinished += run => archive.Add(run);
             BestSplits.Follow(engine, session);
@@ -173,6 +175,8 @@ public static class Program
             Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
             SpriteAtlas.Register(engine.Assets);
             PlayerControls.Apply(engine);
+            SoundClipLoader.Register(engine.Assets, dataDirectory);
+            SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
             RegisterScenes(engine);
             if (options.Input != null)
                 Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");

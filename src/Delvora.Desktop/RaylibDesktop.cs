@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Delvora.Desktop;
 
 /// <summary>The clipboard of the window system, and replays shown by a second copy of the game.</summary>
-sealed class RaylibDesktop : Platform.Services.Desktop
+sealed class RaylibDesktop : DesktopShell
 {
     public override void Copy(string text)
     {

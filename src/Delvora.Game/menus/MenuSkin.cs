@@ -298,9 +298,17 @@ public static class MenuSkin
     /// </summary>
     public static (GameObject screen, Button resume, Button[] choices) PauseScreen(Engine engine, params (string name, string label, ButtonLook look)[] choices)
     {
+        var (screen, _, resume, buttons) = PauseScreen(engine, 0, choices);
+        return (screen, resume, buttons);
+    }
+
+    /// <summary>The pause screen with <paramref name="footer"/> more pixels at the foot of a wider panel, for what the scene adds there.</summary>
+    public static (GameObject screen, Transform panel, Button resume, Button[] choices) PauseScreen(Engine engine, float footer,
+        params (string name, string label, ButtonLook look)[] choices)
+    {
         var canvas = Canvas(engine, "Pause canvas", 5).transform;
         var dim = Shade(canvas, "Dim", Outline.WithAlpha(0.55f));
-        var panel = Box(dim.transform, "Panel", Center, Vector2.Zero, new Vector2(120, 50 + 20 * choices.Length)).transform;
+        var panel = Box(dim.transform, "Panel", Center, Vector2.Zero, new Vector2(footer > 0 ? 150 : 120, 50 + 20 * choices.Length + footer)).transform;
         Title(panel, "Title", "PAUSED", Top, new Vector2(0, -8), new Vector2(110, 16), 8);
         var resume = Button(panel, "Continue", "CONTINUE", Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
         resume.control = Platform.Input.Controls.pause;
@@ -311,7 +319,7 @@ public static class MenuSkin
         for (int i = 0; i < choices.Length; i++)
             buttons[i] = Button(panel, choices[i].name, choices[i].label, Top, new Vector2(0, -46 - 20 * i), new Vector2(96, 16), choices[i].look);
         dim.gameObject.SetActive(false);
-        return (dim.gameObject, resume, buttons);
+        return (dim.gameObject, panel, resume, buttons);
     }
 
     /// <summary>

@@ -65,7 +65,7 @@ public static class JogoScene
         var pet = PetBuilder.Build(engine, hero.transform).gameObject;
 
         var (follow, fit) = CameraRig(engine, hero);
-        var screen = PlayScreen(engine, hero, fit);
+        var screen = PlayScreen(engine, hero, fit, sf);
 
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         WeaponTemplates.Register(engine, lists);
@@ -190,7 +190,7 @@ public static class JogoScene
         }
     }
 
-    static PlayWidgets PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit)
+    static PlayWidgets PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit, SaveFile sf)
     {
         var s = new PlayWidgets();
         var canvas = UiBuilder.Canvas(engine, "Canvas").transform;
@@ -225,9 +225,13 @@ public static class JogoScene
         controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
-        // The pause screen: the same as the tutorial's.
-        var (pause, resume, choices) = MenuSkin.PauseScreen(engine, ("Retry", "NEW CAVE", ButtonLook.Blue), ("Exit", "EXIT", ButtonLook.Red));
+        // The pause screen: the same as the tutorial's, with the cave's code (and COPY) at its foot.
+        const float ReviewFooter = 24;
+        var (pause, pausePanel, resume, choices) = MenuSkin.PauseScreen(engine, ReviewFooter,
+            ("Retry", "NEW CAVE", ButtonLook.Blue), ("Exit", "EXIT", ButtonLook.Red));
         (s.pause, s.resume, s.retry, s.exit) = (pause, resume, choices[0], choices[1]);
+        float panelHeight = RectTransform.Of(pausePanel.gameObject).sizeDelta.Y;
+        RunReview.Build(engine, pausePanel, canvas, sf, new Vector2(0, -panelHeight / 2 + ReviewFooter), 140, withReplay: false);
 
         // The game-over card is the level exit's; the level manager only needs to know whether it shows.
         s.endCard = engine.CreateObject("EndCard", canvas);

@@ -70,7 +70,8 @@ public class DesktopGameTests
         using var game = new DesktopGame();
         game.UseAudioDevice(working: true);
         string script = game.WriteScript($"10 click {SoundButton}");
-        var result = game.Run("--scene", "Start", "--debug", "--script", script, "--frames", "25");
+        // A first start renders the music in the background: it starts once rendered, within a few seconds.
+        var result = game.Run("--scene", "Start", "--debug", "--script", script, "--frames", "450");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("audio device ready", result.Log);

@@ -2,18 +2,18 @@ namespace Delvora.Platform.Services;
 
 /// <summary>
 /// What the desktop offers the game beyond drawing and input: the clipboard, and a second window
-/// for a recorded run. The windowed host sets the engine's <see cref="Desktop"/>; headless, the
+/// for a recorded run. The windowed host sets the engine's <see cref="DesktopShell"/>; headless, the
 /// clipboard is kept in memory and no window opens.
 /// </summary>
-public class Desktop
+public class DesktopShell
 {
     /// <summary>The engine's desktop, or the headless one where the host set none.</summary>
-    public static Desktop Of(Engine engine)
+    public static DesktopShell Of(Engine engine)
     {
-        var desktop = engine.GetService<Desktop>();
+        var desktop = engine.GetService<DesktopShell>();
         if (desktop == null)
         {
-            desktop = new Desktop();
+            desktop = new DesktopShell();
             engine.SetService(desktop);
         }
         return desktop;
