@@ -71,9 +71,9 @@ public class RunDesktopTests
         game.SavePlayer(setUp: store => store.saveLifeData(2));
         new Delvora.Platform.Services.LocalAdsSettings { advertSeconds = 2 }.Save(game.DataDir);
 
-        // Two hurts a second apart end the run; the card's SECOND CHANCE (reference point 130, 102)
+        // Two hurts a second apart end the run; the card's SECOND CHANCE (reference point 130, 84)
         // starts the advert, which plays two seconds.
-        string script = game.WriteScript("40 tap debugHurt", "140 tap debugHurt", "200 click 130 102");
+        string script = game.WriteScript("40 tap debugHurt", "140 tap debugHurt", "200 click 130 84");
         var shots = new[] { ("card", 190), ("advert", 260), ("back", 420) };
         var args = new List<string> { "--scene", "Jogo", "--seed", "7", "--debug", "--script", script, "--frames", "425" };
         args.AddRange(game.Screenshots(shots));
