@@ -101,7 +101,6 @@ public class ScreenShapeTests
     {
         string scene = card is "pause" or "game over" ? SceneNames.Jogo : SceneNames.MainMenu;
         using var f = Open(scene, w, h);
-        int before = UiEventSystem.For(f.Engine).Selectables.Length;
         switch (card)
         {
             case "pause":
@@ -121,7 +120,12 @@ public class ScreenShapeTests
         f.Host.RunSeconds(2); // the cards rise into place
         var ui = UiEventSystem.For(f.Engine);
         ui.Layout();
-        Assert.NotEqual(before, ui.Selectables.Length);
+        // The card's own main button is shown (and so checked with the rest).
+        string main = card switch { "pause" => "Continue", "game over" => "Retry", "rank road" => "Close", _ => "Watch" };
+        var shown = new List<string>();
+        foreach (var sel in ui.Selectables)
+            shown.Add(sel.gameObject.name);
+        Assert.Contains(main, shown);
         var outside = OutsideTheWindow(f.Engine, w, h);
         Assert.True(outside.Count == 0, $"{card} at {w} x {h}:\n" + string.Join("\n", outside));
     }
