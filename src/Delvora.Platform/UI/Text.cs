@@ -48,6 +48,21 @@ public sealed class Text : Graphic
     /// </summary>
     public int caretIndex { get; internal set; } = -1;
 
-    /// <summary>Pixels per line on screen: the font size on the canvas's scale, times the screen's one text factor (<see cref="Drawing.Screen.textScale"/>).</summary>
-    public float screenFontSize => fontSize * rectTransform.screenScale.Y * Drawing.Screen.Of(Engine).textScale;
+    /// <summary>
+    /// Pixels per line on screen: the font size on the canvas's scale, times the screen's one text
+    /// factor (<see cref="Drawing.Screen.textScale"/>). A larger text grows only as far as its
+    /// rectangle is tall (never below its own size), so rows of a layout do not run into one another.
+    /// </summary>
+    public float screenFontSize
+    {
+        get
+        {
+            float size = fontSize * rectTransform.screenScale.Y;
+            float factor = Drawing.Screen.Of(Engine).textScale;
+            if (factor == 1f)
+                return size;
+            float room = Math.Max(size, rectTransform.screenRect.height);
+            return Math.Min(size * factor, room);
+        }
+    }
 }

@@ -36,7 +36,13 @@ public class AccessPageTests
                 var engine = host.Engine;
                 var page = engine.FindObjectOfType<AccessPage>()!;
                 Assert.False(page.page!.activeSelf);
-                ButtonNamed(engine, "Access").onClick.Invoke();
+                // A real click on the button, where the layout put it.
+                var ui = UiEventSystem.For(engine);
+                ui.Layout();
+                var at = ButtonNamed(engine, "Access").GetComponent<RectTransform>()!.screenRect.center;
+                ui.Input.PointerDown(0, at);
+                host.Step();
+                ui.Input.PointerUp(0, at);
                 host.Step();
                 Assert.True(page.page.activeSelf);
                 Assert.False(page.firstPage!.activeSelf);

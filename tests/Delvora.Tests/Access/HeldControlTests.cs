@@ -65,3 +65,28 @@ public class HeldControlTests
         Assert.Equal(stored == 3 ? 0.75f : 1f, ComfortSettings.ShakeStrength(prefs));
     }
 }
+
+/// <summary>The one interface text factor: texts grow by it as far as their rectangles are tall.</summary>
+public class TextScaleTests
+{
+    [Fact]
+    public void A_larger_text_grows_by_the_factor_within_its_rectangles_height_and_never_shrinks()
+    {
+        using var host = new Delvora.Platform.Hosting.HeadlessHost();
+        var canvas = host.Engine.CreateObject("Canvas").AddComponent<Delvora.Platform.UI.Canvas>();
+        var roomy = Delvora.Game.Menus.MenuSkin.Label(canvas.transform, "Roomy", "ROOMY", Delvora.Game.Menus.MenuSkin.Center, default, new(100, 40), 8);
+        var tight = Delvora.Game.Menus.MenuSkin.Label(canvas.transform, "Tight", "TIGHT", Delvora.Game.Menus.MenuSkin.Center, default, new(100, 6), 8);
+        host.Step();
+        float roomyAt1 = roomy.screenFontSize, tightAt1 = tight.screenFontSize;
+        var screen = Delvora.Platform.Drawing.Screen.Of(host.Engine);
+        foreach (float factor in new[] { 1.5f, 2f })
+        {
+            screen.textScale = factor;
+            host.Step();
+            Assert.Equal(roomyAt1 * factor, roomy.screenFontSize, 3);
+            Assert.Equal(tightAt1, tight.screenFontSize, 3); // its box is shorter than its own size: it stays as it was
+        }
+        screen.textScale = float.NaN;
+        Assert.Equal(1f, screen.textScale);
+    }
+}
