@@ -83,6 +83,14 @@ public static class HeroBuilder
         hatSr.sortingLayerName = "Characters";
         hatSr.sortingOrder = 2;
 
+        // The red blink after a hit, drawn again above the Ghost (which flies in front of him).
+        var blink = engine.CreateObject("HurtBlink", body.transform);
+        var blinkSr = blink.AddComponent<SpriteRenderer>();
+        blinkSr.sortingLayerName = "Foreground";
+        blinkSr.sortingOrder = 100;
+        blinkSr.enabled = false;
+        body.AddComponent(new BlinkOverlay { source = sr, overlay = blinkSr });
+
         var legsObj = engine.CreateObject("Legs", hero.transform);
         legsObj.layer = HeroLayer;
         var feet = legsObj.AddComponent<BoxCollider2D>();

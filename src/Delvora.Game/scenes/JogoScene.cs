@@ -164,6 +164,10 @@ public static class JogoScene
         fit.targetOrthoSize = TargetOrthoSize;
         fit.maxPPU = MaxPPU;
         fit.camFollow = follow;
+        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
+        follow.shake = cam.AddComponent<ScreenShake>();
+        cam.AddComponent<HitStop>();
+        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
         return (follow, fit);
     }
 

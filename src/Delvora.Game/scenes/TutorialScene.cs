@@ -273,6 +273,10 @@ public static class TutorialScene
         fit.targetOrthoSize = JogoScene.TargetOrthoSize;
         fit.maxPPU = JogoScene.MaxPPU;
         fit.camFollow = follow;
+        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
+        follow.shake = cam.AddComponent<ScreenShake>();
+        cam.AddComponent<HitStop>();
+        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
         return (follow, fit);
     }
 
