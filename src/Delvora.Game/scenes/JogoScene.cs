@@ -57,6 +57,7 @@ public static class JogoScene
         saveObj.tag = SaveFile.Tag;
         var sf = saveObj.AddComponent<SaveFile>();
         TakeLaunchSeed(engine, sf);
+        DirectRunClock.StartIfDirect(engine, DateTime.Now);
 
         SoundObject.Create(engine);
 
