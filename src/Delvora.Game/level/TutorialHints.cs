@@ -31,10 +31,12 @@ public sealed class TutorialHints : Component
     public endGamePortal? endPortal;
     public Text? text;
     public GameObject? box;
+    /// <summary>The notice band: while it shows, the hint waits, so one message shows at a time.</summary>
+    public GameObject? notice;
     public Hint[] hints = Standard;
     public float cellSize = TutorialCave.CellSize;
 
-    /// <summary>The hint shown now; null when none is.</summary>
+    /// <summary>The hint of the hero's zone (shown unless a notice is up); null when none is.</summary>
     public Hint? current { get; private set; }
 
     protected override void LateUpdate()
@@ -52,11 +54,12 @@ public sealed class TutorialHints : Component
                 found = h;
                 break;
             }
+        bool noticeUp = notice != null && notice.activeInHierarchy;
+        box?.SetActive(found != null && !noticeUp);
         if (found == current)
             return;
         current = found;
         if (text != null)
             text.text = found?.text ?? "";
-        box?.SetActive(found != null);
     }
 }

@@ -69,6 +69,7 @@ public static class JogoScene
 
         var (follow, fit) = CameraRig(engine, hero);
         var screen = PlayScreen(engine, hero, fit);
+        ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, startPortal.transform);
 
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         WeaponTemplates.Register(engine, lists);

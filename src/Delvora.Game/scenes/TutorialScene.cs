@@ -159,6 +159,9 @@ public static class TutorialScene
         hints.endPortal = exit;
         hints.text = screen.hintText;
         hints.box = screen.hintBox;
+        hints.notice = screen.notice.shadow;
+        ClearOfPlay.Guard(screen.hintBox, hero.transform, null);
+        ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, null);
 
         engine.CreateObject("Tutorial start").AddComponent(new TutorialStart { spawn = spawn });
     }
