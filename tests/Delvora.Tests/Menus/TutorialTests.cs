@@ -76,6 +76,7 @@ public class TutorialTests
         Assert.Equal("1", p.door.totText!.text);
 
         Put(f, p.hero.gameObject, DoorSpot(f));
+        f.Frames(30);   // he lands in the doorway
         Assert.True(p.door.opening);
         Assert.False(p.hero.enabled);
         Assert.Equal(Delvora.Platform.Physics.RigidbodyType2D.Static, p.hero.rb.bodyType);
@@ -87,6 +88,26 @@ public class TutorialTests
         Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
         // no seed drawn, nothing banked
         Assert.Equal(777, f.Store.getSavedCurrentLevel());
+    }
+
+    [Fact]
+    public void The_door_lets_in_a_hero_dropping_through_it_only_once_he_stands()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        p.exit.hasKey = true;
+        f.Host.RunSeconds(3f);
+        // Dropped from the steps above, he falls through the doorway.
+        Put(f, p.hero.gameObject, DoorSpot(f) + new Vector3(0, 2.5f, 0));
+        bool caughtInAir = false;
+        for (int i = 0; i < 120 && !p.door.opening; i++)
+        {
+            f.Frames(1);
+            caughtInAir |= p.door.opening && !p.hero.onGround;
+        }
+        Assert.False(caughtInAir, "the door caught the hero in mid-air");
+        Assert.True(p.door.opening, "the door never let the hero in");
+        Assert.True(p.hero.onGround);
     }
 
     [Fact]
