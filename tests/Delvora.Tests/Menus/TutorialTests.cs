@@ -3,6 +3,7 @@ using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
+using Delvora.Platform.Drawing;
 using Delvora.Platform.Input;
 using Delvora.Platform.UI;
 
@@ -88,6 +89,45 @@ public class TutorialTests
         Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
         // no seed drawn, nothing banked
         Assert.Equal(777, f.Store.getSavedCurrentLevel());
+    }
+
+    [Fact]
+    public void The_attack_button_breaks_the_tutorial_pot_and_its_hint_gives_way()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        f.Host.RunSeconds(3f); // the announcement is over
+        var pot = f.Engine.FindObjectOfType<PrizeOpen>()!;
+        var hints = f.Engine.FindObjectOfType<TutorialHints>()!;
+        Put(f, p.hero.gameObject, pot.transform.position + new Vector3(-0.45f, 0.2f, 0));
+        f.Frames(20);
+        Assert.StartsWith("A pot!", hints.current?.text);
+        Assert.False(pot.broken);
+
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.PressControl(Controls.attack);
+        f.Frames(3);
+        input.ReleaseControl(Controls.attack);
+        f.Frames(3);
+        Assert.True(pot.broken, "one swing at the pot did not break it");
+        Assert.DoesNotContain("pot", hints.current?.text ?? "", StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(0, f.Store.getSavedCoins()); // the tutorial's pot pays nothing
+    }
+
+    [Theory]
+    [InlineData(Controls.lookUp, 2f)]
+    [InlineData(Controls.lookDown, -3f)]
+    public void The_look_controls_move_the_view_in_the_tutorial(string control, float offset)
+    {
+        using var f = Tutorial();
+        var follow = Camera.Main(f.Engine)!.GetComponent<Delvora.Game.Player.CameraFollow>()!;
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.PressControl(control);
+        f.Frames(2);
+        Assert.Equal(offset, follow.offset.Y);
+        input.ReleaseControl(control);
+        f.Frames(2);
+        Assert.Equal(-0.5f, follow.offset.Y);
     }
 
     [Fact]
