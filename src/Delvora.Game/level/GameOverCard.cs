@@ -56,7 +56,7 @@ public static class GameOverCard
         var ribbon = banner.gameObject.AddComponent<UiStateAnimator>();
         ribbon.sheet = bannerSheet;
         // On the band below the skull ring (the ring reaches 21 of the banner's 40 rows).
-        p.title = Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(90, 12), 8, Gold);
+        p.title = Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, -5), new Vector2(90, 12), 8, Gold);
 
         Label(card.transform, "DepthLabel", "TOTEMS", new Vector2(0.5f, 1), new Vector2(-34, -32), new Vector2(60, 10), 8, Bone);
         p.recordCount = Label(card.transform, "RecordCount", "0", new Vector2(0.5f, 1), new Vector2(-34, -44), new Vector2(60, 12), 8, Gold);

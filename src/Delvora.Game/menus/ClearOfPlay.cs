@@ -20,7 +20,8 @@ public sealed class ClearOfPlay : Component
     public RectTransform? widget;
     public Camera? camera;
     public readonly List<Area> areas = [];
-    public float fadedAlpha = 0.15f;
+    /// <summary>How far it fades: still readable through, the play showing through it.</summary>
+    public float fadedAlpha = 0.35f;
     /// <summary>Alpha change per second.</summary>
     public float fadeRate = 6f;
 
