@@ -9,9 +9,11 @@ using Texture = Delvora.Platform.Drawing.Texture;
 namespace Delvora.Bench;
 
 /// <summary>
-/// One drawn frame of 2,000 sprites cut from one texture, through the engine (its frame loop,
-/// sprite renderers sorted by layer and order, the pixel-perfect target scaled to the window)
-/// against a bare Raylib loop that draws the same sprites the same way. Needs a display: run it
+/// One drawn frame of 2,000 sprites cut from one texture, over a tile map that fills the view
+/// (and runs on far beyond it) and under an interface of four text labels, through the engine
+/// (its frame loop, sprite renderers sorted by layer and order, the tile pass, the interface
+/// pass, the pixel-perfect target scaled to the window) against a bare Raylib loop that draws
+/// the same sprites and the tiles in view the same way and the labels with Raylib's own text. Needs a display: run it
 /// under <c>xvfb-run</c> on a machine without one.
 /// </summary>
 [MemoryDiagnoser]
@@ -33,20 +35,29 @@ public class DrawBench
     Rectangle[] sources = null!;
     Vector2[] positions = null!;
 
-    sealed class FrameRenderer(RaylibRenderer renderer) : IRenderer
+    /// <summary>Cells of the tile map in view (the map is four times as wide, the rest out of sight).</summary>
+    const int TilesWide = 21, TilesHigh = 12;
+
+    static readonly string[] Labels = ["coins 1234", "gems 56", "level 7 - the mossy hollow", "press J to attack"];
+
+    sealed class FrameRenderer(RaylibRenderer renderer, UiPass ui) : IRenderer
     {
+        readonly Action<Engine> drawUi = ui.Draw;
+
         public void Render(Engine e)
         {
             Raylib.BeginDrawing();
-            renderer.Draw(e, Width, Height, null);
+            renderer.Draw(e, Width, Height, drawUi);
             Raylib.EndDrawing();
         }
     }
 
+    UiPass ui = null!;
+
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Delvora draw benchmark");
         Raylib.SetTargetFPS(0);
@@ -92,11 +103,26 @@ public class DrawBench
             sources[i] = new Rectangle(sprite.rect.x, sprite.rect.y, 16, 16);
             positions[i] = p;
         }
+        var grid = engine.CreateObject("Tiles");
+        grid.transform.position = new Vector3(-TargetWidth / 2f / PixelsPerUnit, -TargetHeight / 2f / PixelsPerUnit, 0);
+        var map = grid.AddComponent<Delvora.Platform.TileMaps.Tilemap>();
+        map.sortingLayerName = "Background";
+        map.sortingOrder = -100;
+        map.cellSize = new Vector3(16f / PaletteGrid.DefaultPixelsPerUnit, 16f / PaletteGrid.DefaultPixelsPerUnit, 0);
+        var tileKinds = frames.Select(f => new Delvora.Platform.TileMaps.Tile { sprite = f }).ToArray();
+        for (int y = 0; y < TilesHigh; y++)
+            for (int x = -TilesWide; x < TilesWide * 3; x++)
+                map.SetTile(new Delvora.Platform.TileMaps.CellPos(x, y, 0), tileKinds[(x + y + 64) % tileKinds.Length]);
+        var canvas = Delvora.Game.Menus.MenuSkin.Canvas(engine, "Canvas");
+        for (int i = 0; i < Labels.Length; i++)
+            Delvora.Game.Menus.MenuSkin.Label(canvas.transform, "label" + i, Labels[i], Delvora.Game.Menus.MenuSkin.TopLeft,
+                new Vector2(80, -10 - 12 * i), new Vector2(150, 10), 8, Delvora.Game.Menus.MenuSkin.Gold);
         engine.EndBuild();
 
         textures = new TextureCache();
         renderer = new RaylibRenderer(textures);
-        engine.Renderer = new FrameRenderer(renderer);
+        ui = new UiPass(engine.Assets, textures);
+        engine.Renderer = new FrameRenderer(renderer, ui);
         for (int i = 0; i < 10; i++)
             engine.Frame(1f / 90f);
 
@@ -108,6 +134,7 @@ public class DrawBench
     public void Cleanup()
     {
         Raylib.UnloadRenderTexture(bareTarget);
+        ui.Dispose();
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
@@ -128,6 +155,11 @@ public class DrawBench
         Raylib.BeginTextureMode(bareTarget);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         float k = PixelsPerUnit / PaletteGrid.DefaultPixelsPerUnit;
+        float cell = 16 * k;
+        for (int y = 0; y < TilesHigh; y++)
+            for (int x = 0; x < TilesWide; x++)
+                Raylib.DrawTexturePro(bareTexture, sources[(x + y) % 4], new Rectangle(x * cell, TargetHeight - (y + 1) * cell, cell, cell),
+                    Vector2.Zero, 0, Raylib_cs.Color.White);
         var origin = new Vector2(8 * k, 8 * k);
         for (int i = 0; i < positions.Length; i++)
         {
@@ -140,6 +172,8 @@ public class DrawBench
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.DrawTexturePro(bareTarget.Texture, new Rectangle(0, 0, TargetWidth, -TargetHeight), new Rectangle(0, 0, Width, Height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
+        for (int i = 0; i < Labels.Length; i++)
+            Raylib.DrawText(Labels[i], 20, 40 + 48 * i, 32, Raylib_cs.Color.Gold);
         Raylib.EndDrawing();
     }
 

@@ -24,7 +24,7 @@ public class EngineFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         // One fixed step per frame: the frame is exactly one step long.
         host = new HeadlessHost(frameSeconds: 0.02f);
         host.Engine.BeginBuild();

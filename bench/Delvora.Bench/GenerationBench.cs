@@ -12,7 +12,8 @@ namespace Delvora.Bench;
 /// templates and themes already loaded and the pools already built, as in a level after the first.
 /// <c>Plain</c> records into plain tile layers and a recording world; <c>Scene</c> runs the level
 /// scene's components into engine tile maps with real pooled objects, and saves the preferences
-/// (the next level's start block) as the level does.
+/// (the next level's start block) as the level does, then destroys the objects the build made
+/// (pooled objects made once stay in their pools), so every call starts from the same scene.
 /// </summary>
 [MemoryDiagnoser]
 public class GenerationBench
@@ -26,11 +27,16 @@ public class GenerationBench
     HeadlessHost host = null!;
     CaveRig rig = null!;
     string dataDir = "";
+    readonly HashSet<GameObject> kept = new();
+    readonly List<GameObject> made = new();
+
+    /// <summary>Objects alive after the last <see cref="Scene"/> call (the same every call when nothing leaks).</summary>
+    public int LiveObjects => host.Engine.AllObjects.Count;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         var parts = Size.Split('x');
         cols = int.Parse(parts[0]);
         rows = int.Parse(parts[1]);
@@ -41,6 +47,9 @@ public class GenerationBench
         host = new HeadlessHost(dataDir, assets: assets);
         var e = host.Engine;
         SpriteAtlas.Register(e.Assets);
+        // The loot and weapons the cave's objects place, as the level scene registers them.
+        Delvora.Game.Player.PickupTemplates.Register(e);
+        Delvora.Game.Player.WeaponTemplates.Register(e, e.Assets.LoadData<Delvora.Game.Level.Lists>(Delvora.Game.Level.Lists.Path) ?? new Delvora.Game.Level.Lists());
         e.BeginBuild();
         var save = e.CreateObject("SaveFile");
         save.tag = SaveFile.Tag;
@@ -53,10 +62,18 @@ public class GenerationBench
         e.EndBuild();
         host.Step();
         for (int i = 0; i < 20; i++)
-        {
             Plain();
+        // The first builds fill the pools; what lives after them is the scene every call starts from.
+        for (int i = 0; i < 3; i++)
             Scene();
-        }
+        foreach (var o in host.Engine.AllObjects)
+            kept.Add(o);
+        for (int i = 0; i < 20; i++)
+            Scene();
+        int live = LiveObjects;
+        Scene();
+        if (LiveObjects != live)
+            throw new InvalidOperationException($"the scene build leaks: {LiveObjects - live} objects left alive by one call");
     }
 
     [GlobalCleanup]
@@ -82,6 +99,23 @@ public class GenerationBench
         host.Engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
         rig.terrainManager.sf!.Store.saveCurrentLevelData(++seed);
         rig.blockPlacer.myStart();
-        return rig.terrain.tileCount;
+        int tiles = rig.terrain.tileCount;
+        DestroyMade();
+        return tiles;
+    }
+
+    /// <summary>Destroys every object the build made (and not kept from the setup), as the level's unload does.</summary>
+    void DestroyMade()
+    {
+        if (kept.Count == 0)
+            return;
+        var e = host.Engine;
+        foreach (var o in e.AllObjects)
+            if (!kept.Contains(o) && (o.transform.parent == null || kept.Contains(o.transform.parent.gameObject)))
+                made.Add(o);
+        foreach (var o in made)
+            e.DestroyNow(o);
+        made.Clear();
+        e.FlushDestroys();
     }
 }

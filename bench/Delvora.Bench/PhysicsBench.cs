@@ -14,7 +14,9 @@ namespace Delvora.Bench;
 /// One fixed step of a level-sized scene: a 40 × 30-cell cave (merged tile outlines), 60 dynamic
 /// bodies patrolling left and right and 30 triggers, through the engine's physics (sync, step,
 /// write-back, contact callbacks), against a bare Aether world holding the same shapes and
-/// bodies and given the same velocities.
+/// bodies and given the same velocities. The baseline sweeps (continuous collision) in the same
+/// steps the engine does, by the same rule: only in a step where some body moves more than 0.4 of
+/// its smallest size. A second bare world keeps Aether's default of sweeping in every step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -22,10 +24,13 @@ public class PhysicsBench
     const int Width = 40, Height = 30, BodyCount = 60, TriggerCount = 30;
     const float Cell = 0.68f, Dt = 0.02f;
 
+    /// <summary>The smallest side of every body (boxes 0.4 wide, circles 0.4 across).</summary>
+    const float BodySize = 0.4f;
+
     HeadlessHost host = null!;
     Physics2D physics = null!;
     readonly List<Rigidbody2D> ours = new();
-    BareWorld bare = null!, bareUnswept = null!;
+    BareWorld bare = null!, bareAlwaysSwept = null!;
     int oursStep;
 
     /// <summary>The same scene straight in Aether: chain loops, bodies, sensors.</summary>
@@ -33,16 +38,31 @@ public class PhysicsBench
     {
         public readonly World World = new(new Vector2(0, -9.81f));
         public readonly List<Body> Bodies = new();
-        public int Steps;
+        public int Steps, SweptSteps;
+
+        /// <summary>False: sweep in every step (Aether's default); true: only when a body moves fast, as the engine does.</summary>
+        public bool SweepWhenFast;
+        bool sweeping = true;
 
         public void Step()
         {
             Steps++;
+            bool fast = false;
             for (int i = 0; i < Bodies.Count; i++)
             {
                 var b = Bodies[i];
                 b.LinearVelocity = new Vector2(Patrol(i, Steps), b.LinearVelocity.Y);
+                fast |= b.Awake && b.LinearVelocity.Length() * Dt > 0.4f * BodySize;
             }
+            bool sweep = !SweepWhenFast || fast;
+            if (sweep != sweeping)
+            {
+                sweeping = sweep;
+                foreach (var b in World.BodyList)
+                    b.IgnoreCCD = !sweep;
+            }
+            if (sweep)
+                SweptSteps++;
             World.Step(Dt);
         }
     }
@@ -58,7 +78,7 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         var solid = Cave(Width, Height, seed: 7);
         var open = new List<(int x, int y)>();
         for (int y = 1; y < Height - 1; y++)
@@ -105,27 +125,23 @@ public class PhysicsBench
             go.AddComponent<TriggerCounter>();
         }
 
-        bare = Bare(map, spots, sweep: true);
-        bareUnswept = Bare(map, spots, sweep: false);
+        bare = Bare(map, spots, sweepWhenFast: true);
+        bareAlwaysSwept = Bare(map, spots, sweepWhenFast: false);
 
         // Run both past their start-up (first contacts, list growth) before measuring.
         for (int i = 0; i < 500; i++)
         {
             OursStep();
             bare.Step();
-            bareUnswept.Step();
+            bareAlwaysSwept.Step();
         }
     }
 
-    /// <summary>
-    /// The scene in a bare world. With <paramref name="sweep"/> off the fixed bodies ignore
-    /// continuous collision, as the engine's world does in steps where nothing moves fast.
-    /// </summary>
-    static BareWorld Bare(Tilemap map, List<(int x, int y)> spots, bool sweep)
+    /// <summary>The scene in a bare world, sweeping in every step or, as the engine does, only in steps where a body moves fast.</summary>
+    static BareWorld Bare(Tilemap map, List<(int x, int y)> spots, bool sweepWhenFast)
     {
-        var w = new BareWorld();
+        var w = new BareWorld { SweepWhenFast = sweepWhenFast };
         var walls = w.World.CreateBody(Vector2.Zero, 0, BodyType.Static);
-        walls.IgnoreCCD = !sweep;
         foreach (var loop in TileOutlines.Trace(map))
         {
             var verts = new Vertices(loop.Select(p => new Vector2(p.x * Cell, p.y * Cell)));
@@ -145,7 +161,6 @@ public class PhysicsBench
         {
             var (x, y) = spots[BodyCount + i];
             var t = w.World.CreateBody(new Vector2(Centre(x), Centre(y)), 0, BodyType.Static);
-            t.IgnoreCCD = !sweep;
             t.CreateRectangle(Cell, Cell, 1f, Vector2.Zero).IsSensor = true;
         }
         return w;
@@ -191,11 +206,13 @@ public class PhysicsBench
     [Benchmark]
     public void EngineStep() => OursStep();
 
+    /// <summary>The bare world sweeping in the same steps as the engine: the baseline.</summary>
     [Benchmark(Baseline = true)]
     public void BareAetherStep() => bare.Step();
 
+    /// <summary>The bare world as Aether sets it up, sweeping in every step.</summary>
     [Benchmark]
-    public void BareAetherStepUnswept() => bareUnswept.Step();
+    public void BareAetherStepAlwaysSwept() => bareAlwaysSwept.Step();
 
     void OursStep()
     {

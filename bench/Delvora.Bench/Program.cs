@@ -12,6 +12,42 @@ public static class Program
             DrawBench.RunPaired();
             return;
         }
+        // "server-load [SECONDS]": the online service under 64 concurrent clients on loopback (see ServerLoad).
+        if (args is ["server-load", ..])
+        {
+            ServerLoad.RunAsync(args).GetAwaiter().GetResult();
+            return;
+        }
+        // "bare-window FRAMES": the bare program the start-up benchmark compares the game with.
+        if (args is ["bare-window", string frames, ..])
+        {
+            StartupBench.RunBare(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        // "startup-paired": start-up and memory of the game's process against the bare program.
+        if (args is ["startup-paired", ..])
+        {
+            StartupBench.RunPaired(args);
+            return;
+        }
+        // "level-draw": the level drawing benchmark's three cave sizes measured in turns.
+        if (args is ["level-draw", ..])
+        {
+            LevelDrawBench.RunPaired();
+            return;
+        }
+        // "level-alloc [SECONDS]": bytes allocated per frame in scripted headless play of the level.
+        if (args is ["level-alloc", ..])
+        {
+            LevelAllocBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60, args.Contains("idle"));
+            return;
+        }
+        // "level-load": the level scene's build to the end of its first frame, first and next levels, headless.
+        if (args is ["level-load", ..])
+        {
+            LevelAllocBench.RunLoad();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -22,7 +22,7 @@ public class SaveBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Console = false;
+        BenchLog.WarningsOnly();
         directory = Path.Combine(Path.GetTempPath(), "delvora-savebench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
         store = new SaveStore(directory, CatalogueSizes.Default);

@@ -13,7 +13,9 @@ namespace Delvora.Desktop;
 /// <item><c>click X Y</c> (down, and up a frame later), <c>down X Y [ID]</c>, <c>move X Y [ID]</c>, <c>up [ID]</c>: a pointer at reference coordinates of the 320 × 180 layout, top-left origin, scaled to the window by its height;</item>
 /// <item><c>type TEXT</c>: the rest of the line typed as characters; <c>key NAME</c>: an editing key (Backspace, Enter, …).</item>
 /// </list>
-/// A line that cannot be read is logged with its number and skipped.
+/// A script is for tests and demonstrations, so a mistake must not pass silently: a line that
+/// cannot be read, or a control the game does not have, makes the whole script fail with the
+/// reasons (<see cref="Errors"/>), and the game does not start.
 /// </summary>
 sealed class InputScript
 {
@@ -23,12 +25,20 @@ sealed class InputScript
 
     public readonly record struct Step(int Frame, Kind Kind, string Text, Vector2 At, int Pointer, TextKey Key);
 
-    public InputScript(IReadOnlyList<Step> steps) => Steps = steps;
+    public InputScript(IReadOnlyList<Step> steps, IReadOnlyList<string>? errors = null)
+    {
+        Steps = steps;
+        Errors = errors ?? [];
+    }
 
     /// <summary>Every step, in frame order (steps of one frame keep their file order).</summary>
     public IReadOnlyList<Step> Steps { get; }
 
-    public static InputScript? Load(string path)
+    /// <summary>One line per mistake ("script demo.txt line 3: …"); a script with any cannot be played.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>Reads the script at <paramref name="path"/>; a file that cannot be read gives a script with that one error.</summary>
+    public static InputScript Load(string path, IReadOnlyCollection<string> controls)
     {
         string[] lines;
         try
@@ -37,17 +47,17 @@ sealed class InputScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"script {path} cannot be read: {e.Message}");
-            return null;
+            string reason = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
+            return new InputScript([], [$"script {path} cannot be read: {reason}"]);
         }
-        var script = Parse(lines, Path.GetFileName(path));
-        Log.Info($"script {Path.GetFileName(path)}: {script.Steps.Count} steps");
-        return script;
+        return Parse(lines, Path.GetFileName(path), controls);
     }
 
-    public static InputScript Parse(IReadOnlyList<string> lines, string name)
+    /// <summary>Reads the lines of a script; <paramref name="controls"/> are the names press, release and tap accept.</summary>
+    public static InputScript Parse(IReadOnlyList<string> lines, string name, IReadOnlyCollection<string> controls)
     {
         var steps = new List<Step>();
+        var errors = new List<string>();
         for (int n = 0; n < lines.Count; n++)
         {
             string line = lines[n];
@@ -55,15 +65,15 @@ sealed class InputScript
             string body = (hash >= 0 ? line[..hash] : line).Trim();
             if (body.Length == 0)
                 continue;
-            string? error = ParseLine(body, steps);
+            string? error = ParseLine(body, steps, controls);
             if (error != null)
-                Log.Warn($"script {name} line {n + 1}: {error}; line skipped: \"{line.Trim()}\"");
+                errors.Add($"script {name} line {n + 1}: {error} (\"{body}\")");
         }
         // A stable sort: steps of one frame stay in file order.
-        return new InputScript(steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Frame).ThenBy(p => p.i).Select(p => p.s).ToList());
+        return new InputScript(steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Frame).ThenBy(p => p.i).Select(p => p.s).ToList(), errors);
     }
 
-    static string? ParseLine(string body, List<Step> steps)
+    static string? ParseLine(string body, List<Step> steps, IReadOnlyCollection<string> controls)
     {
         string[] parts = body.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
@@ -78,6 +88,8 @@ sealed class InputScript
             case "press" or "release" or "tap":
                 if (args.Length != 1)
                     return $"{action} needs one control name";
+                if (!controls.Contains(args[0]))
+                    return $"unknown control \"{args[0]}\" (controls: {string.Join(", ", controls)})";
                 steps.Add(new Step(frame, action == "release" ? Kind.Release : Kind.Press, args[0], default, 0, default));
                 if (action == "tap")
                     steps.Add(new Step(frame + 1, Kind.Release, args[0], default, 0, default));

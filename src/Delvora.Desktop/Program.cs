@@ -1,4 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using Delvora.Game.Audio;
+using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Replay;
 using Delvora.Game.Runs;
@@ -6,65 +10,91 @@ using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
+using Delvora.Platform.Input;
+using Delvora.Platform.Services;
 
 namespace Delvora.Desktop;
 
 /// <summary>The game's entry point: reads the command line, prepares the engine and runs the window.</summary>
 public static class Program
 {
+    /// <summary>Exit codes: 0 a normal end, 1 the game could not run (no display, an unexpected error), 2 a mistake on the command line.</summary>
+    public const int Failed = 1, BadCommandLine = 2;
+
     public static int Main(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the save, preferences and log in DIR", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "start in the named scene", HelpName = "NAME" };
-        var seed = new Option<int?>("--seed") { Description = "seed of the next cave", HelpName = "N" };
-        var script = new Option<string?>("--script") { Description = "play the timed input events of FILE", HelpName = "FILE" };
-        var frames = new Option<int>("--frames") { Description = "quit after N frames", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "start in the named scene (listed below)", HelpName = "NAME" };
+        var seed = new Option<string?>("--seed") { Description = "seed of the next cave (a whole number)", HelpName = "N" };
+        var script = new Option<string?>("--script") { Description = "play the timed input events of FILE (format below)", HelpName = "FILE" };
+        var frames = new Option<string?>("--frames") { Description = "quit after N frames; 0 (the default) runs until the window is closed", HelpName = "N" };
         var screenshot = new Option<string[]>("--screenshot")
         {
             Description = "write the window's picture at the end of frame FRAME to PATH (repeatable)",
             HelpName = "FRAME:PATH",
             AllowMultipleArgumentsPerToken = false,
         };
-        var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)" };
+        var debug = new Option<bool>("--debug") { Description = "log extra diagnostics (input, audio, frame times)", Arity = ArgumentArity.Zero };
+        var online = new Option<string?>("--online") { Description = "play with the Delvora server at URL", HelpName = "URL" };
         var caveCode = new Option<string?>("--cave-code") { Description = "start a run in the cave a code names", HelpName = "CODE" };
         var replay = new Option<string?>("--replay") { Description = "show a recorded run (Space pause, Right step, 1 2 4 speed)", HelpName = "FILE" };
         var root = new RootCommand("Delvora: a 2D action platformer in generated caves")
         {
-            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode,
+            dataDir, scene, seed, script, frames, screenshot, debug, replay, caveCode, online,
         };
         root.SetAction(result =>
         {
-            var shots = new List<ScreenshotRequest>();
-            foreach (string text in result.GetValue(screenshot) ?? [])
+            var options = DesktopOptions.Read(new DesktopOptions.Given(
+                result.GetValue(dataDir), result.GetValue(scene), result.GetValue(seed), result.GetValue(script),
+                result.GetValue(frames), result.GetValue(screenshot) ?? [], result.GetValue(debug),
+                result.GetValue(replay), result.GetValue(caveCode)),
+                AllSceneNames(), ScriptControls(), out var errors);
+            if (options == null)
             {
-                var request = ScreenshotRequest.Parse(text, out string? error);
-                if (request == null)
-                {
-                    Console.Error.WriteLine($"--screenshot: {error}");
-                    return 2;
-                }
-                shots.Add(request);
+                foreach (string error in errors)
+                    Console.Error.WriteLine(error);
+                return BadCommandLine;
             }
-            int frameLimit = result.GetValue(frames);
-            if (frameLimit < 0)
+            if (!DisplayCheck.Available(Environment.GetEnvironmentVariable))
             {
-                Console.Error.WriteLine("--frames must be 0 or more");
-                return 2;
+                Console.Error.WriteLine(DisplayCheck.NoDisplay);
+                return Failed;
             }
-            return Run(new DesktopOptions
-            {
-                DataDir = result.GetValue(dataDir),
-                Scene = result.GetValue(scene),
-                Seed = result.GetValue(seed),
-                Script = result.GetValue(script),
-                Frames = frameLimit,
-                Screenshots = shots,
-                Debug = result.GetValue(debug),
-                Replay = result.GetValue(replay),
-                CaveCode = result.GetValue(caveCode),
-            });
+            return Run(options with { Online = result.GetValue(online) });
         });
-        return root.Parse(args).Invoke();
+        foreach (var help in root.Options.OfType<HelpOption>())
+            if (help.Action is SynchronousCommandLineAction standard)
+                help.Action = new HelpWithMore(standard);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line for the first mistake; the rest usually follow from it.
+            Console.Error.WriteLine($"{parsed.Errors[0].Message} (see --help)");
+            return BadCommandLine;
+        }
+        return parsed.Invoke();
+    }
+
+    /// <summary>Every scene the game has, as <c>--scene</c> accepts them.</summary>
+    public static IReadOnlyList<string> AllSceneNames()
+    {
+        var engine = new Engine(Path.GetTempPath());
+        RegisterScenes(engine);
+        return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
+    public static IReadOnlyCollection<string> ScriptControls() =>
+        Controls.Default().Entries.Concat(Controls.Navigation().Entries).Select(e => e.Control)
+            .Concat([RunDebug.ToTotem, RunDebug.ToPortal, RunDebug.Hurt]).ToHashSet();
+
+    static void RegisterScenes(Engine engine)
+    {
+        StartScene.Register(engine);
+        JogoScene.Register(engine);
+        GalleryScene.Register(engine);
+        StartupScene.Register(engine);
     }
 
     /// <summary>
@@ -127,7 +157,7 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"the data directory cannot be used: {e.Message}");
-            return 1;
+            return Failed;
         }
         if (options.Replay != null)
             return ShowReplay(options);
@@ -136,15 +166,20 @@ public static class Program
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             var archive = new ReplayArchive(dataDirectory);
+            engine.SetService(archive);
+            engine.SetService<DesktopShell>(new RaylibDesktop());
             var session = ReplaySession.Record(engine);
             session.RunFinished += run => archive.Add(run);
             BestSplits.Follow(engine, session);
             engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
+            Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
             SpriteAtlas.Register(engine.Assets);
-            StartScene.Register(engine);
-            JogoScene.Register(engine);
-            GalleryScene.Register(engine);
-            StartupScene.Register(engine);
+            PlayerControls.Apply(engine);
+            SoundClipLoader.Register(engine.Assets, dataDirectory);
+            SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
+            RegisterScenes(engine);
+            if (options.Input != null)
+                Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
 
             string first = options.Scene ?? StartupScene.Name;
             if (options.CaveCode != null)
@@ -153,25 +188,31 @@ public static class Program
                 if (refused != null)
                 {
                     Console.Error.WriteLine($"--cave-code {options.CaveCode}: {refused}");
-                    return 2;
+                    return BadCommandLine;
                 }
                 first = SceneNames.Jogo;
-            }
-            if (!engine.Scenes.Exists(first))
-            {
-                Log.Error($"scene \"{first}\" does not exist; starting in \"{StartupScene.Name}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
-                first = StartupScene.Name;
             }
             return new RaylibHost(options, engine).Run(first);
         }
         catch (Exception e)
         {
             Log.Error($"the game stopped on an unexpected error: {e}");
-            return 1;
+            return Failed;
         }
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>The standard help, then the scenes and the script format.</summary>
+    sealed class HelpWithMore(SynchronousCommandLineAction standard) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            int code = standard.Invoke(parseResult);
+            parseResult.InvocationConfiguration.Output.Write(DesktopOptions.HelpDetails(AllSceneNames(), ScriptControls()));
+            return code;
         }
     }
 }

@@ -9,7 +9,10 @@ namespace Delvora.Desktop;
 /// from its clip's PCM (a looping source streams its clip round and round instead, so the loop
 /// has no gap); it is restarted whenever its play count changes and stopped when the engine says
 /// it no longer plays. Volume (source volume × mixer group level) and pitch follow every frame.
-/// One-shots play on a few shared voices per clip. Without an audio device it does nothing.
+/// One-shots play on a few shared voices per clip. A looping clip whose samples are not in memory
+/// yet (music on a first start, before its render is done) is loaded on a worker and starts, at
+/// the place the engine's clock has reached, once it is there, so the frame never waits for it.
+/// Without an audio device it does nothing.
 /// </summary>
 sealed class RaylibAudio : IDisposable
 {
@@ -23,6 +26,7 @@ sealed class RaylibAudio : IDisposable
     readonly Dictionary<AudioClip, ClipSound> clips = new();
     readonly Dictionary<AudioSource, Voice> voices = new();
     readonly List<AudioSource> gone = new();
+    readonly HashSet<AudioClip> loading = new();
     readonly short[] chunk = new short[StreamChunkFrames];
     int stamp;
 
@@ -91,12 +95,15 @@ sealed class RaylibAudio : IDisposable
         if (s.PlayCount != v.PlayCount)
         {
             v.PlayCount = s.PlayCount;
-            if (playing && s.clip != null)
-            {
-                v.Start(s.clip, s.loop, this);
-                if (debug)
-                    Log.Info($"audio: {s.clip.name} started on {s}{(s.loop ? " (loop)" : "")}");
-            }
+            v.Stop();
+            v.Pending = playing && s.clip != null;
+        }
+        if (v.Pending && playing && s.clip != null && (!s.loop || Loaded(s.clip)))
+        {
+            v.Pending = false;
+            v.Start(s.clip, s.loop, this, (int)(s.PlaybackPosition * s.clip.frequency));
+            if (debug)
+                Log.Info($"audio: {s.clip.name} started on {s}{(s.loop ? " (loop)" : "")}");
         }
         if (!playing)
         {
@@ -117,30 +124,42 @@ sealed class RaylibAudio : IDisposable
         }
     }
 
+    // True when the clip's samples are in memory; else starts loading them on a worker (once).
+    bool Loaded(AudioClip clip)
+    {
+        if (clip.IsLoaded)
+        {
+            loading.Remove(clip);
+            return true;
+        }
+        if (loading.Add(clip))
+            Task.Run(() => _ = clip.Pcm);
+        return false;
+    }
+
     // Raylib cannot play backwards or at pitch 0; those play at the slowest pitch it accepts.
     static float PitchOf(AudioSource s) => Math.Clamp(MathF.Abs(s.pitch), 0.01f, 8f);
 
     unsafe void Feed(Voice v)
     {
-        var samples = v.Clip!.Samples;
+        var samples = v.Clip!.Pcm;
         if (samples.Length == 0)
             return;
         // A stream has two buffers; refilling more than both in one frame would only spin on a
         // device that takes samples faster than real time.
         for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(v.Stream); n++)
         {
-            for (int i = 0; i < chunk.Length; i++)
+            for (int filled = 0; filled < chunk.Length;)
             {
-                chunk[i] = ToPcm16(samples[v.Cursor]);
-                v.Cursor = v.Cursor + 1 == samples.Length ? 0 : v.Cursor + 1;
+                int n2 = Math.Min(chunk.Length - filled, samples.Length - v.Cursor);
+                samples.AsSpan(v.Cursor, n2).CopyTo(chunk.AsSpan(filled));
+                filled += n2;
+                v.Cursor = v.Cursor + n2 == samples.Length ? 0 : v.Cursor + n2;
             }
             fixed (short* p = chunk)
                 Raylib.UpdateAudioStream(v.Stream, p, chunk.Length);
         }
     }
-
-    internal static short ToPcm16(float sample) =>
-        float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
 
     ClipSound Clip(AudioClip clip)
     {
@@ -170,9 +189,9 @@ sealed class RaylibAudio : IDisposable
 
         public unsafe ClipSound(AudioClip clip)
         {
-            var pcm = new short[Math.Max(1, clip.Samples.Length)];
-            for (int i = 0; i < clip.Samples.Length; i++)
-                pcm[i] = ToPcm16(clip.Samples[i]);
+            var pcm = clip.Pcm;
+            if (pcm.Length == 0)
+                pcm = [0];
             fixed (short* p = pcm)
             {
                 var wave = new Wave
@@ -219,10 +238,11 @@ sealed class RaylibAudio : IDisposable
         public AudioStream Stream;
         public bool Streaming;
         public int Cursor;
+        public bool Pending;
         AudioClip? soundClip;
         bool active;
 
-        public void Start(AudioClip clip, bool loop, RaylibAudio owner)
+        public void Start(AudioClip clip, bool loop, RaylibAudio owner, int cursor)
         {
             Stop();
             Clip = clip;
@@ -234,7 +254,8 @@ sealed class RaylibAudio : IDisposable
                     Stream = Raylib.LoadAudioStream((uint)clip.frequency, 16, 1);
                     Streaming = true;
                 }
-                Cursor = 0;
+                int count = clip.Pcm.Length;
+                Cursor = count == 0 ? 0 : ((cursor % count) + count) % count;
                 owner.Feed(this);
                 Raylib.PlayAudioStream(Stream);
                 active = true;

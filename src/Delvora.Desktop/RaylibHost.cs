@@ -30,12 +30,13 @@ sealed class RaylibHost : IRenderer
     RaylibAudio audio = null!;
     RaylibInput input = null!;
     UiPass ui = null!;
+    Action<Engine> drawUi = null!; // made once: a method group passed each frame would be a new delegate each frame
     WindowState windowed;
     bool paused;
     int appliedFps = -1;
     int frame;
-    double slowest, total;
-    long frameStarted;
+    double slowestWork, totalWork, slowestFrame;
+    long frameStarted, lastFrameStarted, reportStarted;
 
     public RaylibHost(DesktopOptions options, Engine engine, ReplayViewer? viewer = null)
     {
@@ -62,7 +63,7 @@ sealed class RaylibHost : IRenderer
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (is there a display?)");
-            return 1;
+            return Program.Failed;
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
@@ -75,23 +76,21 @@ sealed class RaylibHost : IRenderer
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);
         ui = new UiPass(engine.Assets, textures);
+        drawUi = ui.Draw;
         input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
         // Devices first, then the script: both feed the input before the interface reads it.
         // A replay brings its own input; the player's keys only drive the viewer.
         if (viewer == null)
             engine.AddTicker(input);
-        if (options.Script != null)
-        {
-            var script = InputScript.Load(options.Script);
-            if (script != null)
-                engine.AddTicker(new ScriptPlayer(engine, script, input));
-        }
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
 
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
         if (viewer == null)
             engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
+        string shownScene = "";
         try
         {
             while (!Raylib.WindowShouldClose() && !screen.quitRequested)
@@ -99,11 +98,19 @@ sealed class RaylibHost : IRenderer
                 HandleWindow(screen);
                 float dt = options.Script != null ? ScriptedFrameSeconds : Raylib.GetFrameTime();
                 frame++;
+                lastFrameStarted = frameStarted;
                 frameStarted = Stopwatch.GetTimestamp();
+                if (options.Debug && frame > 1)
+                    slowestFrame = Math.Max(slowestFrame, Stopwatch.GetElapsedTime(lastFrameStarted, frameStarted).TotalMilliseconds);
                 if (viewer == null)
                     engine.Frame(dt);
                 else if (!ShowReplay(viewer))
                     break;
+                if (options.Debug && engine.Scenes.ActiveSceneName != shownScene)
+                {
+                    shownScene = engine.Scenes.ActiveSceneName;
+                    Log.Info($"scene \"{shownScene}\" active");
+                }
                 if (options.Frames > 0 && frame >= options.Frames)
                     break;
             }
@@ -174,26 +181,43 @@ sealed class RaylibHost : IRenderer
     {
         audio.Update(e);
         Raylib.BeginDrawing();
-        renderer.Draw(e, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui.Draw);
+        renderer.Draw(e, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), drawUi);
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
         viewer?.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (options.Debug)
-            Report(Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds);
+        double work = Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         Raylib.EndDrawing(); // presents, polls input and waits for the frame rate
-
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            using var self = Process.GetCurrentProcess();
+            Log.Info($"first frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        if (options.Debug)
+            Report(work);
     }
 
-    void Report(double ms)
+    bool firstFrameLogged;
+
+    // Work is the frame up to presenting; the frame itself runs from one frame's start to the
+    // next's (presenting and waiting for the frame rate included), so the rate is the real one.
+    void Report(double workMs)
     {
-        total += ms;
-        slowest = Math.Max(slowest, ms);
+        totalWork += workMs;
+        slowestWork = Math.Max(slowestWork, workMs);
+        if (frame == 1)
+            reportStarted = frameStarted;
         if (frame % DebugReportFrames != 0)
             return;
-        Log.Info($"frames {frame - DebugReportFrames + 1}-{frame}: {total / DebugReportFrames:0.00} ms of work on average (waiting for the frame rate not counted), "
-            + $"slowest {slowest:0.00} ms, {renderer.LastDrawCount} world drawables, {Raylib.GetFPS()} fps");
-        total = slowest = 0;
+        long now = Stopwatch.GetTimestamp();
+        double seconds = Stopwatch.GetElapsedTime(reportStarted, now).TotalSeconds;
+        const int frames = DebugReportFrames;
+        Log.Info($"frames {frame - DebugReportFrames + 1}-{frame}: {seconds * 1000 / frames:0.00} ms a frame ({frames / seconds:0.0} fps), "
+            + $"slowest frame {slowestFrame:0.00} ms; work before presenting {totalWork / DebugReportFrames:0.00} ms on average, slowest {slowestWork:0.00} ms; "
+            + $"{renderer.LastDrawCount} world drawables");
+        totalWork = slowestWork = slowestFrame = 0;
+        reportStarted = now;
     }
 
     void ReportMissedScreenshots()

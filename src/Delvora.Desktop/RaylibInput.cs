@@ -33,8 +33,16 @@ sealed class RaylibInput : IFrameTicker
     readonly HashSet<int> fingersDown = new();
     readonly HashSet<int> fingersSeen = new();
     readonly List<int> fingersUp = new();
+    readonly (string Name, KeyboardKey Key)[] allKeys = AllKeys();
+    readonly (string Name, GamepadButton Button)[] allPadButtons = AllPadButtons();
+    // Keys that went down since the last frame, from Raylib's queue: a tap whose release came in
+    // the same poll is in neither IsKeyDown nor IsKeyPressed, yet it was a press.
+    readonly Dictionary<KeyboardKey, int> tapped = new();
     ControlBinding? table;
     bool mouseDown;
+    Vector2? lastMouse;
+    int pointerFrames;
+    const int SettleFrames = 10;
 
     public RaylibInput(Engine engine, bool debug)
     {
@@ -61,7 +69,11 @@ sealed class RaylibInput : IFrameTicker
         var input = State;
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Pointers(input);
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            tapped[(KeyboardKey)k] = tapped.GetValueOrDefault((KeyboardKey)k) + 1;
         Controls(input);
+        Presses(input);
         Text(input);
     }
 
@@ -85,6 +97,11 @@ sealed class RaylibInput : IFrameTicker
     void Pointers(InputState input)
     {
         var mouse = Raylib.GetMousePosition();
+        if (lastMouse is { } was && was != mouse)
+            input.MouseMoved();
+        // Raylib reports (0, 0) until the window's first pointer event: the first frames only learn where the pointer is.
+        if (++pointerFrames > SettleFrames)
+            lastMouse = mouse;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !mouseDown)
             input.PointerDown(InputState.MouseId, mouse);
@@ -133,8 +150,22 @@ sealed class RaylibInput : IFrameTicker
         foreach (var b in bound)
         {
             bool key = false;
+            int taps = 0;
             foreach (var k in b.Keys)
+            {
                 key |= Raylib.IsKeyDown(k);
+                taps += tapped.GetValueOrDefault(k);
+            }
+            // Every press since the last poll is a press, even one already let go (a tap shorter
+            // than a frame) or two taps in one slow frame: each comes as a press and a release.
+            for (int i = 0; i < taps; i++)
+            {
+                input.SetControl(b.Control, false, InputSource.Keyboard);
+                input.SetControl(b.Control, true, InputSource.Keyboard);
+                if (debug)
+                    Log.Info($"input: \"{b.Control}\" pressed by the keyboard");
+                b.KeyHeld = true;
+            }
             bool pad = false;
             for (int g = 0; pads != 0 && g < MaxGamepads && !pad; g++)
                 if ((pads & (1 << g)) != 0)
@@ -152,7 +183,8 @@ sealed class RaylibInput : IFrameTicker
     {
         table = binding;
         bound.Clear();
-        foreach (var e in binding.Entries)
+        // The menus' navigation keys are fixed and polled beside the player's table.
+        foreach (var e in binding.Entries.Concat(Delvora.Platform.Input.Controls.Navigation().Entries))
         {
             var keys = new List<KeyboardKey>();
             foreach (string k in e.Keys)
@@ -170,14 +202,52 @@ sealed class RaylibInput : IFrameTicker
         }
     }
 
-    static void Text(InputState input)
+    /// <summary>Every key and gamepad button that went down this frame, for "press a key" prompts.</summary>
+    void Presses(InputState input)
+    {
+        foreach (var (name, key) in allKeys)
+            for (int i = tapped.GetValueOrDefault(key); i > 0; i--)
+                input.InputPressed(name);
+        for (int g = 0; g < MaxGamepads; g++)
+        {
+            if (!Raylib.IsGamepadAvailable(g))
+                continue;
+            foreach (var (name, button) in allPadButtons)
+                if (Raylib.IsGamepadButtonPressed(g, button))
+                    input.InputPressed(name);
+        }
+    }
+
+    static (string, KeyboardKey)[] AllKeys()
+    {
+        var list = new List<(string, KeyboardKey)>();
+        foreach (string name in InputNames.AllKeys)
+            if (KeyNames.TryKey(name, out var key))
+                list.Add((name, key));
+        return list.ToArray();
+    }
+
+    static (string, GamepadButton)[] AllPadButtons()
+    {
+        var list = new List<(string, GamepadButton)>();
+        foreach (string name in InputNames.AllGamepad)
+            if (KeyNames.TryPad(name, out var pad) && !pad.IsStick)
+                list.Add((name, pad.Button));
+        return list.ToArray();
+    }
+
+    void Text(InputState input)
     {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0xFFFF && !char.IsSurrogate((char)c))
                 input.TypeCharacter((char)c);
         foreach (var (key, text) in EditingKeys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+        {
+            for (int i = tapped.GetValueOrDefault(key); i > 0; i--)
                 input.TypeKey(text);
+            if (Raylib.IsKeyPressedRepeat(key))
+                input.TypeKey(text);
+        }
     }
 
     sealed class Bound(string control, KeyboardKey[] keys, KeyNames.PadInput[] pad)

@@ -71,6 +71,8 @@ sealed class TextureCache : IDisposable
         if (gpu.Id == 0)
             Log.Error($"{texture} could not be uploaded to the GPU");
         Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        // A sample a hair past a picture's edge takes the edge's colour, not the opposite side's.
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         int slot = free.Count > 0 ? free.Pop() : used++;
         if (slot >= uploaded.Length)
         {

@@ -14,6 +14,9 @@ namespace Delvora.Desktop;
 /// over the target pixels between its cell's edges, each edge rounded on its own: neighbours
 /// share an edge, so they meet without a seam or an overlap at any zoom, where a cell is a
 /// fraction of pixels wide.
+/// Only the tiles whose cells lie inside the view (widened by the reach of the map's largest
+/// picture) are visited: the batch keeps its tiles indexed by chunks of cells, and a frame walks
+/// the chunks the view covers, drawing their tiles in the map's own order.
 /// </summary>
 sealed class TileMapPass
 {
@@ -70,8 +73,11 @@ sealed class TileMapPass
         bool mapMirrored = placement.scale.X * placement.scale.Y < 0;
         // Cell edges stay lines of the target only while the map itself is not turned.
         bool snapEdges = placement.rotation == 0;
-        for (int i = 0; i < batch.Count; i++)
+        int visible = batch.Visible(placement, view);
+        var order = batch.VisibleTiles;
+        for (int v = 0; v < visible; v++)
         {
+            int i = order[v];
             ref var t = ref batch.Tiles[i];
             var sprite = t.Sprite;
             if (snapEdges && t.FillsCell)
@@ -156,6 +162,15 @@ sealed class TileMapPass
         public Vector3 CellSize;
         public int LastFrame;
 
+        /// <summary>The indices of the tiles the last <see cref="Visible"/> found, in drawing order.</summary>
+        public int[] VisibleTiles = new int[64];
+
+        readonly TileCullIndex index = new();
+        CellPos[] cells = new CellPos[64];
+
+        /// <summary>Finds the tiles to draw for the view and returns how many (their indices are in <see cref="VisibleTiles"/>).</summary>
+        public int Visible(in Placement placement, in WorldView view) => index.Query(placement, view, VisibleTiles);
+
         public void Rebuild(Tilemap map, Vector3 cellSize, TileMapPass pass)
         {
             Version = map.version;
@@ -168,7 +183,11 @@ sealed class TileMapPass
                 if (sprite == null)
                     continue;
                 if (Count == Tiles.Length)
+                {
                     Array.Resize(ref Tiles, Count * 2);
+                    Array.Resize(ref cells, Count * 2);
+                    Array.Resize(ref VisibleTiles, Count * 2);
+                }
                 var m = cell.matrix;
                 float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
                 float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
@@ -188,8 +207,17 @@ sealed class TileMapPass
                 placed.FillsCell = FillsCell(placed, cellSize);
                 if (placed.FillsCell)
                     placed.Rotation = MathF.Round(placed.Rotation / 90) * 90;
+                cells[Count] = cell.cell;
                 Tiles[Count++] = placed;
             }
+            float reach = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                ref var t = ref Tiles[i];
+                var cellCentre = new Vector2(t.Edges.X + t.Edges.Z, t.Edges.Y + t.Edges.W) * 0.5f;
+                reach = MathF.Max(reach, TileCullIndex.Reach(t.Sprite, t.Scale, t.Center - cellCentre));
+            }
+            index.Build(cells.AsSpan(0, Count), cellSize, reach);
         }
 
         /// <summary>Whether the tile's picture, placed as it is, covers its cell's rectangle and nothing else.</summary>

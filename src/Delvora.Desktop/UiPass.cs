@@ -44,6 +44,24 @@ sealed class UiPass : IDisposable
             else if (g is Image i)
                 DrawImage(i);
         }
+        if (ui.FocusRing is { } ring && ui.selected != null)
+            DrawFocusRing(ring, ui.selected.rectTransform.screenScale.X);
+    }
+
+    // Lighter than the interface gold, so the ring stands out on gold plates and titles too.
+    static readonly Raylib_cs.Color RingGold = new(255, 222, 89, 255);
+    static readonly Raylib_cs.Color RingDark = new(20, 12, 28, 255);
+
+    /// <summary>A gold frame with a dark edge on both sides, a few pixels outside the focused widget, thick enough to see at any scale.</summary>
+    static void DrawFocusRing(UiRect r, float scale)
+    {
+        float t = MathF.Max(2, MathF.Round(scale));
+        float gap = t;
+        var inner = new Rectangle(MathF.Round(r.x - gap - t), MathF.Round(r.y - gap - t), MathF.Round(r.width + 2 * (gap + t)),
+            MathF.Round(r.height + 2 * (gap + t)));
+        var outer = new Rectangle(inner.X - t, inner.Y - t, inner.Width + 2 * t, inner.Height + 2 * t);
+        Raylib.DrawRectangleLinesEx(outer, t * 3, RingDark);
+        Raylib.DrawRectangleLinesEx(new Rectangle(outer.X + t, outer.Y + t, outer.Width - 2 * t, outer.Height - 2 * t), t, RingGold);
     }
 
     void DrawImage(Image image)

@@ -10,6 +10,8 @@ namespace Delvora.Desktop;
 /// <summary>
 /// Draws the world into the current render target: every drawable on an active object, sorted
 /// back to front by sorting layer, then sorting order, then the order objects were made in.
+/// A plain sprite too far from the view to reach it is left out before sorting, so a large
+/// cave costs little more than the part of it in sight.
 /// Steady state allocates nothing: the item and key arrays are reused and only grow.
 /// </summary>
 sealed class WorldPass
@@ -31,13 +33,13 @@ sealed class WorldPass
         tiles = new TileMapPass(textures);
     }
 
-    /// <summary>How many drawables the last frame drew (culled ones included).</summary>
+    /// <summary>How many drawables the last frame sorted and drew (tile maps and pictures that may reach the view).</summary>
     public int LastCount => count;
 
     public void Draw(Engine engine, in WorldView view)
     {
         tiles.BeginFrame();
-        Collect(engine);
+        Collect(engine, view);
         SortKeys();
         for (int i = 0; i < count; i++)
         {
@@ -93,39 +95,41 @@ sealed class WorldPass
         return true;
     }
 
-    void Collect(Engine engine)
+    void Collect(Engine engine, in WorldView view)
     {
         count = 0;
         var objects = engine.Objects;
         // The engine's lists are plain lists: read them as spans (no interface call per element).
         if (objects is List<GameObject> list)
             foreach (var go in CollectionsMarshal.AsSpan(list))
-                CollectFrom(go);
+                CollectFrom(go, view);
         else
             for (int i = 0; i < objects.Count; i++)
-                CollectFrom(objects[i]);
+                CollectFrom(objects[i], view);
     }
 
-    void CollectFrom(GameObject go)
+    void CollectFrom(GameObject go, in WorldView view)
     {
         if (!go.activeInHierarchy)
             return;
         var comps = go.Components;
         if (comps is List<Component> list)
             foreach (var comp in CollectionsMarshal.AsSpan(list))
-                Consider(comp);
+                Consider(comp, view);
         else
             for (int c = 0; c < comps.Count; c++)
-                Consider(comps[c]);
+                Consider(comps[c], view);
     }
 
-    void Consider(Component comp)
+    void Consider(Component comp, in WorldView view)
     {
         if (!comp.enabled || comp.IsDestroyed)
             return;
         switch (comp)
         {
             case SpriteRenderer sr when sr.sprite != null:
+                if (sr.drawMode == SpriteDrawMode.Simple && OutOfReach(sr, sr.sprite, view))
+                    break;
                 Add(sr, sr.sortingLayerIndex, sr.sortingLayerName, sr.sortingOrder);
                 break;
             case GradientQuad q:
@@ -136,6 +140,21 @@ sealed class WorldPass
                     Add(comp, SortingLayers.IndexOf(layer), layer, order);
                 break;
         }
+    }
+
+    /// <summary>
+    /// True when a plain sprite cannot touch the view: its origin is farther from the view than the
+    /// picture's size and its pivot's distance together (the same reach the drawing itself tests).
+    /// </summary>
+    static bool OutOfReach(SpriteRenderer sr, Sprite sprite, in WorldView view)
+    {
+        var placement = Placement.Of(sr.transform);
+        float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y)) / sprite.pixelsPerUnit;
+        float reach = (sprite.rect.width + sprite.rect.height + MathF.Abs(sprite.pivot.X) + MathF.Abs(sprite.pivot.Y)) * k;
+        if (!float.IsFinite(reach))
+            return false;
+        return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach
+            || MathF.Abs(placement.position.Y - view.center.Y) > view.worldHeight * 0.5f + reach;
     }
 
     void Add(Component item, int layer, string? layerName, int order)
@@ -238,7 +257,11 @@ sealed class WorldPass
         Raylib.DrawTextureNPatch(texture, patch, new Rectangle(at.X, at.Y, w, h), new Vector2(ox, oy), -placement.rotation, tint);
     }
 
-    /// <summary>Repeats the sprite over the renderer's size from its bottom-left corner; the last row and column are cut to fit.</summary>
+    /// <summary>
+    /// Repeats the sprite over the renderer's size from its bottom-left corner; the last row and
+    /// column are cut to fit. Unturned, only the rows and columns that reach the view are drawn
+    /// (a backdrop may span the whole cave).
+    /// </summary>
     static void DrawTiled(SpriteRenderer sr, Sprite sprite, Texture2D texture, in Placement placement, Raylib_cs.Color tint, in WorldView view)
     {
         var size = sr.size;
@@ -256,10 +279,22 @@ sealed class WorldPass
             Rlgl.Rotatef(-placement.rotation, 0, 0, 1);
         Rlgl.Scalef(kx, ky, 1);
         var r = sprite.rect;
-        for (float ty = 0; ty < h; ty += r.height)
+        // The view in the area's own pixels, a whole tile wider on each side.
+        float xFrom = 0, xTo = w, yFrom = 0, yTo = h;
+        if (placement.rotation == 0)
+        {
+            float ax = MathF.Round(at.X), ay = MathF.Round(at.Y);
+            (float lo, float hi) = fx ? ((ax - view.targetWidth) / kx, ax / kx) : (-ax / kx, (view.targetWidth - ax) / kx);
+            xFrom = MathF.Max(0, MathF.Floor((px + lo) / r.width - 1) * r.width);
+            xTo = MathF.Min(w, px + hi + r.width);
+            (lo, hi) = fy ? (-ay / ky, (view.targetHeight - ay) / ky) : ((ay - view.targetHeight) / ky, ay / ky);
+            yFrom = MathF.Max(0, MathF.Floor((py + lo) / r.height - 1) * r.height);
+            yTo = MathF.Min(h, py + hi + r.height);
+        }
+        for (float ty = yFrom; ty < yTo; ty += r.height)
         {
             float th = MathF.Min(r.height, h - ty);
-            for (float tx = 0; tx < w; tx += r.width)
+            for (float tx = xFrom; tx < xTo; tx += r.width)
             {
                 float tw = MathF.Min(r.width, w - tx);
                 // Tiles run from the bottom-left of the area; the cut tile of a row keeps its bottom.

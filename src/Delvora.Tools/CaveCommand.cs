@@ -9,7 +9,7 @@ namespace Delvora.Tools;
 /// <summary>
 /// <c>cave --seed S [--record-counter R] [--start LINHA,COLUNA] [--cols N] [--json] [--png FILE]</c>:
 /// builds the cave a level with that seed would build (the run's depth R picks the difficulty, the walk
-/// starts in the given block) and prints its final map, or everything decided as JSON, or draws it.
+/// starts in the given block) and prints its final map with a legend, or everything decided as JSON, or draws it.
 /// </summary>
 public static class CaveCommand
 {
@@ -101,9 +101,9 @@ public static class CaveCommand
         }
         var assets = contentDir == null ? Assets.Default() : new Assets(contentDir);
         var cave = new CaveBuilder(assets).Build(new SharedRandom(), seed, recordCounter, linha, coluna, cols);
-        if (pngFile != null)
-            CavePicture.Write(assets, cave, pngFile);
-        output.Write(json ? Json(cave) : Text(cave));
+        if (pngFile != null && !OutputFile.TryWrite(pngFile, () => CavePicture.Write(assets, cave, pngFile), Console.Error))
+            return 1;
+        output.Write(json ? Json(cave) : Text(cave) + "\n" + Legend);
         return 0;
     }
 
@@ -115,6 +115,13 @@ public static class CaveCommand
         string[] parts = text.Split(',');
         return parts.Length == 2 && int.TryParse(parts[0].Trim(), out linha) && int.TryParse(parts[1].Trim(), out coluna);
     }
+
+    /// <summary>What the characters of the text map stand for; printed under the map.</summary>
+    public const string Legend =
+        "# solid ground    . open space    ~ liquid (a pool's water, lava or acid)\n" +
+        ", open space kept clear (start and end rooms, the air over lava and acid)\n" +
+        "B a breakable object    2-9 template marks for object placement (not drawn)\n" +
+        "The top row is the cave's ceiling; each block of the maze is 10 x 10 cells.\n";
 
     /// <summary>One character per cell code, rows top first.</summary>
     public static char Glyph(int code) => code switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvora.Game.Enemies;
+using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -49,8 +50,8 @@ public static class CavePicture
         foreach (var body in cave.pools.Bodies)
         {
             float half = 3f;
-            float height = body.sized ? body.height * LevelGenTemplates.WaterScale : LevelGenTemplates.LowLiquidSize.Y;
-            float bottom = body.sized ? body.position.Y - 0.25f * body.height : body.position.Y - height / 2;
+            float height = body.sized ? body.height * LevelGenTemplates.WaterScale : PoolBody.LowBodyHeight;
+            float bottom = body.position.Y - (body.sized ? 0.25f * body.height : PoolBody.LowBodyRise(cave.pools.LiquidName));
             var min = ToImage(new Vector3(body.position.X - half, bottom + height, 0));
             var max = ToImage(new Vector3(body.position.X + half, bottom, 0));
             Blend(image, (int)min.X, (int)min.Y, (int)(max.X - min.X), (int)(max.Y - min.Y), liquid);
@@ -68,8 +69,9 @@ public static class CavePicture
 
         void Sprite(string path, Vector3 world) => art.DrawSprite(image, path, ToImage(world));
 
-        Sprite("Sprites/Portals/StartPortal", BlockFloor(l, l.firstLinha, l.firstColuna));
-        Sprite("Sprites/Portals/ExitPortal", BlockFloor(l, l.lastLinha, l.lastColuna));
+        // The portals stand where the level puts them, centred on their block's entry point; the hero drops to the floor below it.
+        art.DrawCentred(image, "Sprites/Portals/StartPortal", ToImage(SpawnManager.EntryPoint(l.firstLinha, l.firstColuna)));
+        art.DrawCentred(image, "Sprites/Portals/ExitPortal", ToImage(SpawnManager.EntryPoint(l.lastLinha, l.lastColuna)));
         Sprite("Sprites/Totems/0", cave.world.keyHolder + new Vector3(0, -0.34f, 0));
         foreach (var b in cave.world.breakables)
             Sprite("Sprites/Breakables/" + cave.world.BreakableName(b.kind), b.position + new Vector3(0, -0.3f, 0));
@@ -79,22 +81,21 @@ public static class CavePicture
             art.DrawObjectMark(image, o.template, ToImage(o.position));
         foreach (var e in cave.world.enemies)
             art.DrawEnemy(image, e.definition, ToImage(e.position));
-        Sprite("Sprites/Hero/hero0", BlockFloor(l, l.firstLinha, l.firstColuna) + new Vector3(0.6f, 0, 0));
+        Sprite("Sprites/Hero/hero0", BlockFloor(l, l.firstLinha, l.firstColuna));
         return image;
     }
 
-    /// <summary>Where a block's portal and hero come to rest: the floor under the block's entry point.</summary>
+    /// <summary>Where the hero comes to rest: on the floor under the block's entry point.</summary>
     static Vector3 BlockFloor(CaveLayout l, int linha, int coluna)
     {
-        float x = coluna * 6.7325f - 6.47f;
-        float y = linha switch { 0 => 6.83f, 1 => 0f, 2 => -6.77f, _ => 0f };
-        int c = (int)MathF.Floor(x / CaveGeometry.CellSize) - l.x_inicial;
-        int r = (int)MathF.Floor(y / CaveGeometry.CellSize) - l.y_inicial;
+        var at = SpawnManager.EntryPoint(linha, coluna);
+        int c = (int)MathF.Floor(at.X / CaveGeometry.CellSize) - l.x_inicial;
+        int r = (int)MathF.Floor(at.Y / CaveGeometry.CellSize) - l.y_inicial;
         c = Math.Clamp(c, 0, l.Columns - 1);
         r = Math.Clamp(r, 1, l.Rows - 1);
         while (r > 1 && l.finalMap[r - 1][c] != 1)
             r--;
-        return new Vector3((c + l.x_inicial) * CaveGeometry.CellSize + 0.34f, (r + l.y_inicial) * CaveGeometry.CellSize, 0);
+        return new Vector3(at.X, (r + l.y_inicial) * CaveGeometry.CellSize, 0);
     }
 
     static void Blend(PixelImage image, int x0, int y0, int w, int h, uint rgba)
@@ -146,6 +147,14 @@ public static class CavePicture
             if (Frame(reference) is not { } f)
                 return;
             image.Draw(f.Image, (int)MathF.Round(at.X - f.PivotX), (int)MathF.Round(at.Y - (f.Height - f.PivotY)));
+        }
+
+        /// <summary>Draws a sprite with its middle at <paramref name="at"/>, as the level centres its portals.</summary>
+        public void DrawCentred(PixelImage image, string reference, Vector2 at)
+        {
+            if (Frame(reference) is not { } f)
+                return;
+            image.Draw(f.Image, (int)MathF.Round(at.X - f.PivotX), (int)MathF.Round(at.Y - f.Height / 2f));
         }
 
         public void DrawEnemy(PixelImage image, Enemie? e, Vector2 at)

@@ -17,7 +17,7 @@ public static class RenderSoundCommand
         var output = new Option<string>("--out", "-o") { Description = "folder for the WAV files", DefaultValueFactory = _ => "." };
         var content = new Option<string?>("--content") { Description = "content folder (default: the one beside the tool)" };
         var all = new Option<bool>("--all") { Description = "render every file in Sounds/ and Music/" };
-        var prerender = new Option<bool>("--prerender") { Description = "time the game's start-up pre-render of all sounds and music, write nothing" };
+        var prerender = new Option<bool>("--prerender") { Description = "time the game's background render of all sounds and music into an empty cache, keep nothing" };
         var command = new Command("render-sound", "render sound and music files to WAV") { paths, output, content, all, prerender };
         command.SetAction(result =>
         {
@@ -31,14 +31,24 @@ public static class RenderSoundCommand
 
     static int TimePrerender(Assets assets)
     {
-        var watch = Stopwatch.StartNew();
-        var tasks = SoundClipLoader.PrerenderAll(assets);
-        long returned = watch.ElapsedMilliseconds;
-        Task.WaitAll(tasks.ToArray());
-        int failed = tasks.Count(t => t.Result == null);
-        double seconds = tasks.Sum(t => t.Result?.Seconds ?? 0);
-        Console.WriteLine($"pre-render of {tasks.Count} files ({seconds:0} s of audio): returned after {returned} ms, all done after {watch.ElapsedMilliseconds} ms; {failed} failed");
-        return failed == 0 ? 0 : 1;
+        // The game's background render ahead, into a cache folder of its own that is removed after.
+        string folder = Path.Combine(Path.GetTempPath(), "delvora-render-ahead-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            var task = SoundClipLoader.RenderAhead(assets, folder);
+            long returned = watch.ElapsedMilliseconds;
+            task.Wait();
+            var cache = new RenderCache(folder);
+            int files = Directory.Exists(cache.Folder) ? Directory.GetFiles(cache.Folder, "*.pcm").Length : 0;
+            Console.WriteLine($"render ahead of {files} files on {SoundClipLoader.BackgroundParallelism} threads: returned after {returned} ms, all done after {watch.ElapsedMilliseconds} ms");
+            return files > 0 ? 0 : 1;
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
     }
 
     public static int Run(string[] paths, string outDir, string? contentDir, bool all)
@@ -56,7 +66,8 @@ public static class RenderSoundCommand
             return 2;
         }
 
-        Directory.CreateDirectory(outDir);
+        if (!OutputFile.TryWrite(outDir, () => Directory.CreateDirectory(outDir), Console.Error))
+            return 1;
         int failed = 0;
         Console.WriteLine($"{"asset",-28} {"seconds",8} {"peak",6} {"ms",6}  loop");
         foreach (string path in todo)
@@ -72,8 +83,12 @@ public static class RenderSoundCommand
                 continue;
             }
             string file = Path.Combine(outDir, Path.GetFileNameWithoutExtension(path.Replace('\\', '/')) + ".wav");
-            using (var stream = File.Create(file))
+            if (!OutputFile.TryWrite(file, () =>
+            {
+                using var stream = File.Create(file);
                 WavFile.Write(stream, clip.Samples);
+            }, Console.Error))
+                return 1;
             Console.WriteLine($"{path,-28} {clip.Seconds,8:0.000} {MixEffects.Peak(clip.Samples),6:0.00} {ms,6}  {(clip.Loop ? "yes" : "")}");
         }
         return failed == 0 ? 0 : 1;

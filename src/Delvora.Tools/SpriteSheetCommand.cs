@@ -50,7 +50,8 @@ public static class SpriteSheetCommand
             big.Draw(page, 0, 0, scale);
             page = big;
         }
-        PngWriter.Write(outFile, page);
+        if (!OutputFile.TryWrite(outFile, () => PngWriter.Write(outFile, page), Console.Error))
+            return 1;
 
         int rejected = sheets.Count(s => s.IsFallback);
         int frames = sheets.Where(s => !s.IsFallback).Sum(s => s.Frames.Count);

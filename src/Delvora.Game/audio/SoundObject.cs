@@ -65,11 +65,8 @@ public static class SoundObject
     /// <summary>Places the sound object in the scene being built and returns it.</summary>
     public static GameObject Create(Engine engine)
     {
-        SoundClipLoader.Register(engine.Assets);
-        // The first sound object starts rendering every sound and piece of music on worker
-        // threads; its own clips below wait only for their files, the music is ready by the time
-        // a scene asks for it. Later calls find everything started already.
-        SoundClipLoader.PrerenderAll(engine.Assets);
+        // The clips below read only their files: their samples come when they are first played.
+        SoundClipLoader.Register(engine.Assets, engine.DataDirectory);
         var root = engine.CreateObject("Sounds");
         root.tag = Tag;
 

@@ -45,7 +45,7 @@ public partial class SpawnManager
             Log.Warn("the countdown ran out but the level has no Ghost");
             yield break;
         }
-        reaper.transform.position = new Vector3(coluna * BlockWidth + FirstBlockX, endPortalHeight(linha), 0);
+        reaper.transform.position = EntryPoint(linha, coluna);
         reaper.SetActive(true);
     }
 

@@ -33,6 +33,7 @@ public static class GameOverCard
         public Button secondChance = null!, noThanks = null!, doubleButton = null!, retry = null!, menu = null!;
         public EndRetryEvent retryEvent = null!;
         public EndNextEvent nextEvent = null!;
+        public RunReview review = null!;
         public GameObject loadScreen = null!;
         public Text loadText = null!;
     }
@@ -44,7 +45,7 @@ public static class GameOverCard
         // The play goes on dimly behind the card.
         var shade = UiBuilder.Image(root, "Shade", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.03f, 0.08f, 0.55f));
         shade.rectTransform.Stretch();
-        var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 132));
+        var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 162));
         Skin(engine, card, "Sprites/UI/panel", "panel", sliced: true);
         card.gameObject.AddComponent<CardArise>();
         p.card = card.gameObject;
@@ -64,15 +65,15 @@ public static class GameOverCard
         p.timer = Label(card.transform, "Timer", "0:00", new Vector2(0.5f, 1), new Vector2(34, -44), new Vector2(60, 12), 8, Gold);
 
         // The offers share the middle of the card: the second chance first, the doubled reward after "no thanks".
-        var keep = UiBuilder.Group(card.transform, "KeepPlaying", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 20));
+        var keep = UiBuilder.Group(card.transform, "KeepPlaying", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(180, 20));
         p.keepPlaying = keep.gameObject;
         p.secondChance = MenuButton(engine, keep.transform, "SecondChance", "SECOND CHANCE", new Vector2(-30, 0), new Vector2(104, 16), "Sprites/UI/buttonGreen");
         p.noThanks = MenuButton(engine, keep.transform, "NoThanks", "NO THANKS", new Vector2(56, 0), new Vector2(64, 16), "Sprites/UI/button");
-        var doubleGroup = UiBuilder.Group(card.transform, "DoubleReward", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 20));
+        var doubleGroup = UiBuilder.Group(card.transform, "DoubleReward", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(180, 20));
         p.doubleOffer = doubleGroup.gameObject;
         p.doubleButton = MenuButton(engine, doubleGroup.transform, "Double", "DOUBLE REWARD", Vector2.Zero, new Vector2(108, 16), "Sprites/UI/buttonGold");
         p.doubleOffer.SetActive(false);
-        var figures = UiBuilder.Group(card.transform, "CoinsAndGems", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(180, 14));
+        var figures = UiBuilder.Group(card.transform, "CoinsAndGems", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(180, 14));
         p.coinsAndGems = figures.gameObject;
         p.reward = Label(figures.transform, "Reward", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12), 8, Gold);
         p.coinsAndGems.SetActive(false);
@@ -89,8 +90,14 @@ public static class GameOverCard
             ads.displayRewardAdDouble();
         });
 
-        p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -46), new Vector2(70, 16), "Sprites/UI/button");
-        p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -46), new Vector2(70, 16), "Sprites/UI/buttonRed");
+        // The cave's code, its replay and its map, between the offers and the way on.
+        p.review = RunReview.Build(engine, card.transform, root, sf, new Vector2(0, -8), 168, withReplay: true);
+
+        p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -61), new Vector2(70, 16), "Sprites/UI/button");
+        p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -61), new Vector2(70, 16), "Sprites/UI/buttonRed");
+        // Retry is where Enter lands (an advert is never one key away); Escape leaves for the menu.
+        p.retry.mainChoice = true;
+        p.menu.cancels = true;
         p.retryEvent = p.retry.gameObject.AddComponent(new EndRetryEvent { sf = sf, button = p.retry.gameObject });
         p.retry.onClick.AddListener(p.retryEvent.endRetryEvent);
         p.nextEvent = p.menu.gameObject.AddComponent(new EndNextEvent { sf = sf, plMov = hero });

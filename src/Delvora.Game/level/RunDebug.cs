@@ -63,4 +63,20 @@ public sealed class RunDebug : Component
         Log.Info($"debug: the hero is hurt ({hero.life} lives before)");
         hero.hit();
     }
+
+    bool rising;
+
+    // A jump shows in the log, so a test driving the window by keys can see the hero answer.
+    protected override void FixedUpdate()
+    {
+        if (hero?.rb == null)
+            return;
+        float vy = hero.rb.velocity.Y;
+        if (!rising && vy > RiseSpeed)
+            Log.Info($"debug: the hero rises ({vy:0.0} units/s up)");
+        rising = vy > RiseSpeed / 2;
+    }
+
+    /// <summary>Upward speed (units per second) that only a jump gives.</summary>
+    const float RiseSpeed = 3f;
 }

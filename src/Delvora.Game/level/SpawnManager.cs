@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Delvora.Game.Audio;
 using Delvora.Game.Menus;
@@ -81,10 +82,11 @@ public partial class SpawnManager : Component
 
     // ----- displays
 
+    /// <summary>Shows the lives left; a blow bigger than the lives (the Ghost's) never shows below 0.</summary>
     public void updateLife()
     {
         if (lifeText != null)
-            lifeText.text = life.ToString();
+            lifeText.text = Math.Max(0, life).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows the saved totals plus what was taken in this level and not yet saved.</summary>
@@ -195,13 +197,13 @@ public partial class SpawnManager : Component
     public void invLife()
     {
         life = plMov.life;
-        var start = new Vector3(coluna * BlockWidth + FirstBlockX, endPortalHeight(linha), 0);
+        var start = EntryPoint(linha, coluna);
         if (player != null)
             player.transform.position = start;
         if (startPortal != null)
             startPortal.transform.position = start;
         if (endPortal != null)
-            endPortal.transform.position = new Vector3(endcoluna * BlockWidth + FirstBlockX, endPortalHeight(endlinha), 0);
+            endPortal.transform.position = EntryPoint(endlinha, endcoluna);
 
         int p = FirstOwned(sf.getSavedPets());
         if (p < 0 || pet == null)
@@ -213,6 +215,9 @@ public partial class SpawnManager : Component
 
     /// <summary>The height a block row is entered at; rows past the third stand at 0.</summary>
     public float endPortalHeight(int lin) => PortalHeight(lin);
+
+    /// <summary>The world point block (<paramref name="lin"/>, <paramref name="col"/>) is entered at: where its portal stands and the hero appears.</summary>
+    public static Vector3 EntryPoint(int lin, int col) => new(col * BlockWidth + FirstBlockX, PortalHeight(lin), 0);
 
     /// <summary>The height portals stand at in a block row.</summary>
     public static float PortalHeight(int lin) => lin switch
@@ -274,7 +279,7 @@ public partial class SpawnManager : Component
             sf.saveRecordCounterData(exit.currentTotem);
         else
             Log.Warn("no level exit controller: the run's depth and gains are not banked");
-        sf.saveLifeData(life);
+        sf.saveLifeData(Math.Max(0, life));
         exit?.saveCoinsGemsAndKills();
         if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());

@@ -69,8 +69,11 @@ public static class LevelGenTemplates
                 }
                 else
                 {
-                    // Lava and acid keep this size: rows 6-9 of a block, over the stepping stones.
-                    sr.size = LowLiquidSize;
+                    // Lava and acid fill rows 6-9 of their block from the point they are spawned at
+                    // (above the middle of those rows): the picture's pivot is moved to that point,
+                    // so its top meets the stepping stones' tops and no liquid, nor its surface
+                    // line, shows over the rock.
+                    LowBody(sr, PoolBody.LowBodyRise(liquid));
                     box.size = LowLiquidSize - new Vector2(0.4f, 0.4f);
                 }
             });
@@ -102,6 +105,14 @@ public static class LevelGenTemplates
         go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects";
         Sprite(go, sprite);
         go.AddComponent<CircleCollider2D>().isTrigger = true;
+    }
+
+    static void LowBody(SpriteRenderer sr, float rise)
+    {
+        sr.size = new Vector2(LowLiquidSize.X, PoolBody.LowBodyHeight);
+        if (sr.sprite is not { } s)
+            return;
+        sr.sprite = new Sprite(s.texture, s.rect, new Vector2(s.pivot.X, s.rect.height * rise / PoolBody.LowBodyHeight), s.pixelsPerUnit, s.name, s.border);
     }
 
     static void Sprite(GameObject go, string reference)

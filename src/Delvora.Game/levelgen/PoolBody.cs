@@ -11,6 +11,12 @@ public readonly record struct PoolBody(int linha, int coluna, float height, Vect
     public const float MinHeight = 3f, MaxHeight = 6.8f;
     public const string AcidName = "Acid";
 
+    /// <summary>How far above its pool's floor (the bottom of the block's row 9) a lava or acid body is spawned.</summary>
+    public static float LowBodyRise(string liquidName) => liquidName == AcidName ? 0.75f + 0.81f : 0.75f + 0.7f;
+
+    /// <summary>Lava and acid fill the block's rows 6 to 9: their top is the stepping stones' top.</summary>
+    public const float LowBodyHeight = 4 * CaveGeometry.CellSize;
+
     /// <summary>Sprite size of a water body (width, height).</summary>
     public Vector2 SpriteSize => new(12, height);
 
@@ -27,9 +33,7 @@ public readonly record struct PoolBody(int linha, int coluna, float height, Vect
         float x = 6.8f * coluna - 6.8f;
         float y0 = 3.4f - 6.8f * linha;
         bool water = liquidName == PoolRows.WaterName;
-        float y = water ? y0 + 0.25f * h
-            : liquidName == AcidName ? y0 + 0.75f + 0.81f
-            : y0 + 0.75f + 0.7f;
+        float y = water ? y0 + 0.25f * h : y0 + LowBodyRise(liquidName);
         return new PoolBody(linha, coluna, h, new Vector3(x, y, 0), water);
     }
 }

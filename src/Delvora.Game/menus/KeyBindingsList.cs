@@ -18,6 +18,21 @@ public static class KeyBindingsList
         (Controls.lookDown, "Look down"),
     ];
 
+    /// <summary>The controls the list shows, in play order.</summary>
+    public static IEnumerable<string> ControlsInOrder => Actions.Select(a => a.control);
+
+    /// <summary>What the player reads for a control ("Jump").</summary>
+    public static string ActionName(string control)
+    {
+        foreach (var (c, action) in Actions)
+            if (c == control)
+                return action;
+        return control;
+    }
+
+    /// <summary>A key or gamepad input as the list shows it ("Esc", "(A)").</summary>
+    public static string InputName(string input) => InputNames.IsGamepad(input) ? PadName(input) : KeyName(input);
+
     /// <summary>One (action, keys, gamepad) row per control of the binding table, in play order.</summary>
     public static IReadOnlyList<(string action, string keys, string gamepad)> Rows(ControlBinding binding)
     {
@@ -40,6 +55,11 @@ public static class KeyBindingsList
         InputNames.Up => "Up",
         InputNames.Down => "Down",
         InputNames.Escape => "Esc",
+        InputNames.PageUp => "PgUp",
+        InputNames.PageDown => "PgDn",
+        InputNames.LeftShift or InputNames.RightShift => "Shift",
+        InputNames.LeftControl or InputNames.RightControl => "Ctrl",
+        InputNames.Backspace => "Bksp",
         _ => key,
     };
 
@@ -54,6 +74,8 @@ public static class KeyBindingsList
         InputNames.GamepadDPadRight or InputNames.GamepadLeftStickRight => "Right",
         InputNames.GamepadDPadUp => "D-Up",
         InputNames.GamepadDPadDown => "D-Down",
+        InputNames.GamepadLeftShoulder => "LB",
+        InputNames.GamepadRightShoulder => "RB",
         _ => input.Replace("Gamepad", ""),
     };
 }

@@ -264,6 +264,7 @@ public static class MenuSkin
     {
         var button = Button(canvas, "Back", label, BottomLeft, new Vector2(6, 6), new Vector2(44, 16), ButtonLook.Red);
         button.control = Platform.Input.Controls.pause;
+        button.cancels = true;
         button.onClick.AddListener(back);
         return button;
     }

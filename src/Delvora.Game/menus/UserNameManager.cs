@@ -47,7 +47,9 @@ public sealed class UserNameManager : Component
     // The screen has one field: it keeps the keyboard even after a click elsewhere or an Enter.
     protected override void Update()
     {
-        if (inputField != null && inputField.isActiveAndEnabled && !inputField.isFocused)
+        // Typing goes on while the field has the focus; the arrow keys may take it to the buttons.
+        if (inputField != null && inputField.isActiveAndEnabled && !inputField.isFocused
+            && UiEventSystem.For(Engine).selected is var s && (s == null || s == inputField))
             inputField.ActivateInputField();
     }
 

@@ -28,7 +28,7 @@ public static class HeroBuilder
     public const int TerrainLayer = 8;
     public const int HeroLayer = 9;
 
-    // ----- body: 0.54 wide, so a wall he touches stands between 0.25 and 0.3 from his origin, where
+    // ----- body: 0.54 wide (its soles bevelled, see BodyOutline), so a wall he touches stands between 0.25 and 0.3 from his origin, where
     // the slanted wall casts cross it (the terrain's outlines have no inside a cast could start in);
     // 0.62 high; no friction, so walls never hold him.
     public const string HaloSheet = "Sprites/Enemies/glow";
@@ -42,6 +42,24 @@ public static class HeroBuilder
     // ----- feet: narrower than the body (walls beside him are not ground), reaching 0.05 below the soles
     public static readonly Vector2 LegsSize = new(0.3f, 0.12f);
     public static readonly Vector2 LegsOffset = new(0f, -SoleDepth + 0.01f);
+
+    // The body's lower corners are bevelled in to the width of the feet: a flat sole wider than the
+    // feet could rest on a ledge's corner the feet do not reach, and he would hang there, neither
+    // falling nor able to jump. On the frictionless bevel he slides off the corner instead. The
+    // bevel stays below the lowest wall cast (0.5 below the origin).
+    public const float SoleBevelHeight = 0.06f;
+
+    /// <summary>The outline of the body in the hero's own space: a box whose lower corners are cut in to the feet's width.</summary>
+    public static Vector2[] BodyOutline()
+    {
+        float half = BodySize.X / 2, sole = LegsSize.X / 2;
+        float bottom = BodyOffset.Y - BodySize.Y / 2, top = BodyOffset.Y + BodySize.Y / 2;
+        return
+        [
+            new(-sole, bottom), new(sole, bottom), new(half, bottom + SoleBevelHeight),
+            new(half, top), new(-half, top), new(-half, bottom + SoleBevelHeight),
+        ];
+    }
 
     // ----- movement tuning (the controller's defaults stay; these are the scene's values)
     // Full speed in 1/8 s of holding a button: quick to start, still a small ramp for taps.
@@ -65,10 +83,9 @@ public static class HeroBuilder
         var rb = hero.AddComponent<Rigidbody2D>();
         rb.gravityScale = GravityScale;
         rb.freezeRotation = true;
-        var box = hero.AddComponent<BoxCollider2D>();
-        box.size = BodySize;
-        box.offset = BodyOffset;
-        box.sharedMaterial = new PhysicsMaterial2D { friction = 0f, bounciness = 0f };
+        var outline = hero.AddComponent<PolygonCollider2D>();
+        outline.points = BodyOutline();
+        outline.sharedMaterial = new PhysicsMaterial2D { friction = 0f, bounciness = 0f };
 
         var body = engine.CreateObject("Body", hero.transform);
         body.transform.localPosition = new Vector3(0, -SoleDepth, 0);

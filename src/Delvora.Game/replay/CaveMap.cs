@@ -16,8 +16,10 @@ public static class CaveMap
     public const int CellPixels = 4;
 
     const uint Back = 0x100c16ff, Rock = 0x5a4e6cff, RockEdge = 0x7c6e92ff, Breakable = 0x8a6a48ff, Liquid = 0x2e5cb0ff;
-    const uint Route = 0xffd23cff, Ghost = 0xe04ce0ff, Loot = 0x5ce0e8ff, Kill = 0xff5a4aff, Totem = 0xffe890ff,
-        Exit = 0x6ce07cff, Start = 0xf4f0e6ff;
+    public const uint RouteColour = 0xffd23cff, GhostColour = 0xe04ce0ff, LootColour = 0x5ce0e8ff, KillColour = 0xff5a4aff,
+        TotemColour = 0xffe890ff, ExitColour = 0x6ce07cff, StartColour = 0xf4f0e6ff;
+    const uint Route = RouteColour, Ghost = GhostColour, Loot = LootColour, Kill = KillColour, Totem = TotemColour,
+        Exit = ExitColour, Start = StartColour;
 
     /// <summary>The map of one cave of a run; null when the cave cannot be built again (content missing).</summary>
     public static PixelImage Render(Assets assets, ReplayCave cave, int cellPixels = CellPixels)

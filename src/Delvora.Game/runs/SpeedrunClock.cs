@@ -149,10 +149,11 @@ public sealed class SpeedrunClock : Component
     /// <summary>m:ss.hh, with hours when a run lasts that long.</summary>
     public static string Format(float seconds)
     {
-        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds, 2)));
-        return t.TotalHours >= 1
-            ? t.ToString(@"h\:mm\:ss\.ff", CultureInfo.InvariantCulture)
-            : t.ToString(@"m\:ss\.ff", CultureInfo.InvariantCulture);
+        long hundredths = Math.Max(0, (long)Math.Round(seconds * 100.0));
+        long h = hundredths / 360000, m = hundredths / 6000 % 60, sec = hundredths / 100 % 60, cs = hundredths % 100;
+        return h > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{h}:{m:00}:{sec:00}.{cs:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{sec:00}.{cs:00}");
     }
 
     static string Signed(float seconds) => (seconds < 0 ? "-" : "+") + Format(MathF.Abs(seconds));

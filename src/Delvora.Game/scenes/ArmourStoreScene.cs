@@ -59,9 +59,10 @@ public static class ArmourStoreScene
 
         // The hero stands left of the middle between the arrows; his card is on the right.
         var leftArrow = MenuSkin.Button(root, "Left", "<", MenuSkin.Center, new Vector2(-104, -42), new Vector2(20, 24));
-        leftArrow.BindPress(store.pressLeft, store.unPressLeft, Controls.left);
+        leftArrow.BindPress(store.pressLeft, store.unPressLeft);
         var rightArrow = MenuSkin.Button(root, "Right", ">", MenuSkin.Center, new Vector2(-16, -42), new Vector2(20, 24));
-        rightArrow.BindPress(store.pressRight, store.unPressRight, Controls.right);
+        rightArrow.BindPress(store.pressRight, store.unPressRight);
+        Paging.Bind(root, leftArrow, rightArrow);
 
         var card = MenuSkin.Box(root, "Hero card", MenuSkin.Center, new Vector2(76, -12), new Vector2(128, 104), MenuSkin.PanelWood).transform;
         var plate = MenuSkin.Box(card, "Name plate", MenuSkin.Top, new Vector2(0, -8), new Vector2(108, 16), MenuSkin.Well);
@@ -72,7 +73,8 @@ public static class ArmourStoreScene
             MenuSkin.Top, new Vector2(0, -30), new Vector2(116, 40), 8, MenuSkin.Bone);
         hint.alignment = TextAlignment.UpperCenter;
 
-        FrameButton(engine, card, store);
+        foreach (var choice in FrameButton(engine, card, store))
+            (choice.leftButton, choice.rightButton, choice.mainChoice) = (leftArrow, rightArrow, true);
         store.coinVideoCard = GemsCard(engine, store, ads);
 
         var back = engine.CreateObject("Back").AddComponent<backButton>();
@@ -93,7 +95,7 @@ public static class ArmourStoreScene
     }
 
     /// <summary>The frame button: a blue plate, or a gold one for the selected hero, with the state text and its icon.</summary>
-    static void FrameButton(Engine engine, Transform root, ArmourStoreManager store)
+    static Button[] FrameButton(Engine engine, Transform root, ArmourStoreManager store)
     {
         var holder = MenuSkin.Rect(root, "Frame button", MenuSkin.Bottom, new Vector2(0, 8), new Vector2(92, 20)).transform;
         var gray = MenuSkin.Button(holder, "Gray button", "", MenuSkin.Center, Vector2.Zero, new Vector2(92, 20));
@@ -105,6 +107,7 @@ public static class ArmourStoreScene
         var text = MenuSkin.Label(holder, "Frame text", "", MenuSkin.Center, new Vector2(0, 1), new Vector2(90, 12), 8, MenuSkin.White);
         store.frameTextObj = text.gameObject;
         store.totSP = MenuSkin.Picture(holder, "Icon", null, MenuSkin.Center, new Vector2(-22, 1), new Vector2(12, 12));
+        return [gray, yellow];
     }
 
     static GameObject GemsCard(Engine engine, ArmourStoreManager store, AddInicializer ads)
@@ -124,8 +127,10 @@ public static class ArmourStoreScene
         var watch = MenuSkin.Button(body, "Watch", "WATCH", MenuSkin.Bottom, new Vector2(-28, 12), new Vector2(50, 16), ButtonLook.Gold);
         watch.onClick.AddListener(ads.displayRewardAdGems);
         watch.onClick.AddListener(store.closeCard);
+        watch.mainChoice = true;
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(28, 12), new Vector2(50, 16), ButtonLook.Red);
         close.onClick.AddListener(store.closeCard);
+        close.cancels = true;
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

@@ -71,6 +71,8 @@ public static class ChestOpenScene
 
         var leave = MenuSkin.Button(root, "Continue", "CONTINUE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(96, 18), ButtonLook.Green);
         leave.control = Platform.Input.Controls.pause;
+        leave.cancels = true;
+        leave.mainChoice = true;
         leave.onClick.AddListener(chest.screenClicked);
         chest.BigButton = leave.gameObject;
         leave.gameObject.SetActive(false);

@@ -68,7 +68,7 @@ public static class JogoScene
         var pet = PetBuilder.Build(engine, hero.transform).gameObject;
 
         var (follow, fit) = CameraRig(engine, hero);
-        var screen = PlayScreen(engine, hero, fit);
+        var screen = PlayScreen(engine, hero, fit, sf);
         ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, startPortal.transform);
 
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
@@ -198,7 +198,7 @@ public static class JogoScene
         }
     }
 
-    static PlayWidgets PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit)
+    static PlayWidgets PlayScreen(Engine engine, NewPlayerMovement hero, DPICorrection fit, SaveFile sf)
     {
         var s = new PlayWidgets();
         var canvas = UiBuilder.Canvas(engine, "Canvas").transform;
@@ -230,15 +230,19 @@ public static class JogoScene
         s.lookUp = Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
         s.lookDown = Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
         s.pauseButton = Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
+        controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
-        var pause = UiBuilder.Image(canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 84));
+        var pause = UiBuilder.Image(canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 110));
         Skin(engine, pause, "Sprites/UI/panel", "panel", sliced: true);
         var title = UiBuilder.Text(pause.transform, "Title", "PAUSED", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(100, 10));
         title.color = Bone;
         s.resume = MenuButton(engine, pause.transform, "Continue", "CONTINUE", -26);
         s.retry = MenuButton(engine, pause.transform, "Retry", "NEW CAVE", -46);
         s.exit = MenuButton(engine, pause.transform, "Exit", "EXIT", -66);
+        RunReview.Build(engine, pause.transform, canvas, sf, new Vector2(0, -36), 140, withReplay: false);
+        s.resume.mainChoice = true;
+        s.resume.cancels = true;
         s.pause = pause.gameObject;
         s.pause.SetActive(false);
 

@@ -75,7 +75,10 @@ public static class MainMenuScene
         var heroButton = MenuSkin.Rect(root, "Hero figure", MenuSkin.Center, new Vector2(-80, -22), new Vector2(40, 52));
         var hit = heroButton.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
-        hit.gameObject.AddComponent<Button>().onClick.AddListener(menu.player_atack);
+        var swing = hit.gameObject.AddComponent<Button>();
+        swing.onClick.AddListener(menu.player_atack);
+        // An invisible click area over the figure, not a choice of the menu.
+        swing.navigable = false;
     }
 
     /// <summary>The one-line notice band near the top of a menu screen.</summary>
@@ -153,6 +156,7 @@ public static class MainMenuScene
         play.sf = sf;
         var playButton = MenuSkin.Button(root, "Play", "PLAY", MenuSkin.Center, new Vector2(78, 6), new Vector2(96, 26), ButtonLook.Gold, 16);
         playButton.onClick.AddListener(play.callLevelSelector);
+        playButton.mainChoice = true;
         var mode = MenuSkin.Button(root, "Mode", "GAME MODE", MenuSkin.Center, new Vector2(78, -20), new Vector2(96, 16));
         mode.onClick.AddListener(menu.callGameTypeSelector);
 
@@ -221,8 +225,10 @@ public static class MainMenuScene
         }
         online.rankGrid = grid.gameObject;
         online.rankIcons = icons.ToArray();
+        online.signInButton = MenuSkin.Button(panel, "Sign in", "SIGN IN", MenuSkin.Bottom, new Vector2(0, 28), new Vector2(70, 18));
         var close = MenuSkin.Button(panel, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
+        close.cancels = true;
         close.onClick.AddListener(online.close);
         online.panel = dim.gameObject;
     }
@@ -252,6 +258,7 @@ public static class MainMenuScene
         window.rankName = MenuSkin.Label(panel, "Rank name", "", MenuSkin.Bottom, new Vector2(0, 10), new Vector2(200, 9), 8, MenuSkin.Gold);
         var close = MenuSkin.Button(panel, "Close", "X", MenuSkin.TopRight, new Vector2(-5, -5), new Vector2(14, 14), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
+        close.cancels = true;
         close.onClick.AddListener(menu.toggleBannerScroll);
         menu.bannerScroll = dim.gameObject;
         menu.bannerContent = content;
@@ -273,8 +280,10 @@ public static class MainMenuScene
             MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH (+3)", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
         watch.onClick.AddListener(ads.displayRewardAdLifes);
+        watch.mainChoice = true;
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;
+        close.cancels = true;
         close.onClick.AddListener(play.closeLifeCard);
         dim.gameObject.SetActive(false);
         return dim.gameObject;

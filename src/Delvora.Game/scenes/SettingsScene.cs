@@ -53,7 +53,14 @@ public static class SettingsScene
         toggle.stateText = full.GetComponentInChildren<Text>();
         full.onClick.AddListener(toggle.Toggle);
 
-        var rename = MenuSkin.Button(left, "Change name", "CHANGE NAME", MenuSkin.Bottom, new Vector2(0, 8), new Vector2(96, 16),
+        MenuSkin.Label(left, "Touch label", "Touch", MenuSkin.TopLeft, new Vector2(10, -112), new Vector2(60, 12), 8, MenuSkin.Bone,
+            TextAlignment.MiddleLeft);
+        var touch = MenuSkin.Button(left, "Touch controls", "", MenuSkin.TopLeft, new Vector2(70, -110), new Vector2(62, 16));
+        var touchChoice = touch.gameObject.AddComponent<TouchControlsChoice>();
+        touchChoice.stateText = touch.GetComponentInChildren<Text>();
+        touch.onClick.AddListener(touchChoice.Next);
+
+        var rename = MenuSkin.Button(root, "Change name", "CHANGE NAME", MenuSkin.BottomRight, new Vector2(-6, 4), new Vector2(96, 16),
             ButtonLook.Gold);
         rename.onClick.AddListener(sf.resetUsername);
 
@@ -64,18 +71,33 @@ public static class SettingsScene
             TextAlignment.MiddleLeft);
         MenuSkin.Label(right, "Pad head", "PAD", MenuSkin.TopLeft, new Vector2(120, -8), new Vector2(40, 9), 8, MenuSkin.Grey,
             TextAlignment.MiddleLeft);
-        var rows = KeyBindingsList.Rows(Controls.Default());
-        for (int i = 0; i < rows.Count; i++)
+        var rebinder = engine.CreateObject("Rebinding").AddComponent<KeyRebinder>();
+        var rows = new List<KeyRebinder.Row>();
+        int i = 0;
+        foreach (string control in KeyBindingsList.ControlsInOrder)
         {
-            float y = -21 - i * 11;
-            var (action, keys, pad) = rows[i];
+            float y = -21 - i++ * 11;
+            string action = KeyBindingsList.ActionName(control);
             MenuSkin.Label(right, action, action, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 9), 8, MenuSkin.White,
                 TextAlignment.MiddleLeft);
-            MenuSkin.Label(right, action + " keys", keys, MenuSkin.TopLeft, new Vector2(66, y), new Vector2(54, 9), 8, MenuSkin.PaleGold,
+            // The keys and pad columns are one button: pressing it waits for the new input.
+            var hit = MenuSkin.Rect(right, action + " binding", MenuSkin.TopLeft, new Vector2(63, y + 1), new Vector2(98, 11))
+                .gameObject.AddComponent<Image>();
+            hit.color = Color.clear;
+            var button = hit.gameObject.AddComponent<Button>();
+            button.onClick.AddListener(() => rebinder.Listen(control));
+            var row = new KeyRebinder.Row { control = control };
+            row.keys = MenuSkin.Label(hit.transform, "Keys", "", MenuSkin.TopLeft, new Vector2(3, -1), new Vector2(54, 9), 8, MenuSkin.PaleGold,
                 TextAlignment.MiddleLeft);
-            MenuSkin.Label(right, action + " pad", pad, MenuSkin.TopLeft, new Vector2(120, y), new Vector2(40, 9), 8, MenuSkin.Bone,
+            row.pad = MenuSkin.Label(hit.transform, "Pad", "", MenuSkin.TopLeft, new Vector2(57, -1), new Vector2(40, 9), 8, MenuSkin.Bone,
                 TextAlignment.MiddleLeft);
+            rows.Add(row);
         }
+        rebinder.rows = rows.ToArray();
+        var reset = MenuSkin.Button(right, "Reset controls", "RESET TO DEFAULTS", MenuSkin.Bottom, new Vector2(0, 4), new Vector2(104, 12));
+        reset.onClick.AddListener(rebinder.ResetToDefaults);
+        rebinder.message = MenuSkin.Label(root, "Controls message", "", MenuSkin.Bottom, new Vector2(-26, 8), new Vector2(156, 9), 8,
+            MenuSkin.PaleGold);
 
         var back = engine.CreateObject("Back").AddComponent<backButton>();
         MenuSkin.BackButton(root, back.callMain);

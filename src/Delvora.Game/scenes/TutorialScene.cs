@@ -344,6 +344,8 @@ public static class TutorialScene
         s.totemTaken = taken.gameObject;
         MenuSkin.Title(hud.transform, "Title", "TUTORIAL", MenuSkin.Top, new Vector2(0, -6), new Vector2(120, 10), 8);
         s.skip = MenuSkin.Button(hud.transform, "Skip", "SKIP", MenuSkin.TopRight, new Vector2(-28, -6), new Vector2(36, 14), ButtonLook.Red);
+        // On the play screen: the focus stays away so Space jumps rather than skips (the pause screen skips by keys).
+        s.skip.navigable = false;
 
         // The notice band under the title.
         var band = MenuSkin.Box(hud.transform, "Notice band", MenuSkin.Top, new Vector2(0, -20), new Vector2(200, 14), "Sprites/UI/noticeBar");
@@ -373,6 +375,7 @@ public static class TutorialScene
         s.pickPicture = MenuSkin.Picture(s.pickButton.transform, "Picture", null, MenuSkin.Center, Vector2.Zero, new Vector2(24, 24));
         s.pickButton.gameObject.SetActive(false);
         s.pauseButton = Control(engine, s.controls.transform, "pause", MenuSkin.Right, new Vector2(-16, 0));
+        s.controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
         var pauseCanvas = MenuSkin.Canvas(engine, "Pause canvas", 5).transform;
@@ -382,6 +385,8 @@ public static class TutorialScene
         s.resume = MenuSkin.Button(panel, "Continue", "CONTINUE", MenuSkin.Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
         s.skipFromPause = MenuSkin.Button(panel, "Skip tutorial", "SKIP TUTORIAL", MenuSkin.Top, new Vector2(0, -46), new Vector2(96, 16),
             ButtonLook.Red);
+        s.resume.mainChoice = true;
+        s.resume.cancels = true;
         s.pause = dim.gameObject;
         s.pause.SetActive(false);
 

@@ -43,6 +43,8 @@ public static class UserNameSceneBuilder
         ok.onClick.AddListener(manager.SaveUserName);
         var cancel = MenuSkin.Button(root, "Cancel", "BACK", MenuSkin.BottomLeft, new Vector2(6, 6), new Vector2(44, 16), ButtonLook.Red);
         cancel.onClick.AddListener(manager.Cancel);
+        cancel.cancels = true;
+        input.mainChoice = true;
         manager.cancelButton = cancel.gameObject;
     }
 }

@@ -273,9 +273,10 @@ public static class WeaponsStoreScene
     static void Arrows(Transform root, ShopManager shop)
     {
         var left = MenuSkin.Button(root, "Left", "<", MenuSkin.Left, new Vector2(8, 4), new Vector2(18, 30));
-        left.BindPress(shop.pressLeft, shop.unPressLeft, Platform.Input.Controls.left);
+        left.BindPress(shop.pressLeft, shop.unPressLeft);
         var right = MenuSkin.Button(root, "Right", ">", MenuSkin.Right, new Vector2(-8, 4), new Vector2(18, 30));
-        right.BindPress(shop.pressRight, shop.unPressRight, Platform.Input.Controls.right);
+        right.BindPress(shop.pressRight, shop.unPressRight);
+        Paging.Bind(root, left, right);
     }
 
     static void BottomRow(Engine engine, Transform root, ShopManager shop)
@@ -285,6 +286,7 @@ public static class WeaponsStoreScene
 
         var potions = MenuSkin.Button(root, "Potions", "", MenuSkin.Bottom, new Vector2(-44, 5), new Vector2(82, 18), ButtonLook.Gold);
         potions.onClick.AddListener(() => shop.clickMidButton(PotionsPrice));
+        potions.mainChoice = true;
         var p = potions.transform;
         MenuSkin.Picture(p, "Potion", MenuSkin.Frame(engine, "Sprites/UI/HUD/potion"), MenuSkin.Left, new Vector2(4, 0), new Vector2(12, 12));
         var count = MenuSkin.Label(p, "Count", "x3", MenuSkin.Left, new Vector2(17, 0), new Vector2(16, 9), 8, MenuSkin.Outline,
@@ -339,8 +341,10 @@ public static class WeaponsStoreScene
         var yes = MenuSkin.Button(body, "Watch", "WATCH AD", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
         yes.onClick.AddListener(watch);
         yes.onClick.AddListener(shop.closeOffers);
+        yes.mainChoice = true;
         var no = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         no.control = Platform.Input.Controls.pause;
+        no.cancels = true;
         no.onClick.AddListener(shop.closeOffers);
         dim.gameObject.SetActive(false);
         return dim.gameObject;

@@ -12,34 +12,53 @@ public sealed class SpriteAtlas
 {
     readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Pixels of gutter around every frame, filled with copies of the frame's edge pixels. A frame
+    /// drawn at a scale that is not whole, or tiled across a large area, is sampled now and then a
+    /// hair beyond its edge; the gutter makes that sample the frame's own edge colour instead of a
+    /// neighbouring frame's (which drew lines of another picture between the tiles).
+    /// </summary>
+    public const int Gutter = 1;
+
     public SpriteAtlas(SpriteSheet sheet)
     {
         Sheet = sheet;
         int width = 0, height = 0;
         foreach (var f in sheet.Frames)
         {
-            width += f.Width;
-            height = Math.Max(height, f.Height);
+            width += f.Width + 2 * Gutter;
+            height = Math.Max(height, f.Height + 2 * Gutter);
         }
-        var image = new PixelImage(width, height);
+        var image = new PixelImage(Math.Max(width, 1), Math.Max(height, 1));
         var sprites = new List<Sprite>(sheet.Frames.Count);
+        var origins = new List<int>(sheet.Frames.Count);
         int x = 0;
         foreach (var f in sheet.Frames)
         {
-            image.Draw(f.Image, x, 0);
-            x += f.Width;
+            origins.Add(x + Gutter);
+            DrawExtruded(image, f.Image, x + Gutter, Gutter);
+            x += f.Width + 2 * Gutter;
         }
         Texture = Texture.FromImage(image, sheet.Path);
-        x = 0;
-        foreach (var f in sheet.Frames)
+        for (int i = 0; i < sheet.Frames.Count; i++)
         {
-            var sprite = new Sprite(Texture, new PixelRect(x, 0, f.Width, f.Height), new Vector2(f.PivotX, f.PivotY), f.PixelsPerUnit,
+            var f = sheet.Frames[i];
+            var sprite = new Sprite(Texture, new PixelRect(origins[i], Gutter, f.Width, f.Height), new Vector2(f.PivotX, f.PivotY), f.PixelsPerUnit,
                 f.Name, f.Border);
             sprites.Add(sprite);
             byName.TryAdd(f.Name, sprite);
-            x += f.Width;
         }
         Sprites = sprites;
+    }
+
+    /// <summary>Draws <paramref name="frame"/> at (x, y) and repeats its outermost pixels into the gutter around it.</summary>
+    static void DrawExtruded(PixelImage atlas, PixelImage frame, int x, int y)
+    {
+        if (frame.Width == 0 || frame.Height == 0)
+            return;
+        for (int dy = -Gutter; dy < frame.Height + Gutter; dy++)
+            for (int dx = -Gutter; dx < frame.Width + Gutter; dx++)
+                atlas[x + dx, y + dy] = frame[Math.Clamp(dx, 0, frame.Width - 1), Math.Clamp(dy, 0, frame.Height - 1)];
     }
 
     public SpriteSheet Sheet { get; }

@@ -20,6 +20,8 @@ public static class InputNames
     public const string RightShift = "RightShift";
     public const string LeftControl = "LeftControl";
     public const string RightControl = "RightControl";
+    public const string PageUp = "PageUp";
+    public const string PageDown = "PageDown";
 
     public const string GamepadSouth = "GamepadSouth";
     public const string GamepadEast = "GamepadEast";
@@ -44,7 +46,8 @@ public static class InputNames
 
     static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
-        Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, LeftShift, RightShift, LeftControl, RightControl,
+        Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, LeftShift, RightShift, LeftControl, RightControl, PageUp,
+        PageDown,
     };
 
     static readonly HashSet<string> Gamepad = new(StringComparer.Ordinal)

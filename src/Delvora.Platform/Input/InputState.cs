@@ -60,6 +60,9 @@ public sealed class InputState
     List<int> pendingTextOrder = new(32), frameTextOrder = new(32);
     int sequence;
     bool overflowLogged;
+    List<string> pendingPressedInputs = new(8), framePressedInputs = new(8);
+    InputDevice pendingDevice;
+    bool pendingMouseMoved, pendingKeyOrPad;
 
     /// <summary>Width in pixels of the surface pointer positions refer to (the window's drawable area).</summary>
     public int screenWidth { get; private set; } = 1280;
@@ -87,6 +90,7 @@ public sealed class InputState
         if (slotCount == MaxPointers)
             return;
         slots[slotCount++] = new PointerSlot { Id = id, Position = position, PressPosition = position, Seen = true };
+        pendingDevice = id == MouseId ? InputDevice.Mouse : InputDevice.Touch;
         Queue(pendingPointerEvents, pendingPointerOrder, new PointerEvent(id, PointerPhase.Down, position));
     }
 
@@ -178,6 +182,31 @@ public sealed class InputState
         c.Sources = held ? before | bit : before & ~bit;
         if ((before != 0) != (c.Sources != 0))
             Queue(pendingControlEvents, pendingControlOrder, new ControlEvent(c.Name, c.Sources != 0));
+        if (held && (before & bit) == 0 && source is InputSource.Keyboard or InputSource.Gamepad)
+            NoteKeyOrPad(source == InputSource.Keyboard ? InputDevice.Keyboard : InputDevice.Gamepad);
+    }
+
+    /// <summary>
+    /// A key or gamepad input (an <see cref="InputNames"/> name) went down, whether or not a
+    /// control uses it: what a "press a key" prompt waits for.
+    /// </summary>
+    public void InputPressed(string name)
+    {
+        bool key = InputNames.IsKey(name);
+        if (!key && !InputNames.IsGamepad(name))
+            return;
+        if (pendingPressedInputs.Count < MaxEventsPerFrame)
+            pendingPressedInputs.Add(name);
+        NoteKeyOrPad(key ? InputDevice.Keyboard : InputDevice.Gamepad);
+    }
+
+    /// <summary>The mouse moved (with or without a button down).</summary>
+    public void MouseMoved() => pendingMouseMoved = true;
+
+    void NoteKeyOrPad(InputDevice device)
+    {
+        pendingDevice = device;
+        pendingKeyOrPad = true;
     }
 
     public void PressControl(string control, InputSource source = InputSource.Script) => SetControl(control, true, source);
@@ -239,6 +268,14 @@ public sealed class InputState
         (framePointerOrder, pendingPointerOrder) = (pendingPointerOrder, framePointerOrder);
         (frameControlOrder, pendingControlOrder) = (pendingControlOrder, frameControlOrder);
         (frameTextOrder, pendingTextOrder) = (pendingTextOrder, frameTextOrder);
+        (framePressedInputs, pendingPressedInputs) = (pendingPressedInputs, framePressedInputs);
+        pendingPressedInputs.Clear();
+        if (pendingDevice != InputDevice.None)
+            lastDevice = pendingDevice;
+        pendingDevice = InputDevice.None;
+        mouseMoved = pendingMouseMoved;
+        keyOrPadPressed = pendingKeyOrPad;
+        pendingMouseMoved = pendingKeyOrPad = false;
         pendingPointerEvents.Clear();
         pendingControlEvents.Clear();
         pendingTextEvents.Clear();
@@ -300,6 +337,18 @@ public sealed class InputState
 
     /// <summary>This frame's typed characters and editing keys in order.</summary>
     public ReadOnlySpan<TextEvent> TextEvents => CollectionsMarshal.AsSpan(frameTextEvents);
+
+    /// <summary>The device of the latest press (a key, a gamepad input, the mouse's button or a finger) up to this frame.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    /// <summary>True when the mouse moved since the previous frame.</summary>
+    public bool mouseMoved { get; private set; }
+
+    /// <summary>True when a key or gamepad input was pressed since the previous frame.</summary>
+    public bool keyOrPadPressed { get; private set; }
+
+    /// <summary>The keys and gamepad inputs pressed since the previous frame, in order (see <see cref="InputPressed"/>).</summary>
+    public ReadOnlySpan<string> PressedInputs => CollectionsMarshal.AsSpan(framePressedInputs);
 
     /// <summary>How many pointers were down when the frame began.</summary>
     public int PointerCount { get; private set; }

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -14,7 +15,7 @@ namespace Delvora.Platform.Physics;
 internal sealed class Buoyancy
 {
     readonly World world;
-    readonly QueryReportFixtureDelegate onFixture;
+    readonly BroadPhaseQueryCallback onProxy;
     readonly HashSet<Fixture> done = new();
 
     // state of the current query, kept in fields so the callback needs no closure
@@ -27,7 +28,8 @@ internal sealed class Buoyancy
     public Buoyancy(World world)
     {
         this.world = world;
-        onFixture = OnFixture;
+        // The world's own AABB query allocates on every call; the broad phase's does not.
+        onProxy = proxyId => OnFixture(world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture);
     }
 
     public void Apply(List<BuoyancyEffector2D> effectors, List<Collider2D> colliders)
@@ -57,7 +59,7 @@ internal sealed class Buoyancy
                         continue;
                     liquidFixture = f;
                     region = new AABB(box.LowerBound, new Vector2(box.UpperBound.X, MathF.Max(box.UpperBound.Y, surface)));
-                    world.QueryAABB(onFixture, ref region);
+                    world.ContactManager.BroadPhase.Query(onProxy, ref region);
                 }
             }
         }
@@ -78,7 +80,9 @@ internal sealed class Buoyancy
             return true;
 
         var up = new Vector2(0f, 1f);
-        float area = f.Shape.ComputeSubmergedArea(ref up, surface, ref xf, out var centroid);
+        float area = f.Shape is PolygonShape polygon
+            ? SubmergedArea(polygon, surface, xf, out var centroid)
+            : f.Shape.ComputeSubmergedArea(ref up, surface, ref xf, out centroid);
         if (area <= 1e-6f)
             return true;
         var force = gravity * (-effector.density * area * rb.gravityScale);
@@ -96,4 +100,52 @@ internal sealed class Buoyancy
         body.Awake = true;
         return true;
     }
+
+    /// <summary>
+    /// The area and centroid of the part of a polygon below the level <paramref name="level"/>, in
+    /// world space. The library's own version allocates a scratch array on every call.
+    /// </summary>
+    internal static float SubmergedArea(PolygonShape polygon, float level, in nkast.Aether.Physics2D.Common.Transform xf, out Vector2 centroid)
+    {
+        var vertices = polygon.Vertices;
+        int n = vertices.Count;
+        Span<Vector2> below = stackalloc Vector2[2 * n + 2];
+        int m = 0;
+        var previous = ToWorld(vertices[n - 1], xf);
+        for (int i = 0; i < n; i++)
+        {
+            var current = ToWorld(vertices[i], xf);
+            bool previousBelow = previous.Y < level, currentBelow = current.Y < level;
+            if (previousBelow != currentBelow)
+            {
+                float t = (level - previous.Y) / (current.Y - previous.Y);
+                below[m++] = new Vector2(previous.X + t * (current.X - previous.X), level);
+            }
+            if (currentBelow)
+                below[m++] = current;
+            previous = current;
+        }
+        centroid = Vector2.Zero;
+        if (m < 3)
+            return 0f;
+        // Shoelace sums about the first point, for precision.
+        var origin = below[0];
+        float area = 0f;
+        var sum = Vector2.Zero;
+        for (int i = 1; i + 1 < m; i++)
+        {
+            var a = below[i] - origin;
+            var b = below[i + 1] - origin;
+            float cross = 0.5f * (a.X * b.Y - a.Y * b.X);
+            area += cross;
+            sum += (a + b) * (cross / 3f);
+        }
+        if (MathF.Abs(area) < 1e-12f)
+            return 0f;
+        centroid = origin + sum * (1f / area);
+        return MathF.Abs(area);
+    }
+
+    static Vector2 ToWorld(Vector2 v, in nkast.Aether.Physics2D.Common.Transform xf) =>
+        new(xf.q.R * v.X - xf.q.i * v.Y + xf.p.X, xf.q.i * v.X + xf.q.R * v.Y + xf.p.Y);
 }

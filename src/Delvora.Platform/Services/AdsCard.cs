@@ -43,6 +43,8 @@ public sealed class AdsCard : Component
             skip.AddComponent<RectTransform>().Anchor(1, 0, new Vector2(-8, 8), new Vector2(56, 18));
             skip.AddComponent<Image>().color = new Color(0.3f, 0.3f, 0.36f);
             var button = skip.AddComponent<Button>();
+            button.mainChoice = true;
+            button.cancels = true;
             Label(engine, skip.transform, "Label", Vector2.Zero, 8, "SKIP").rectTransform.Stretch();
 
             var card = root.AddComponent<AdsCard>();

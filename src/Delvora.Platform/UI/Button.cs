@@ -32,6 +32,9 @@ public sealed class Button : Selectable
     /// </summary>
     public string? control;
 
+    /// <summary>The way back of its screen or card (back, close, later, no): Escape and the gamepad's east button press it.</summary>
+    public bool cancels;
+
     /// <summary>
     /// Binds a press / unpress pair (the hero's <c>PressButtonJump</c> / <c>UnPressButtonJump</c>)
     /// to this button and, when given, to the control that stands for it on keys and gamepads.

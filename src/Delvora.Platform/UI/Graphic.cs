@@ -17,8 +17,18 @@ public abstract class Graphic : Component
     /// <summary>A tint a button or slider sets to show its state (white when it has none).</summary>
     public Color stateTint { get; internal set; } = Color.white;
 
-    /// <summary>The colour to draw with: <see cref="color"/> times <see cref="stateTint"/>.</summary>
-    public Color drawColor => color * stateTint;
+    /// <summary>Multiplies the drawn opacity: 0 draws nothing, yet the widget still catches pointers where <see cref="raycastTarget"/> says so.</summary>
+    public float fade = 1f;
+
+    /// <summary>The colour to draw with: <see cref="color"/> times <see cref="stateTint"/>, its opacity times <see cref="fade"/>.</summary>
+    public Color drawColor
+    {
+        get
+        {
+            var c = color * stateTint;
+            return fade >= 1f ? c : c.WithAlpha(c.a * Math.Clamp(fade, 0f, 1f));
+        }
+    }
 
     /// <summary>The widget's rectangle (added when missing).</summary>
     public RectTransform rectTransform => rt ??= RectTransform.Of(gameObject);

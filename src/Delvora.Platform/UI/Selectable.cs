@@ -17,6 +17,18 @@ public abstract class Selectable : Component
 
     public bool interactable = true;
 
+    /// <summary>False for widgets the keyboard focus never visits (the play screen's touch controls, which their own keys work).</summary>
+    public bool navigable = true;
+
+    /// <summary>The choice a screen or card opens with the focus on (PLAY, a card's main button).</summary>
+    public bool mainChoice;
+
+    /// <summary>
+    /// Buttons that left and right press while this widget has the focus (a carousel's or a
+    /// picker's arrows), in place of moving the focus sideways.
+    /// </summary>
+    public Button? leftButton, rightButton;
+
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.7f, 0.7f, 0.7f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);

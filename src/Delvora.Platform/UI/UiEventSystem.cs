@@ -16,7 +16,7 @@ namespace Delvora.Platform.UI;
 /// typed text to the focused text input.</para>
 /// <para>The backend draws <see cref="Graphics"/> in order after calling <see cref="Layout"/>.</para>
 /// </summary>
-public sealed class UiEventSystem : IFrameTicker
+public sealed partial class UiEventSystem : IFrameTicker
 {
     const int MaxCaptures = InputState.MaxPointers;
 
@@ -59,6 +59,12 @@ public sealed class UiEventSystem : IFrameTicker
 
     public InputState Input { get; }
 
+    /// <summary>
+    /// While true (a "press a key" prompt is open) control presses reach no button, listener or
+    /// focus; the prompt reads <see cref="InputState.PressedInputs"/> itself.
+    /// </summary>
+    public bool capturingKeys { get; set; }
+
     /// <summary>The text input that takes typed text, if any.</summary>
     public TextInput? focused { get; private set; }
 
@@ -91,7 +97,10 @@ public sealed class UiEventSystem : IFrameTicker
         Input.BeginFrame();
         Layout();
         LetGoOfHidden();
+        if (Input.mouseMoved)
+            focusRingVisible = false;
         DeliverInOrder();
+        RepeatHeldMove();
     }
 
     /// <summary>Delivers pointer, control and text events merged back into the order they were fed.</summary>
@@ -147,6 +156,7 @@ public sealed class UiEventSystem : IFrameTicker
         }
         foreach (var s in selectables)
             s.ApplyLook();
+        RefreshFocus();
     }
 
     void SortRoots()
@@ -262,6 +272,7 @@ public sealed class UiEventSystem : IFrameTicker
                     var s = HitSelectable(e.Position);
                     if (s != focused)
                         Focus(null);
+                    PointedAt(s);
                     if (s == null || !s.PointerDown(e.Id, e.Position))
                         break;
                     Capture(e.Id, s);
@@ -360,9 +371,13 @@ public sealed class UiEventSystem : IFrameTicker
     {
         if (e.Pressed)
         {
-            // While the player types, letters are text, not moves.
-            if (focused != null)
+            // While the player types, letters are text, not moves; a "press a key" prompt takes the key itself.
+            // Up and down leave a one-line field and Escape goes back from it, ending the edit.
+            if (focused != null && focused == selected && e.Control is Controls.navUp or Controls.navDown or Controls.navCancel)
+                Focus(null);
+            if (focused != null || capturingKeys)
                 return;
+            NavigatePress(e.Control);
             for (int i = 0; i < selectables.Count; i++)
             {
                 if (selectables[i] is Button b && b.control == e.Control && Usable(b))
@@ -384,6 +399,7 @@ public sealed class UiEventSystem : IFrameTicker
             }
             return;
         }
+        NavigateRelease(e.Control, e.Canceled);
         for (int i = engaged.Count - 1; i >= 0 && i < engaged.Count; i--)
             if (engaged[i] is Button b && b.control == e.Control && b.IsControlHeld)
                 b.ControlRelease(click: !e.Canceled);

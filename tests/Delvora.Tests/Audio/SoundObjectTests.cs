@@ -7,12 +7,8 @@ namespace Delvora.Tests.Audio;
 
 public class SoundObjectTests
 {
-    // Rendering the content once for every test here: later loads pick up the finished clips.
-    static readonly IReadOnlyList<Task<RenderedClip?>> Prerendered = SoundClipLoader.PrerenderAll(Assets.Default());
-
     static HeadlessHost Host()
     {
-        Task.WaitAll(Prerendered.ToArray());
         var host = new HeadlessHost(frameSeconds: 0.02f);
         host.Engine.Scenes.Register("First", e => SoundObject.Create(e));
         host.Engine.Scenes.Register("Second", e => SoundObject.Create(e));
@@ -111,20 +107,8 @@ public class SoundObjectTests
     {
         using var host = Host();
         using var log = new LogCapture("Music/noSuchTune");
-        SoundClipLoader.Register(host.Engine.Assets);
+        SoundClipLoader.Register(host.Engine.Assets, host.DataDirectory);
         Assert.Null(MusicSource.Load(host.Engine, "noSuchTune"));
         Assert.NotEmpty(log.Lines);
-    }
-
-    [Fact]
-    public async Task A_prerendered_clip_is_the_same_as_one_rendered_on_demand()
-    {
-        var all = await Task.WhenAll(Prerendered);
-        Assert.All(all, Assert.NotNull);
-        var fresh = new Assets(Assets.Default().Root + Path.DirectorySeparatorChar); // another root key: not prerendered
-        var direct = SynthContent.Load(fresh, "Sounds/coinPick")!;
-        using var host = new HeadlessHost();
-        SoundClipLoader.Register(host.Engine.Assets);
-        Assert.Equal(direct.Samples, host.Engine.Assets.Load<AudioClip>("Sounds/coinPick")!.Samples);
     }
 }

@@ -77,6 +77,14 @@ sealed class DesktopGame : IDisposable
         Assert.True(store.saveData(store.Record));
     }
 
+    /// <summary>Stores a preference in the data directory before the game starts.</summary>
+    public void SetPreference(string key, int value)
+    {
+        var prefs = new Delvora.Platform.Preferences(Path.Combine(DataDir, "preferences.json"));
+        prefs.SetInt(key, value);
+        prefs.Save();
+    }
+
     public string WriteScript(params string[] lines)
     {
         string path = File("script.txt");
@@ -86,19 +94,32 @@ sealed class DesktopGame : IDisposable
 
     public sealed record Result(int ExitCode, string Output, string Log);
 
+    /// <summary>Why the game cannot be started at all (without a display) on this machine, or null where it can.</summary>
+    public static string? NotBuiltReason =>
+        GamePath == null ? "the desktop game is not built next to these tests (build Delvora.sln first)" : null;
+
     /// <summary>Runs the game to its end with these arguments (the data directory is added).</summary>
-    public Result Run(params string[] args)
+    public Result Run(params string[] args) =>
+        Start(XvfbRun!, ["-a", "-s", $"-screen 0 {WindowWidth}x{WindowHeight}x24", "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
+
+    /// <summary>Runs the game as in a session without any display (no X server, no Wayland), exactly these arguments.</summary>
+    public Result RunWithoutDisplay(params string[] args) => Start("dotnet", [GamePath!, .. args], display: false);
+
+    Result Start(string program, IEnumerable<string> args, bool display)
     {
-        var psi = new ProcessStartInfo(XvfbRun!)
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", $"-screen 0 {WindowWidth}x{WindowHeight}x24", "dotnet", GamePath!, "--data-dir", DataDir })
-            psi.ArgumentList.Add(a);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         foreach (var (k, v) in Environment)
             psi.Environment[k] = v;
@@ -114,8 +135,16 @@ sealed class DesktopGame : IDisposable
         return new Result(p.ExitCode, stdout.Result + stderr.Result, log);
     }
 
+    /// <summary>Leaves the folder (screenshots, log) in place after the test, to look at.</summary>
+    public bool Keep { get; set; }
+
     public void Dispose()
     {
+        if (Keep)
+        {
+            Console.WriteLine("kept: " + Folder);
+            return;
+        }
         try
         {
             Directory.Delete(Folder, recursive: true);

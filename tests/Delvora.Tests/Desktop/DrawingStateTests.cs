@@ -192,13 +192,25 @@ public class DrawingStateTests
             [new SpriteSheetAnimation("swap", [], 4, loop: true)]);
         var atlas = new SpriteAtlas(sheet);
 
-        Assert.Equal((6, 3), (atlas.Texture.Width, atlas.Texture.Height));
+        // Side by side, each in a one-pixel gutter of its own edge colour.
+        Assert.Equal((2 + 2 + 4 + 2, 3 + 2), (atlas.Texture.Width, atlas.Texture.Height));
+        var a = atlas.Frame("a")!;
         var b = atlas.Frame("b")!;
         Assert.Same(atlas.Texture, b.texture);
-        Assert.Equal(new PixelRect(2, 0, 4, 2), b.rect);
+        Assert.Equal(new PixelRect(1, 1, 2, 3), a.rect);
+        Assert.Equal(new PixelRect(5, 1, 4, 2), b.rect);
         Assert.Equal(new Vector2(2, 1), b.pivot);
-        int i = (0 * 6 + 2) * 4; // first pixel of "b"
-        Assert.Equal(new byte[] { 0, 0, 255, 255 }, atlas.Texture.Rgba[i..(i + 4)]);
+        byte[] Pixel(int x, int y)
+        {
+            int i = (y * atlas.Texture.Width + x) * 4;
+            return atlas.Texture.Rgba[i..(i + 4)];
+        }
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(5, 1)); // first pixel of "b"
+        // The gutter between the frames repeats each frame's own edge, never the neighbour's.
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(3, 2)); // right of "a"
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(4, 2)); // left of "b"
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(9, 3)); // below and right of "b", its corner
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, Pixel(6, 4)); // under "b"'s gutter: nothing
         Assert.Empty(atlas.Animation("missing"));
     }
 

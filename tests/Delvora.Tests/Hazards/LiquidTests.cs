@@ -36,6 +36,30 @@ public class LiquidTests
         return (body, liquid, liquid.anim!);
     }
 
+    // Where the pool placer spawns them, lava and acid fill rows 6-9 of their block: the picture's
+    // top, and the surface strip hanging under it, meet the stepping stones' tops, so neither shows
+    // over the rock of row 6; the bottom reaches the pool's floor.
+    [Theory]
+    [InlineData("Lava", 0)]
+    [InlineData("Acid", 0)]
+    [InlineData("Acid", 2)]
+    public void Lava_and_acid_fill_their_pool_rows_from_the_floor_to_the_stepping_stones_tops(string liquid, int linha)
+    {
+        using var cave = new HazardCave(Pit);
+        var plan = Delvora.Game.LevelGen.PoolBody.Plan(new SharedRandom(1), linha, 3, liquid);
+        var body = cave.Spawn("Liquids/" + liquid, plan.position);
+        cave.Step(2);
+
+        float floor = 3.4f - 6.8f * linha;
+        float stonesTop = floor + 4 * HazardCave.CellSize;
+        var (min, max) = body.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.Equal(stonesTop, max.Y, 3);
+        Assert.Equal(floor, min.Y, 3);
+        var strip = body.transform.Find("Surface")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.Equal(stonesTop, strip.max.Y, 3);
+        Assert.True(strip.min.Y < stonesTop);
+    }
+
     [Theory]
     [InlineData("Liquids/Lava", "LavaRiple")]
     [InlineData("Liquids/Acid", "AcidRiple")]

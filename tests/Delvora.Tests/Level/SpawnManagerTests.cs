@@ -114,6 +114,29 @@ public class SpawnManagerTests
             Assert.Equal(level.Hero.transform.position + new Vector3(0, -0.4f, 0), level.Pet.transform.position);
     }
 
+    // The Ghost's blow takes more than one life; blows keep coming while the game-over card opens.
+    [Theory]
+    [InlineData(1, new[] { 3 }, "0")]
+    [InlineData(2, new[] { 1, 3, 3 }, "0")]
+    [InlineData(3, new[] { 1 }, "2")]
+    public void The_life_counter_never_shows_less_than_zero_and_leaving_never_saves_less(int lives, int[] blows, string shown)
+    {
+        using var level = new LevelFixture();
+        level.Record.playerLife = lives;
+        level.Build();
+        level.Spawn.MyStart();
+        foreach (int damage in blows)
+        {
+            level.Hero.hitColorTime = 0; // each blow lands, as after the blink
+            level.Hero.hit(damage);
+            Assert.DoesNotContain("-", level.LifeText.text);
+        }
+        Assert.Equal(shown, level.LifeText.text);
+
+        level.Spawn.Exit();
+        Assert.Equal(int.Parse(shown), level.Record.playerLife);
+    }
+
     [Fact]
     public void The_displays_show_lives_and_the_saved_totals_plus_this_level()
     {

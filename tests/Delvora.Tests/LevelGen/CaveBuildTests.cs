@@ -58,12 +58,19 @@ public class CaveBuildTests
     {
         var output = new StringWriter();
         CaveCommand.Run(4, 0, null, 3, json: false, pngFile: null, contentDir: null, output);
-        string[] lines = output.ToString().TrimEnd('\n').Split('\n');
+        string[] parts = output.ToString().Split("\n\n");
+        Assert.Equal(2, parts.Length);
+        string[] lines = parts[0].Split('\n');
         Assert.Equal(30, lines.Length);
         Assert.All(lines, l => Assert.Equal(30, l.Length));
         Assert.Equal(new string('#', 30), lines[0]);
         var cave = Builder.Build(new SharedRandom(), 4, 0, 0, 0, 3);
         Assert.Equal(CaveCommand.Glyph(cave.layout.finalMap[20][5]), lines[9][5]);
+
+        // Under the map, a legend explains every character the map uses.
+        Assert.Equal(CaveCommand.Legend, parts[1]);
+        foreach (char glyph in string.Concat(lines).Distinct())
+            Assert.Matches(glyph is >= '2' and <= '9' ? "2-9 " : $"(^|\\s){System.Text.RegularExpressions.Regex.Escape(glyph.ToString())} ", parts[1]);
     }
 
     [Theory]

@@ -1,5 +1,9 @@
+using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
+using Delvora.Game.Player;
+using Delvora.Game.Scenes;
 using Delvora.Platform;
+using Delvora.Platform.Drawing;
 
 namespace Delvora.Tests.LevelGen;
 
@@ -57,6 +61,66 @@ public class TemplateContentTests
                 for (int r = 3; r <= 5; r++)
                     for (int c = 3; c <= 6; c++)
                         Assert.True(grid[r][c] != 1, $"{path}: the centre, where the hero and the portal appear, is blocked at ({r}, {c})");
+        }
+    }
+
+    public static TheoryData<string, string> PortalBlocks() => new()
+    {
+        { BlockCode.Start, "as drawn" },
+        { BlockCode.End, "as drawn" },
+        { BlockCode.Start, "deep water" },
+        { BlockCode.End, "deep water" },
+        { BlockCode.Start, "lava" },
+        { BlockCode.End, "lava" },
+    };
+
+    /// <summary>
+    /// The portal of the start and the end block stands at a fixed point of every block of the
+    /// maze; the template under it must give it and the hero a floor: open cells from that point
+    /// down, then one solid row under every column the hero's body covers, right at the portal's
+    /// foot. A pool's rows must not take that floor away either.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PortalBlocks))]
+    public void Start_and_end_templates_hold_a_floor_under_the_portal_in_every_block_of_the_maze(string code, string variant)
+    {
+        var assets = GameContent.Assets;
+        SpriteAtlas.Register(assets);
+        var portal = assets.Load<SpriteAtlas>(code == BlockCode.Start ? "Sprites/Portals/StartPortal" : "Sprites/Portals/ExitPortal")!.First;
+        float portalFoot = portal.rect.height / portal.pixelsPerUnit / 2;
+        const float cell = CaveGeometry.CellSize;
+        int rows = CaveGeometry.blockNumY * 10;
+        var templates = new BlockTemplates(assets);
+        for (int k = 0; k < templates.Count(code); k++)
+        {
+            var grid = templates.Get(code, k);
+            if (variant == "deep water")
+                PoolRows.waterFix(grid, 6.8f, PoolRows.WaterName);
+            else if (variant == "lava")
+                PoolRows.waterFix(grid, 5f, "Lava");
+            for (int linha = 0; linha < CaveGeometry.blockNumY; linha++)
+                for (int coluna = 0; coluna < JogoScene.BlockNumX; coluna++)
+                {
+                    var at = SpawnManager.EntryPoint(linha, coluna);
+                    string where = $"{BlockCode.TemplatePath(code, k)} ({variant}) in block ({linha}, {coluna})";
+                    int entryRow = rows - 1 - 10 * linha - ((int)MathF.Floor(at.Y / cell) - CaveGeometry.y_inicial);
+                    int left = (int)MathF.Floor((at.X - HeroBuilder.BodySize.X / 2) / cell) - CaveGeometry.x_inicial - 10 * coluna;
+                    int right = (int)MathF.Floor((at.X + HeroBuilder.BodySize.X / 2) / cell) - CaveGeometry.x_inicial - 10 * coluna;
+                    Assert.InRange(entryRow, 0, 9);
+                    Assert.InRange(left, 0, 9);
+                    Assert.InRange(right, 0, 9);
+                    // The floor's top, in world units, is where the portal's foot rests.
+                    float footRow = rows - 10 * linha + CaveGeometry.y_inicial - (at.Y - portalFoot) / cell;
+                    int floorRow = (int)MathF.Round(footRow);
+                    Assert.True(MathF.Abs(footRow - floorRow) < 0.1f, $"{where}: the portal's foot lies between rows ({footRow})");
+                    Assert.InRange(floorRow, entryRow + 1, 9);
+                    for (int c = left; c <= right; c++)
+                    {
+                        for (int r = entryRow; r < floorRow; r++)
+                            Assert.True(grid[r][c] != 1, $"{where}: the portal stands in rock at ({r}, {c})");
+                        Assert.True(grid[floorRow][c] == 1, $"{where}: no floor under the portal at ({floorRow}, {c})");
+                    }
+                }
         }
     }
 

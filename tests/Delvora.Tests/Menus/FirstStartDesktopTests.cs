@@ -11,7 +11,7 @@ public class FirstStartDesktopTests
     // Reference points of the 320 × 180 layout (top-left origin) the script clicks.
     const string SkipButton = "274 13";
     const string PlayButton = "238 84";
-    const string PauseExit = "160 122";
+    const string PauseExit = "160 101";
     const uint Skin = 0xf4c8a0;
 
     static int SkinPixels(PngReader.Picture p, int x0, int x1)

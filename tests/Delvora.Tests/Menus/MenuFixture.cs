@@ -13,9 +13,13 @@ namespace Delvora.Tests.Menus;
 /// </summary>
 sealed class MenuFixture : IDisposable
 {
-    public MenuFixture(bool signedIn = true, int seed = 0)
+    readonly bool ownsDirectory;
+
+    /// <summary>Over a fresh directory (removed at the end), or over <paramref name="directory"/> as a restarted game (left in place).</summary>
+    public MenuFixture(bool signedIn = true, int seed = 0, string? directory = null)
     {
-        Directory = Path.Combine(Path.GetTempPath(), "delvora-menus-" + Guid.NewGuid().ToString("N"));
+        ownsDirectory = directory == null;
+        Directory = directory ?? Path.Combine(Path.GetTempPath(), "delvora-menus-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
         Host = new HeadlessHost(Directory, seed: seed);
         Store = SaveFile.Install(Engine, new SaveStore(Directory, CatalogueSizes.FromAssets(Engine.Assets)));
@@ -77,6 +81,9 @@ sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
+        if (!ownsDirectory)
+            return;
         try
         {
             System.IO.Directory.Delete(Directory, recursive: true);

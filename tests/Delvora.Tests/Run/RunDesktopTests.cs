@@ -19,6 +19,8 @@ public class RunDesktopTests
     {
         using var game = new DesktopGame();
         game.SavePlayer(setUp: store => store.saveLifeData(Lives));
+        // The run is checked through the on-screen pick button, which a touch player sees.
+        game.SetPreference(Delvora.Game.Level.TouchControls.PreferenceKey, (int)Delvora.Game.Level.TouchControlsMode.Always);
 
         var shots = new[] { ("cave", 40), ("totem", AtTotem + 8), ("taken", Pick + 12), ("door", IntoPortal + 60), ("next", FirstHurt - 10), ("over", FirstHurt + HurtEvery * Lives + 40) };
         var lines = new List<string>
@@ -69,9 +71,9 @@ public class RunDesktopTests
         game.SavePlayer(setUp: store => store.saveLifeData(2));
         new Delvora.Platform.Services.LocalAdsSettings { advertSeconds = 2 }.Save(game.DataDir);
 
-        // Two hurts a second apart end the run; the card's SECOND CHANCE (reference point 130, 102)
+        // Two hurts a second apart end the run; the card's SECOND CHANCE (reference point 130, 84)
         // starts the advert, which plays two seconds.
-        string script = game.WriteScript("40 tap debugHurt", "140 tap debugHurt", "200 click 130 102");
+        string script = game.WriteScript("40 tap debugHurt", "140 tap debugHurt", "200 click 130 84");
         var shots = new[] { ("card", 190), ("advert", 260), ("back", 420) };
         var args = new List<string> { "--scene", "Jogo", "--seed", "7", "--debug", "--script", script, "--frames", "425" };
         args.AddRange(game.Screenshots(shots));

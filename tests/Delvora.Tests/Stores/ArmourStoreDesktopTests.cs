@@ -17,8 +17,8 @@ public class ArmourStoreDesktopTests
         Assert.True(store.saveData(store.Record));
         // The frame button sits at the bottom of the hero's card, right of the middle (reference pixels, top-left origin).
         string script = game.WriteScript(
-            "40 press right",
-            "42 release right",
+            "40 press pageNext",
+            "42 release pageNext",
             "120 click 236 136");
 
         var result = game.Run("--scene", SceneNames.ArmourStore, "--script", script, "--frames", "170");

@@ -31,8 +31,8 @@ public class ShopDesktopTests
         string before = game.File("before.png"), after = game.File("after.png");
         // Hat 2's card: top right of the hat page, about (239, 65) in the 320 × 180 layout.
         string script = game.WriteScript(
-            "20 press right",
-            "22 release right",
+            "20 press pageNext",
+            "22 release pageNext",
             "50 click 239 65");
         var result = game.Run("--scene", "WeaponsStore", "--script", script, "--frames", "90",
             "--screenshot", "45:" + before, "--screenshot", "80:" + after);

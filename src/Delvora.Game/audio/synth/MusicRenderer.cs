@@ -63,7 +63,8 @@ public static class MusicRenderer
     public static float StepSeconds(MusicScore score) =>
         60f / Math.Clamp(score.Tempo, 20f, 400f) / Math.Clamp(score.StepsPerBeat, 1, 16);
 
-    public static float[] Render(MusicScore score, string name = "music")
+    /// <summary>Renders the score; <paramref name="parallelism"/> bounds the threads the instruments render on (-1: as many as there are cores).</summary>
+    public static float[] Render(MusicScore score, string name = "music", int parallelism = -1)
     {
         var (notes, steps) = Arrange(score, name);
         float stepSeconds = StepSeconds(score);
@@ -102,7 +103,7 @@ public static class MusicRenderer
         // score's order, so the result does not depend on which thread finished first.
         var order = instruments.Keys.ToList();
         var buses = new float[order.Count][];
-        Parallel.For(0, order.Count, b =>
+        Parallel.For(0, order.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, b =>
         {
             var (def, layers) = instruments[order[b]];
             var bus = new float[total];

@@ -33,8 +33,11 @@ public static class SynthContent
         return Render(File.ReadAllText(file), path.Replace('\\', '/'));
     }
 
-    /// <summary>Renders sound or music JSON; null (logged under <paramref name="name"/>) when it cannot be read.</summary>
-    public static RenderedClip? Render(string json, string name)
+    /// <summary>
+    /// Renders sound or music JSON; null (logged under <paramref name="name"/>) when it cannot be read.
+    /// <paramref name="parallelism"/> bounds the threads a piece of music renders on (-1: all cores).
+    /// </summary>
+    public static RenderedClip? Render(string json, string name, int parallelism = -1)
     {
         try
         {
@@ -44,7 +47,7 @@ public static class SynthContent
             if (music)
             {
                 MusicScore? score = JsonSerializer.Deserialize<MusicScore>(json, Options);
-                clip = score == null ? null : new RenderedClip(name, MusicRenderer.Render(score, name), score.Loop);
+                clip = score == null ? null : new RenderedClip(name, MusicRenderer.Render(score, name, parallelism), score.Loop);
             }
             else
             {
