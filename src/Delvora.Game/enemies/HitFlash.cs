@@ -34,7 +34,14 @@ public sealed class HitFlash : Component
         sr.sortingOrder = target.sortingOrder + 1;
         sr.material = Material.Additive;
         sr.enabled = false;
-        return target.gameObject.AddComponent(new HitFlash { target = target, overlay = sr });
+        float strength = target.Engine.GetService<Strength>()?.value ?? 1f;
+        return target.gameObject.AddComponent(new HitFlash { target = target, overlay = sr, strength = strength });
+    }
+
+    /// <summary>The strength new flashes start with (an engine service; settings may turn it down). Full when unset.</summary>
+    public sealed class Strength
+    {
+        public float value = 1f;
     }
 
     public void Flash() => left = frames;

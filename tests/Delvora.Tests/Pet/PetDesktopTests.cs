@@ -67,8 +67,9 @@ public class PetDesktopTests
         // It landed by him, hovering with its wings down, and fell asleep there, down on the ground
         // (two art pixels, eight of the window's, lower).
         Assert.True(Math.Abs(batC.x - heroC.x) < 60, seen);
-        // Measured from the hero: the camera's look-ahead is still easing back while he stands.
-        Assert.True(Math.Abs((batC.x - heroC.x) - (batS.x - heroS.x)) < 8, seen);
+        // Measured from the hero, since the camera's look-ahead is still easing back while he
+        // stands: both figures snap to whole art pixels, so one more art pixel (4 window pixels) of slack.
+        Assert.True(Math.Abs((batC.x - heroC.x) - (batS.x - heroS.x)) < 12, seen);
         Assert.True(batC.bottom > batS.bottom + 5, seen);
     }
 }
