@@ -126,7 +126,7 @@ public static class Program
                 Console.Error.WriteLine($"--replay: {error}");
                 return 2;
             }
-            var host = new RaylibHost(options, engine, new ReplayViewer(playback)) { replayPlayback = playback };
+            var host = new RaylibHost(options, engine, new ReplayViewer(playback, engine.Assets)) { replayPlayback = playback };
             return host.Run(SceneNames.Jogo);
         }
         catch (Exception e)

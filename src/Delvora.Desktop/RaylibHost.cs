@@ -185,7 +185,7 @@ sealed class RaylibHost : IRenderer
         if (screenshots.Remove(frame, out var paths))
             foreach (string path in paths)
                 Screenshot.Write(path, frame);
-        viewer?.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        viewer?.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), textures);
         double work = Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
         Raylib.EndDrawing(); // presents, polls input and waits for the frame rate
         if (!firstFrameLogged)

@@ -2,14 +2,17 @@ using System.CommandLine;
 using System.Text;
 using System.Text.Json;
 using Delvora.Game.LevelGen;
+using Delvora.Game.LevelGen.Solver;
 using Delvora.Platform;
 
 namespace Delvora.Tools;
 
 /// <summary>
-/// <c>cave --seed S [--record-counter R] [--start LINHA,COLUNA] [--cols N] [--json] [--png FILE]</c>:
+/// <c>cave --seed S [--record-counter R] [--start LINHA,COLUNA] [--cols N] [--json] [--png FILE] [--solve]</c>:
 /// builds the cave a level with that seed would build (the run's depth R picks the difficulty, the walk
-/// starts in the given block) and prints its final map with a legend, or everything decided as JSON, or draws it.
+/// starts in the given block) and prints its final map with a legend, or everything decided as JSON, or draws it;
+/// <c>--solve</c> also says whether the hero can take the totem and reach the exit, and the route's
+/// length, and the picture shows the route.
 /// </summary>
 public static class CaveCommand
 {
@@ -24,7 +27,8 @@ public static class CaveCommand
         var json = new Option<bool>("--json") { Description = "print everything decided as JSON" };
         var png = new Option<FileInfo?>("--png") { Description = "write a picture of the cave" };
         var content = new Option<DirectoryInfo?>("--content") { Description = "content folder (default: the one beside the tools)" };
-        var command = new Command("cave", "build the cave of a seed and print or draw it") { seed, code, daily, record, start, cols, json, png, content };
+        var solve = new Option<bool>("--solve") { Description = "say whether the cave can be finished, and the route's length (drawn with --png)" };
+        var command = new Command("cave", "build the cave of a seed and print or draw it") { seed, code, daily, record, start, cols, json, png, content, solve };
         command.SetAction(result =>
         {
             if (!TryChooseCave(result.GetValue(seed), result.GetValue(code), result.GetValue(daily),
@@ -34,7 +38,7 @@ public static class CaveCommand
                 return 2;
             }
             return Run(s, r, b, result.GetValue(cols), result.GetValue(json), result.GetValue(png)?.FullName,
-                result.GetValue(content)?.FullName, Console.Out);
+                result.GetValue(content)?.FullName, Console.Out, result.GetValue(solve));
         });
         return command;
     }
@@ -82,7 +86,8 @@ public static class CaveCommand
         return true;
     }
 
-    public static int Run(int seed, int recordCounter, string? start, int cols, bool json, string? pngFile, string? contentDir, TextWriter output)
+    public static int Run(int seed, int recordCounter, string? start, int cols, bool json, string? pngFile, string? contentDir, TextWriter output,
+        bool solve = false)
     {
         if (!TryParseStart(start, out int linha, out int coluna))
         {
@@ -101,10 +106,54 @@ public static class CaveCommand
         }
         var assets = contentDir == null ? Assets.Default() : new Assets(contentDir);
         var cave = new CaveBuilder(assets).Build(new SharedRandom(), seed, recordCounter, linha, coluna, cols);
-        if (pngFile != null && !OutputFile.TryWrite(pngFile, () => CavePicture.Write(assets, cave, pngFile), Console.Error))
+        var solved = solve ? CaveSolver.Solve(CaveProblem.From(cave)) : null;
+        if (pngFile != null && !OutputFile.TryWrite(pngFile, () => CavePicture.Write(assets, cave, pngFile, solved), Console.Error))
             return 1;
         output.Write(json ? Json(cave) : Text(cave) + "\n" + Legend);
+        if (solved != null)
+        {
+            output.Write(Describe(solved));
+            if (!solved.solvable && !json)
+                output.Write(Reached(cave));
+        }
         return 0;
+    }
+
+    /// <summary>The map with every place the hero can stand on marked '*', the totem 'T' and the exit 'E'.</summary>
+    public static string Reached(CaveBuilder.Cave cave)
+    {
+        var problem = CaveProblem.From(cave);
+        var reached = new CaveSolver(problem).Reachable();
+        var l = cave.layout;
+        var sb = new StringBuilder("places the hero can stand on (*), the totem (T), the exit (E):\n");
+        for (int r = l.Rows - 1; r >= 0; r--)
+        {
+            for (int c = 0; c < l.Columns; c++)
+            {
+                float x = (c + 0.5f) * CaveGeometry.CellSize, y = (r + 0.5f) * CaveGeometry.CellSize;
+                bool In(Box b) => x > b.x0 && x < b.x1 && y > b.y0 && y < b.y1;
+                sb.Append(In(problem.key) ? 'T' : In(problem.exit) ? 'E' : reached.Contains((r, c)) ? '*' : Glyph(l.finalMap[r][c]));
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The verdict, and the route move by move.</summary>
+    public static string Describe(SolveResult solved)
+    {
+        var sb = new StringBuilder();
+        sb.Append(solved.Verdict).Append('\n');
+        for (int i = 0; i < solved.route.Count; i++)
+        {
+            var step = solved.route[i];
+            var end = step.points[^1];
+            sb.Append($"  {i + 1,3} {step.kind,-10} to cell ({HeroArcs.Floor(end.y - 0.5f)}, {HeroArcs.Floor(end.x)})");
+            if (step.takesTotem)
+                sb.Append(" - takes the totem");
+            sb.Append('\n');
+        }
+        return sb.ToString();
     }
 
     static bool TryParseStart(string? text, out int linha, out int coluna)

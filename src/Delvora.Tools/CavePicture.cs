@@ -2,6 +2,7 @@ using System.Numerics;
 using Delvora.Game.Enemies;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
+using Delvora.Game.LevelGen.Solver;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 
@@ -16,9 +17,10 @@ public static class CavePicture
 {
     const int Px = 16;
 
-    public static void Write(Assets assets, CaveBuilder.Cave cave, string file) => PngWriter.Write(file, Render(assets, cave));
+    public static void Write(Assets assets, CaveBuilder.Cave cave, string file, SolveResult? solved = null) =>
+        PngWriter.Write(file, Render(assets, cave, solved));
 
-    public static PixelImage Render(Assets assets, CaveBuilder.Cave cave)
+    public static PixelImage Render(Assets assets, CaveBuilder.Cave cave, SolveResult? solved = null)
     {
         var l = cave.layout;
         var theme = cave.theme.theme;
@@ -82,7 +84,40 @@ public static class CavePicture
         foreach (var e in cave.world.enemies)
             art.DrawEnemy(image, e.definition, ToImage(e.position));
         Sprite("Sprites/Hero/hero0", BlockFloor(l, l.firstLinha, l.firstColuna));
+        if (solved != null)
+            DrawRoute(image, l, solved);
+        if (solved is { solvable: false })
+            foreach (var (r, c) in new CaveSolver(CaveProblem.From(cave)).Reachable())
+                Blend(image, c * Px + 5, (l.Rows - 1 - r) * Px + 10, 6, 6, 0x40ff60c0u);
         return image;
+    }
+
+    /// <summary>The route of the hero's origin: gold to the totem, white from there to the exit, a dot where each move ends.</summary>
+    static void DrawRoute(PixelImage image, CaveLayout l, SolveResult solved)
+    {
+        (float x, float y) ToImage((float x, float y) map) => (map.x / CaveGeometry.CellSize * Px, l.Rows * Px - map.y / CaveGeometry.CellSize * Px);
+        uint colour = 0xffc83cffu;
+        foreach (var step in solved.route)
+        {
+            for (int i = 1; i < step.points.Count; i++)
+                Line(image, ToImage(step.points[i - 1]), ToImage(step.points[i]), colour);
+            var end = ToImage(step.points[^1]);
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                    Blend(image, (int)end.x + dx, (int)end.y + dy, 1, 1, colour);
+            if (step.takesTotem)
+                colour = 0xf4f0e6ffu;
+        }
+    }
+
+    static void Line(PixelImage image, (float x, float y) a, (float x, float y) b, uint rgba)
+    {
+        int n = (int)MathF.Max(1, MathF.Ceiling(MathF.Max(MathF.Abs(b.x - a.x), MathF.Abs(b.y - a.y))));
+        for (int i = 0; i <= n; i++)
+        {
+            float f = i / (float)n;
+            Blend(image, (int)(a.x + (b.x - a.x) * f), (int)(a.y + (b.y - a.y) * f), 1, 1, rgba);
+        }
     }
 
     /// <summary>Where the hero comes to rest: on the floor under the block's entry point.</summary>

@@ -23,6 +23,9 @@ namespace Delvora.Game.Level;
 /// </summary>
 public sealed class RunObjects
 {
+    /// <summary>The triggers of the totem key (around its point) and of the exit portal.</summary>
+    public static readonly Vector2 KeyBoxSize = new(0.6f, 0.8f), PortalBoxSize = new(0.6f, 1f);
+
     // The compass arrows stand at the height the compass measures from (2.21 above the view's
     // middle), where the notice band's row has room: the totem's between the band and the pause
     // button, the exit's right of the pause button. x in interface pixels from the screen's middle.
@@ -144,7 +147,7 @@ public sealed class RunObjects
         keyObj.tag = TotemKeyHolder.Tag;
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
-        keyBox.size = new Vector2(0.6f, 0.8f);
+        keyBox.size = KeyBoxSize;
         Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", 0, Vector3.Zero);
         var smoke = Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", 0, new Vector3(0, 0.4f, 0));
         smoke.SetActive(false);
@@ -192,7 +195,7 @@ public sealed class RunObjects
         var door = DoorAnimator(engine, portal);
         var portalBox = portal.AddComponent<BoxCollider2D>();
         portalBox.isTrigger = true;
-        portalBox.size = new Vector2(0.6f, 1f);
+        portalBox.size = PortalBoxSize;
         run.exit = portal.AddComponent(new endGamePortal
         {
             sf = sf,

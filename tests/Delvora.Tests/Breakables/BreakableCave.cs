@@ -65,11 +65,40 @@ sealed class BreakableCave : IDisposable
 
     /// <summary>
     /// A breakable of <paramref name="kind"/> ("Pot(Clone)"…) whose floor runs open and dry for
-    /// <paramref name="room"/> cells to its left, with the cave's floor beneath, so the hero can stand there.
+    /// <paramref name="room"/> cells to its left, with the cave's floor beneath, so the hero can stand there,
+    /// and a wall two cells high right behind it.
     /// </summary>
     public PrizeOpen? Find(string kind, int room = 2) => Placed.FirstOrDefault(b =>
-        b.name == kind && CodeBeside(b, 0) == -1
+        b.name == kind && CodeBeside(b, 0) == -1 && CodeBeside(b, 1) == 1 && CodeBeside(b, 1, 1) == 1
         && Enumerable.Range(1, room).All(i => CodeBeside(b, -i) == 0 && CodeBeside(b, -i, 1) == 0 && CodeBeside(b, -i, -1) == 1));
+
+    /// <summary>
+    /// The first seed whose cave (built without a scene, as the scene builds it for a fresh record)
+    /// keeps a breakable of <paramref name="kind"/> with such a nook, the nook's wall right behind it, two cells high.
+    /// </summary>
+    public static int SeedWithNook(string kind, int room = 2)
+    {
+        var builder = new CaveBuilder(Delvora.Tests.LevelGen.GameContent.Assets);
+        for (int seed = 1; seed <= 500; seed++)
+        {
+            var cave = builder.Build(new SharedRandom(), seed);
+            var map = cave.layout.finalMap;
+            var placed = cave.world.breakables;
+            for (int i = 0; i < placed.Count; i++)
+            {
+                var b = placed[i];
+                // A pool copy placed again later stands at its last place only.
+                bool movedOn = placed.Skip(i + 1).Any(o => o.kind == b.kind && o.copy == b.copy);
+                if (movedOn || cave.world.BreakableName(b.kind) + "(Clone)" != kind)
+                    continue;
+                int r = (int)MathF.Floor(b.position.Y / Cell) - CaveGeometry.y_inicial, c = (int)MathF.Floor(b.position.X / Cell) - CaveGeometry.x_inicial;
+                int Code(int dx, int dy = 0) => r + dy >= 0 && r + dy < cave.layout.Rows && c + dx >= 0 && c + dx < cave.layout.Columns ? map[r + dy][c + dx] : 1;
+                if (Code(0) == -1 && Code(1) == 1 && Code(1, 1) == 1 && Enumerable.Range(1, room).All(k => Code(-k) == 0 && Code(-k, 1) == 0 && Code(-k, -1) == 1))
+                    return seed;
+            }
+        }
+        throw new InvalidOperationException($"no cave of seeds 1-500 has a {kind} with {room} cells of floor beside it");
+    }
 
     /// <summary>The floor under a breakable.</summary>
     public static float FloorOf(PrizeOpen b) => b.transform.position.Y - AboveFloor;
