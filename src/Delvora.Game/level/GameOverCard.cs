@@ -109,8 +109,9 @@ public static class GameOverCard
         var picture = UiBuilder.Image(screen.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 180));
         Skin(engine, picture, "Sprites/UI/loadingScreen", "screen", sliced: false);
         picture.preserveAspect = true;
-        p.loadText = Label(screen.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, Bone);
-        var spinner = UiBuilder.Image(screen.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
+        // On the picture's own corner, so a window wider or taller than it keeps them on the card.
+        p.loadText = Label(picture.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, Bone);
+        var spinner = UiBuilder.Image(picture.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
         var spin = spinner.gameObject.AddComponent<UiStateAnimator>();
         spin.sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/loadingSpinner");
         p.loadScreen = screen.gameObject;
