@@ -4,14 +4,13 @@ namespace Delvora.Desktop;
 
 /// <summary>
 /// A bitmap font ready to draw: its glyphs packed into one texture, with each glyph's inked
-/// columns and advance as the font measures them. Characters without a glyph draw as '?'.
+/// columns and advance as the font measures them. Characters without a glyph are not drawn.
 /// </summary>
 sealed class GlyphSet
 {
     public readonly record struct Glyph(Sprite Sprite, int InkLeft, int InkWidth, int Advance);
 
     readonly Dictionary<char, Glyph> glyphs = new();
-    readonly Glyph? missing;
 
     public GlyphSet(SpriteSheetFont font)
     {
@@ -20,19 +19,12 @@ sealed class GlyphSet
         for (int i = 0; i < font.Sheet.Frames.Count; i++)
         {
             var frame = font.Sheet.Frames[i];
-            char? c = frame.Name switch
-            {
-                "space" => ' ',
-                "hash" => '#',
-                { Length: 1 } n => n[0],
-                _ => null,
-            };
+            char? c = SpriteSheetFont.CharacterOf(frame.Name);
             if (c == null)
                 continue;
             var (left, width) = Ink(frame.Image);
             glyphs[c.Value] = new Glyph(atlas.Sprites[i], left, width, font.Advance(c.Value));
         }
-        missing = glyphs.TryGetValue('?', out var q) ? q : null;
         Texture = atlas.Texture;
     }
 
@@ -41,20 +33,13 @@ sealed class GlyphSet
     public int GlyphHeight => Font.GlyphHeight;
     public int LineGap => Font.LineGap;
 
-    public bool TryGet(char c, out Glyph glyph)
-    {
-        if (glyphs.TryGetValue(c, out glyph))
-            return true;
-        if (missing is { } m)
-        {
-            glyph = m;
-            return true;
-        }
-        return false;
-    }
+    /// <summary>Rows of each glyph above the line box (accents of capitals).</summary>
+    public int Overhang => Font.Overhang;
 
-    /// <summary>Advance of a character in font pixels.</summary>
-    public int Advance(char c) => c == ' ' ? Font.Advance(' ') : TryGet(c, out var g) ? g.Advance : 0;
+    public bool TryGet(char c, out Glyph glyph) => glyphs.TryGetValue(c, out glyph);
+
+    /// <summary>Advance of a character in font pixels (0 for one the font lacks).</summary>
+    public int Advance(char c) => Font.Advance(c);
 
     static (int left, int width) Ink(PixelImage img)
     {

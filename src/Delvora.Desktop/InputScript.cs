@@ -19,6 +19,7 @@ namespace Delvora.Desktop;
 /// </summary>
 sealed class InputScript
 {
+    public const float ReferenceWidth = 320f;
     public const float ReferenceHeight = 180f;
 
     public enum Kind { Press, Release, PointerDown, PointerMove, PointerUp, Type, Key }

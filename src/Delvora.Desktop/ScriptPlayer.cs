@@ -34,7 +34,8 @@ sealed class ScriptPlayer : IFrameTicker
         if (next >= steps.Count || steps[next].Frame > frame)
             return;
         var input = devices.State;
-        float scale = Raylib.GetScreenHeight() / InputScript.ReferenceHeight;
+        // The scale the interface is laid out at (a canvas of the reference size fitted to the window).
+        float scale = Delvora.Platform.UI.Canvas.FitScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), InputScript.ReferenceWidth, InputScript.ReferenceHeight);
         for (; next < steps.Count && steps[next].Frame <= frame; next++)
         {
             var s = steps[next];

@@ -16,7 +16,7 @@ namespace Delvora.Desktop;
 /// </summary>
 sealed class UiPass : IDisposable
 {
-    public const string FontPath = "Sprites/UI/font";
+    public const string FontPath = UiFont.StandardPath;
 
     readonly Assets assets;
     readonly TextureCache textures;
@@ -134,11 +134,11 @@ sealed class UiPass : IDisposable
         if (!standardLoaded)
         {
             standardLoaded = true;
-            var sheet = SpriteSheetLoader.Load(assets, FontPath);
-            if (sheet.IsFallback)
+            var loaded = UiFont.Standard(assets);
+            if (loaded == null)
                 Log.Warn($"the interface font \"{FontPath}\" could not be loaded; texts use the backend's standard font");
             else
-                standard = new GlyphSet(new SpriteSheetFont(sheet));
+                standard = new GlyphSet(loaded);
         }
         return standard;
     }
@@ -158,12 +158,15 @@ sealed class UiPass : IDisposable
             DrawStandard(text, rect);
             return;
         }
-        int scale = Math.Max(1, (int)MathF.Round(text.screenFontSize / glyphs.GlyphHeight));
+        int scale = TextFitter.ScaleFor(glyphs.Font, text.screenFontSize);
+        // Measured and fitted to its rectangle (shrunk or cut); a wrapped text or an edited one is drawn as it is.
+        if (!text.wrap && text.caretIndex < 0)
+            (s, scale, _) = TextFitter.Fit(glyphs.Font, s, scale, rect.width, text.fit);
         var ui = text.rectTransform.screenScale;
         if (text.shadow)
         {
             var offset = new Vector2(MathF.Round(text.shadowOffset.X * ui.X), MathF.Round(-text.shadowOffset.Y * ui.Y));
-            DrawLines(text, glyphs, scale, rect, offset, (color * text.shadowColor).ToRaylib(), caret: false);
+            DrawLines(text, s, glyphs, scale, rect, offset, (color * text.shadowColor).ToRaylib(), caret: false);
         }
         if (text.outline)
         {
@@ -171,15 +174,14 @@ sealed class UiPass : IDisposable
             for (int dy = -1; dy <= 1; dy++)
                 for (int dx = -1; dx <= 1; dx++)
                     if (dx != 0 || dy != 0)
-                        DrawLines(text, glyphs, scale, rect, new Vector2(dx * scale, dy * scale), outline, caret: false);
+                        DrawLines(text, s, glyphs, scale, rect, new Vector2(dx * scale, dy * scale), outline, caret: false);
         }
-        DrawLines(text, glyphs, scale, rect, Vector2.Zero, color.ToRaylib(), caret: text.caretIndex >= 0);
+        DrawLines(text, s, glyphs, scale, rect, Vector2.Zero, color.ToRaylib(), caret: text.caretIndex >= 0);
     }
 
     /// <summary>Lays the text out in its rectangle (wrapping and aligning, without allocating) and draws it moved by <paramref name="offset"/>.</summary>
-    void DrawLines(Text text, GlyphSet glyphs, int scale, UiRect rect, Vector2 offset, Raylib_cs.Color color, bool caret)
+    void DrawLines(Text text, string s, GlyphSet glyphs, int scale, UiRect rect, Vector2 offset, Raylib_cs.Color color, bool caret)
     {
-        string s = text.text;
         float maxWidth = text.wrap ? rect.width / scale : float.PositiveInfinity;
         int lines = 0;
         for (int start = 0; ;)
@@ -215,12 +217,18 @@ sealed class UiPass : IDisposable
                 char c = s[i];
                 if (caret && i == text.caretIndex)
                     DrawCaret(x, y, glyphs, scale, color);
-                if (c != ' ' && glyphs.TryGet(c, out var g) && g.InkWidth > 0)
+                if (c != ' ' && glyphs.TryGet(c, out var g))
                 {
-                    var r = g.Sprite.rect;
-                    Raylib.DrawTexturePro(texture, new Rectangle(r.x + g.InkLeft, r.y, g.InkWidth, r.height),
-                        new Rectangle(x, y, g.InkWidth * scale, r.height * scale), Vector2.Zero, 0, color);
+                    if (g.InkWidth > 0)
+                    {
+                        // The rows above the line box (accents of capitals) stand above the line.
+                        var r = g.Sprite.rect;
+                        Raylib.DrawTexturePro(texture, new Rectangle(r.x + g.InkLeft, r.y, g.InkWidth, r.height),
+                            new Rectangle(x, y - glyphs.Overhang * scale, g.InkWidth * scale, r.height * scale), Vector2.Zero, 0, color);
+                    }
                 }
+                else if (c != ' ' && c != '\n')
+                    ReportMissing(c);
                 x += glyphs.Advance(c) * scale;
             }
             if (caret && text.caretIndex >= end && (next < 0 || text.caretIndex < next))
@@ -230,6 +238,15 @@ sealed class UiPass : IDisposable
             start = next;
             y += lineHeight;
         }
+    }
+
+    readonly HashSet<char> reportedMissing = new();
+
+    /// <summary>A character the font cannot draw is left out (never shown as a stand-in mark); said once.</summary>
+    void ReportMissing(char c)
+    {
+        if (reportedMissing.Add(c))
+            Log.Warn($"the interface font has no glyph for '{c}' (U+{(int)c:X4}); it is left out of the text");
     }
 
     // The caret stands in the one-pixel gap before the next glyph, so it never touches its strokes.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game.Menus;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
 using Delvora.Platform;
@@ -20,9 +21,10 @@ namespace Delvora.Game.Level;
 /// </summary>
 public static class GameOverCard
 {
-    public static readonly Color Bone = new(0.96f, 0.94f, 0.9f);
-    public static readonly Color Gold = new(0.97f, 0.78f, 0.24f);
-    public static readonly Color Ink = new(0.08f, 0.05f, 0.11f);
+    // The menus' colours: labels in bone, figures in gold, outlines in ink.
+    public static readonly Color Bone = MenuSkin.Bone;
+    public static readonly Color Gold = MenuSkin.Gold;
+    public static readonly Color Ink = MenuSkin.Outline;
     public const int LoadCanvasOrder = 100;
 
     public sealed class Parts
@@ -78,7 +80,8 @@ public static class GameOverCard
         p.reward = Label(figures.transform, "Reward", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12), 8, Gold);
         p.coinsAndGems.SetActive(false);
 
-        p.secondChance.onClick.AddListener(ads.displayKeepPlayingAd);
+        MenuSkin.AdTag(p.secondChance).onClick.AddListener(ads.displayKeepPlayingAd);
+        MenuSkin.AdTag(p.doubleButton);
         p.noThanks.onClick.AddListener(() =>
         {
             p.keepPlaying.SetActive(false);
@@ -110,7 +113,7 @@ public static class GameOverCard
         Skin(engine, picture, "Sprites/UI/loadingScreen", "screen", sliced: false);
         picture.preserveAspect = true;
         // On the picture's own corner, so a window wider or taller than it keeps them on the card.
-        p.loadText = Label(picture.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, Bone);
+        p.loadText = Label(picture.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, MenuSkin.White);
         var spinner = UiBuilder.Image(picture.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
         var spin = spinner.gameObject.AddComponent<UiStateAnimator>();
         spin.sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/loadingSpinner");
@@ -128,20 +131,14 @@ public static class GameOverCard
         return t;
     }
 
+    /// <summary>A button of the menus' kit, centred on <paramref name="position"/> in the card; the sheet picks its look.</summary>
     public static Button MenuButton(Engine engine, Transform parent, string name, string label, Vector2 position, Vector2 size, string sheet)
     {
-        var b = UiBuilder.Button(parent, name, label, new Vector2(0.5f, 0.5f), position, size);
-        var img = b.gameObject.GetComponent<Image>()!;
-        Skin(engine, img, sheet, "normal", sliced: true);
-        b.pressedSprite = engine.Assets.Load<SpriteSheet>(sheet)?.Frame("pressed");
-        var text = b.GetComponentInChildren<Text>();
-        if (text != null)
-        {
-            text.color = Bone;
-            text.outline = true;
-            text.outlineColor = Ink;
-        }
-        return b;
+        var look = sheet.EndsWith("Gold", StringComparison.Ordinal) ? ButtonLook.Gold
+            : sheet.EndsWith("Green", StringComparison.Ordinal) ? ButtonLook.Green
+            : sheet.EndsWith("Red", StringComparison.Ordinal) ? ButtonLook.Red
+            : ButtonLook.Blue;
+        return MenuSkin.Button(parent, name, label, MenuSkin.Center, position, size, look);
     }
 
     public static void Skin(Engine engine, Image image, string sheet, string frame, bool sliced)

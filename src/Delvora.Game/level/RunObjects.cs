@@ -79,7 +79,7 @@ public sealed class RunObjects
         timer.sprite = timerSheet?.First;
         timer.gameObject.AddComponent<UiStateAnimator>().sheet = timerSheet;
         run.ghostTimer = timer.gameObject;
-        run.ghostTimerText = GameOverCard.Label(timer.transform, "Time", "", new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(34, 10), 8, GameOverCard.Bone);
+        run.ghostTimerText = GameOverCard.Label(timer.transform, "Time", "", new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(34, 10), 8, Menus.MenuSkin.White);
 
         // The run's totems, top right beside the pause button; the indicator glows once this cave's is taken.
         var totemIcon = Icon(engine, hud, "TotemIcon", "Sprites/UI/HUD/totem", new Vector2(1, 1), new Vector2(-58, -16));
@@ -104,7 +104,7 @@ public sealed class RunObjects
         pickPicture.preserveAspect = true;
         run.pickButton.gameObject.SetActive(false);
         run.potionButton = Control(engine, controls, "potion", new Vector2(1, 0), new Vector2(-22, 48));
-        run.potionText = GameOverCard.Label(run.potionButton.transform, "Count", "0", new Vector2(1, 0), new Vector2(-3, 4), new Vector2(12, 8), 8, GameOverCard.Bone);
+        run.potionText = GameOverCard.Label(run.potionButton.transform, "Count", "0", new Vector2(1, 0), new Vector2(-3, 4), new Vector2(12, 8), 8, Menus.MenuSkin.White);
         run.potionButton.gameObject.SetActive(false);
         run.bootsDrop = GameOverCard.MenuButton(engine, controls, "DropBoots", "DROP", new Vector2(-123, -42), new Vector2(30, 12), "Sprites/UI/button");
         var bootsIcon = Icon(engine, hud, "Boots", "Sprites/Items/bootsWorn", new Vector2(0, 0), new Vector2(74, 48));

@@ -28,7 +28,8 @@ public sealed class endGamePortal : Component, ILevelExit
     public const string NoKeyNotice = "Get the TOTEM First";
     public const string NewRecordTitle = "NEW RECORD";
     public const string GameOverTitle = "GAME OVER";
-    public static readonly Color GameOverColor = new(0.75686f, 0.2196f, 0.2196f, 1);
+    // The palette's light red: the darker red it once was could not be read on the ribbon.
+    public static readonly Color GameOverColor = new(0xf8 / 255f, 0x8a / 255f, 0x74 / 255f, 1);
     public const int NextSeedMin = -1000000, NextSeedMax = 1000000;
 
     // ----- tuning

@@ -10,7 +10,7 @@ namespace Delvora.Game.Level;
 /// The chest holder of the main menu: a key meter filling toward <see cref="maxValue"/> loot keys
 /// ("3/10"), dark while the keys fall short and gold, with the chest jiggling, once a chest can
 /// be opened. Pressing it with enough keys spends <see cref="maxValue"/> of them and opens the
-/// chest scene; with too few it only answers with the refusal sound.
+/// chest scene; with too few it answers with the refusal sound and "10 keys open a chest (3/10)".
 /// </summary>
 public sealed class lootChest : Component
 {
@@ -23,6 +23,9 @@ public sealed class lootChest : Component
     public Slider? keySlider;
     public Text? valueText;
     public int keys;
+
+    /// <summary>Where a refusal says why (the scene's notice when not set).</summary>
+    public MessageManager? msg;
 
     /// <summary>The widget's own animation.</summary>
     public ChestHolderAnimator? anim;
@@ -59,7 +62,7 @@ public sealed class lootChest : Component
         sf?.playButtonSound();
         if (!CanOpen)
         {
-            sf?.playAccessDeniedSound();
+            Refusal.Say(Engine, Refusal.KeysForChest(keys, maxValue), msg);
             return;
         }
         // The keys are spent only where the chest can really be opened.

@@ -340,16 +340,17 @@ public sealed class ArmourStoreManager : Component
                 }
                 else if (gems + AddInicializer.gemPrize >= price)
                 {
-                    sound?.PlayAccessDenied();
+                    Refusal.Say(Engine, Refusal.NotEnough("gems", price, gems));
                     Log.Info("entrou");
                     coinVideoCard?.SetActive(true);
                     cardAnim?.Play(CardState);
                 }
                 else
-                    sound?.PlayAccessDenied();
+                    Refusal.Say(Engine, Refusal.NotEnough("gems", price, gems));
                 break;
             case HeroState.Totem:
-                sound?.PlayAccessDenied();
+                int pieces = sf.getSavedHeroes()[showing] + TotemPieces;
+                Refusal.Say(Engine, $"{TotemPieces} totem pieces from chests unlock this hero ({pieces}/{TotemPieces})");
                 break;
             case HeroState.Owned:
                 select(showing);

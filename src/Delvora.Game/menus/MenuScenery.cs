@@ -22,6 +22,10 @@ public static class MenuScenery
     public static readonly float LedgeTop = -2 * CellSize;
     public static readonly float FloorTop = -3 * CellSize;
 
+    // The chamber's cells: wide and tall enough for the widest (32:9) and the tallest (4:3)
+    // window, whose view grows with the window's shape at the same pixel size.
+    const int MinX = -24, MaxX = 23, MinY = -10, MaxY = 9;
+
     static readonly Color CaveTop = MenuSkin.Hex("#2c1e34");
     static readonly Color CaveBottom = MenuSkin.Hex("#140c1c");
     static readonly Color RockTint = new(0.78f, 0.72f, 0.92f);
@@ -71,14 +75,14 @@ public static class MenuScenery
             wall.sortingLayerName = "Background";
             wall.color = BackTint;
             var rocks = new[] { "rock0", "rock1", "rock2", "rock3" }.Select(f => Tile(back, f, solid: false)).ToArray();
-            for (int x = -11; x <= 10; x++)
-                for (int y = -7; y <= 6; y++)
+            for (int x = MinX; x <= MaxX; x++)
+                for (int y = MinY; y <= MaxY; y++)
                     wall.SetTile(new CellPos(x, y), rocks[Hash(x, y) % rocks.Length]);
         }
 
         var shade = engine.CreateObject("Back shade");
         var quad = shade.AddComponent<GradientQuad>();
-        quad.size = new Vector2(16f, 8f);
+        quad.size = new Vector2((MaxX - MinX + 1) * CellSize, 8f);
         quad.sortingOrder = 10;
         quad.SetColors(CaveTop.WithAlpha(0.15f), CaveTop.WithAlpha(0.15f), CaveBottom.WithAlpha(0.75f), CaveBottom.WithAlpha(0.75f));
 
@@ -88,13 +92,13 @@ public static class MenuScenery
         terrain.sortingLayerName = "Terrain";
         terrain.color = RockTint;
         var solid = new HashSet<CellPos>();
-        for (int x = -11; x <= 10; x++)
+        for (int x = MinX; x <= MaxX; x++)
         {
             int top = !floor ? -5 : x <= -2 ? -3 : -4;
-            for (int y = -7; y <= top; y++)
+            for (int y = MinY; y <= top; y++)
                 solid.Add(new CellPos(x, y));
             int ceiling = 5 + (Hash(x, 3) % 3 == 0 ? -1 : 0) + (x < -8 || x > 7 ? -1 : 0);
-            for (int y = ceiling; y <= 6; y++)
+            for (int y = ceiling; y <= MaxY; y++)
                 solid.Add(new CellPos(x, y));
         }
         foreach (var c in solid)
@@ -102,13 +106,13 @@ public static class MenuScenery
             bool above = !solid.Contains(new CellPos(c.x, c.y + 1)), below = !solid.Contains(new CellPos(c.x, c.y - 1));
             bool left = !solid.Contains(new CellPos(c.x - 1, c.y)), right = !solid.Contains(new CellPos(c.x + 1, c.y));
             // The edges of the drawn area are not open: the chamber goes on beyond the view.
-            if (c.x == -11)
+            if (c.x == MinX)
                 left = false;
-            if (c.x == 10)
+            if (c.x == MaxX)
                 right = false;
-            if (c.y == -7)
+            if (c.y == MinY)
                 below = false;
-            if (c.y == 6)
+            if (c.y == MaxY)
                 above = false;
             var tile = LevelGen.DirtTiles.For(below, left, right, above);
             terrain.SetTile(c, Tile(dirt, tile.ToString(), solid: true));
@@ -124,8 +128,8 @@ public static class MenuScenery
             {
                 if (c.y >= 0 || solid.Contains(new CellPos(c.x, c.y + 1)))
                     continue;
-                bool leftEnd = c.x > -11 && (!solid.Contains(new CellPos(c.x - 1, c.y)) || solid.Contains(new CellPos(c.x - 1, c.y + 1)));
-                bool rightEnd = c.x < 10 && (!solid.Contains(new CellPos(c.x + 1, c.y)) || solid.Contains(new CellPos(c.x + 1, c.y + 1)));
+                bool leftEnd = c.x > MinX && (!solid.Contains(new CellPos(c.x - 1, c.y)) || solid.Contains(new CellPos(c.x - 1, c.y + 1)));
+                bool rightEnd = c.x < MaxX && (!solid.Contains(new CellPos(c.x + 1, c.y)) || solid.Contains(new CellPos(c.x + 1, c.y + 1)));
                 string frame = leftEnd && rightEnd ? "grassIso" : rightEnd ? "grassRight" : leftEnd ? "grassLeft" : "grassMid";
                 tufts.SetTile(c, Tile(grass, frame, solid: false));
             }

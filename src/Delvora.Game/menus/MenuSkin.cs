@@ -194,6 +194,7 @@ public static class MenuSkin
         button.disabledSprite = Frame(engine, sheet + ":disabled");
         button.pressedColor = Color.white;
         button.disabledColor = Color.white;
+        button.gameObject.AddComponent<ButtonStyle>().Set(image, image.sprite, Frame(engine, sheet + ":focused"));
         return button;
     }
 
@@ -206,10 +207,31 @@ public static class MenuSkin
         button.interactable = false;
         foreach (var t in button.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
             t.color = Bone;
-        var tag = Box(button.transform, "Soon", TopRight, new Vector2(3, 5), new Vector2(22, 8), Well);
+        var tag = Box(button.transform, "Soon", TopRight, new Vector2(3, 5), new Vector2(28, 8), Well);
         tag.raycastTarget = false;
-        var text = Label(tag.transform, "Text", "soon", Center, new Vector2(0, 0), new Vector2(22, 8), 8, Gold);
+        var text = Label(tag.transform, "Text", "SOON", Center, new Vector2(0, 0), new Vector2(28, 8), 8, Gold);
         text.shadow = false;
+        return button;
+    }
+
+    public const string AdTagName = "AD tag";
+
+    /// <summary>
+    /// Marks a choice that plays an advert: a small gold "AD" tag on its top-right corner, or, on a
+    /// plate too small to wear it there (<paramref name="inside"/>), at its right end with the label moved left of it. Returns the button.
+    /// </summary>
+    public static Button AdTag(Button button, bool inside = false)
+    {
+        if (inside && button.GetComponent<PressedShift>()?.content is { } label)
+        {
+            label.sizeDelta = new Vector2(label.sizeDelta.X - 18, label.sizeDelta.Y);
+            label.anchoredPosition = new Vector2(-9, label.anchoredPosition.Y);
+        }
+        var tag = inside
+            ? Box(button.transform, AdTagName, Right, new Vector2(-3, 0), new Vector2(18, 10), Well)
+            : Box(button.transform, AdTagName, TopRight, new Vector2(5, 5), new Vector2(18, 10), Well);
+        tag.raycastTarget = false;
+        Label(tag.transform, "Text", "AD", Center, Vector2.Zero, new Vector2(18, 8), 8, Gold).shadow = false;
         return button;
     }
 
@@ -267,6 +289,54 @@ public static class MenuSkin
         button.cancels = true;
         button.onClick.AddListener(back);
         return button;
+    }
+
+    /// <summary>
+    /// The one pause screen of the level and the tutorial, on a canvas of its own over the play:
+    /// the play dimmed behind a stone panel titled "PAUSED", the green CONTINUE button (which Esc
+    /// presses too) and the given choices under it, each (name, label, look). Hidden until shown.
+    /// </summary>
+    public static (GameObject screen, Button resume, Button[] choices) PauseScreen(Engine engine, params (string name, string label, ButtonLook look)[] choices)
+    {
+        var (screen, _, resume, buttons) = PauseScreen(engine, 0, choices);
+        return (screen, resume, buttons);
+    }
+
+    /// <summary>The pause screen with <paramref name="footer"/> more pixels at the foot of a wider panel, for what the scene adds there.</summary>
+    public static (GameObject screen, Transform panel, Button resume, Button[] choices) PauseScreen(Engine engine, float footer,
+        params (string name, string label, ButtonLook look)[] choices)
+    {
+        var canvas = Canvas(engine, "Pause canvas", 5).transform;
+        var dim = Shade(canvas, "Dim", Outline.WithAlpha(0.55f));
+        var panel = Box(dim.transform, "Panel", Center, Vector2.Zero, new Vector2(footer > 0 ? 150 : 120, 50 + 20 * choices.Length + footer)).transform;
+        Title(panel, "Title", "PAUSED", Top, new Vector2(0, -8), new Vector2(110, 16), 8);
+        var resume = Button(panel, "Continue", "CONTINUE", Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
+        resume.control = Platform.Input.Controls.pause;
+        // Focused when the screen opens, and what Escape (the pad's east button) presses.
+        resume.mainChoice = true;
+        resume.cancels = true;
+        var buttons = new Button[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+            buttons[i] = Button(panel, choices[i].name, choices[i].label, Top, new Vector2(0, -46 - 20 * i), new Vector2(96, 16), choices[i].look);
+        dim.gameObject.SetActive(false);
+        return (dim.gameObject, panel, resume, buttons);
+    }
+
+    /// <summary>
+    /// The notice line of a menu screen (over everything but the cards): one line in a dark band near
+    /// the top, where refusals and news are said (<see cref="MessageManager.Notify(string)"/>).
+    /// </summary>
+    public static MessageManager Notice(Engine engine)
+    {
+        var canvas = Canvas(engine, "Notice canvas", 8).transform;
+        var band = Box(canvas, "Notice band", Top, new Vector2(0, -40), new Vector2(220, 14), "Sprites/UI/noticeBar");
+        band.raycastTarget = false;
+        var text = Label(band.transform, "Notice", "", Center, Vector2.Zero, new Vector2(214, 12), 8, White);
+        text.outline = true;
+        text.outlineColor = Outline;
+        text.shadow = false;
+        var holder = engine.CreateObject("Notice", canvas);
+        return holder.AddComponent(new MessageManager { text = text, shadow = band.gameObject });
     }
 
     public static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : Color.white;

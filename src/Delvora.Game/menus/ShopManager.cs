@@ -447,7 +447,7 @@ public sealed class ShopManager : Component, IPetShop
             showPurse();
             return true;
         }
-        sound?.PlayAccessDenied();
+        Refusal.Say(Engine, Refusal.NotEnough(gems ? "gems" : "coins", price, balance));
         long prize = gems ? AddInicializer.gemPrize : AddInicializer.coinPrize;
         if (balance + prize >= price)
         {
@@ -581,11 +581,15 @@ public sealed class ShopManager : Component, IPetShop
             PlacePage(Page(p), p < showing ? -pageAway : p > showing ? pageAway : 0);
     }
 
+    // A page waiting off the screen is hidden too: on a very wide window it would show, and its
+    // cards must not be reachable where they are not drawn.
     void PlacePage(Transform? page, float x)
     {
         var rect = page?.gameObject.GetComponent<RectTransform>();
-        if (rect != null)
-            rect.anchoredPosition = new Vector2(x, pageY) * pixelsPerUnit;
+        if (rect == null)
+            return;
+        rect.anchoredPosition = new Vector2(x, pageY) * pixelsPerUnit;
+        rect.gameObject.SetActive(MathF.Abs(x) < pageAway - 0.01f);
     }
 
     /// <summary>Where a page stands, in world units.</summary>

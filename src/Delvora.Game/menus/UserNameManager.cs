@@ -1,14 +1,16 @@
 using Delvora.Game.Progress;
 using Delvora.Platform;
+using Delvora.Platform.Drawing;
 using Delvora.Platform.UI;
 
 namespace Delvora.Game.Menus;
 
 /// <summary>
 /// The name screen ("UserNameScene"): the player types a name and confirms it with Enter or the
-/// button. A name that is empty (or only spaces), longer than <see cref="maxLength"/> or made of
-/// characters the game's font cannot draw is not saved; the screen says why. A good name is
-/// stored in the record and the main menu opens.
+/// button. Names may use any letter the game's font draws (accents included). While typing, the
+/// field refuses a character the font cannot draw and any past <see cref="maxLength"/>, with the
+/// refusal sound and a line that says why. A name that is empty (or only spaces) is not saved
+/// either. A good name is stored in the record and the main menu opens.
 /// </summary>
 public sealed class UserNameManager : Component
 {
@@ -27,14 +29,24 @@ public sealed class UserNameManager : Component
 
     public string TooLongMessage => $"Names can have at most {maxLength} letters";
 
-    public const string BadCharacterMessage = "Use letters, numbers and simple marks";
+    /// <summary>
+    /// The line shown when <paramref name="c"/> was typed and the font cannot draw it. It does not
+    /// quote the character: the font could not show it.
+    /// </summary>
+    public static string BadCharacterMessage(char c) => "That character cannot be used in a name";
+
+    SpriteSheetFont? font;
 
     protected override void Start()
     {
         sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
         string? current = sf?.getSavedUserName();
+        font = UiFont.Standard(Engine.Assets);
         if (inputField != null)
         {
+            inputField.characterLimit = maxLength;
+            inputField.acceptsCharacter = CanDraw;
+            inputField.onCharacterRefused.AddListener(Refused);
             inputField.text = current ?? "";
             inputField.onSubmit.AddListener(_ => SaveUserName());
             inputField.onValueChanged.AddListener(_ => showCount());
@@ -62,9 +74,21 @@ public sealed class UserNameManager : Component
         if (trimmed.Length > maxLength)
             return TooLongMessage;
         foreach (char c in trimmed)
-            if (c < ' ' || c > '~')
-                return BadCharacterMessage;
+            if (!CanDraw(c))
+                return BadCharacterMessage(c);
         return null;
+    }
+
+    // Without the font (a damaged install) the plain ASCII marks are the ones every font has.
+    bool CanDraw(char c) => font != null ? font.CanDraw(c) && c != '\n' : c >= ' ' && c <= '~';
+
+    /// <summary>A typed character the field did not take: past the limit, or one the font cannot draw.</summary>
+    void Refused(char c)
+    {
+        string message = CanDraw(c) ? TooLongMessage : BadCharacterMessage(c);
+        Show(message, MenuSkin.Pink);
+        Log.Info($"name screen: typed character '{c}' (U+{(int)c:X4}) refused ({message})");
+        sf?.playAccessDeniedSound();
     }
 
     /// <summary>The confirm button and Enter: stores a good name and opens the main menu.</summary>

@@ -57,9 +57,14 @@ public sealed class CameraFollow : Component
     public void LateAlignment()
     {
         var p = (target?.position ?? transform.position) + offset;
-        float size = cam?.orthographicSize ?? 3.6f;
-        height = size;
-        width = size * (cam?.aspect ?? 16f / 9f);
+        // Half the view: the world view, which grows with the window's shape, where there is a camera.
+        if (cam != null)
+        {
+            var view = WorldView.For(cam);
+            (width, height) = (view.worldWidth / 2, view.worldHeight / 2);
+        }
+        else
+            (width, height) = (3.6f * 16f / 9f, 3.6f);
         shown = Vector3.Zero;
         lookAhead?.ResetOffset();
         horizontalBarriers = new Vector2(horizontalBarriers.X + width, horizontalBarriers.Y - width);

@@ -69,7 +69,12 @@ public sealed class AddInicializer : Component, IAdsListener
 
     public void OnAdsDidStart(string placementId) { }
 
-    public void OnAdsDidError(string message) { }
+    // The player asked for an advert and none came: say so, as every refusal does.
+    public void OnAdsDidError(string message)
+    {
+        if (!IsDestroyed && rewardType != null)
+            Menus.Refusal.Say(Engine, Menus.Refusal.NoAdvert);
+    }
 
     public void OnAdsDidFinish(string placementId, ShowResult result)
     {

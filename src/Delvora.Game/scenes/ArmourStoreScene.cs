@@ -34,6 +34,7 @@ public static class ArmourStoreScene
     {
         var sf = MenuScenery.SaveStore(engine);
         MenuScenery.Build(engine, floor: false);
+        MenuSkin.Notice(engine);
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
         var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer { sf = sf });
@@ -125,7 +126,7 @@ public static class ArmourStoreScene
         MenuSkin.Label(body, "Text", "Watch an advert to get\n" + AddInicializer.gemPrize + " more gems.", MenuSkin.Center,
             new Vector2(0, -8), new Vector2(150, 22), 8, MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH", MenuSkin.Bottom, new Vector2(-28, 12), new Vector2(50, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(ads.displayRewardAdGems);
+        MenuSkin.AdTag(watch).onClick.AddListener(ads.displayRewardAdGems);
         watch.onClick.AddListener(store.closeCard);
         watch.mainChoice = true;
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(28, 12), new Vector2(50, 16), ButtonLook.Red);

@@ -63,9 +63,7 @@ public static class ChestOpenScene
 
         var doubleIt = MenuSkin.Button(root, "Double", "DOUBLE IT!", MenuSkin.Bottom, new Vector2(0, 30), new Vector2(96, 18), ButtonLook.Gold);
         doubleIt.onClick.AddListener(ads.displayRewardAdDoubleChestScene);
-        var tag = MenuSkin.Box(doubleIt.transform, "Advert", MenuSkin.TopRight, new Vector2(6, 6), new Vector2(20, 10), MenuSkin.Well);
-        tag.raycastTarget = false;
-        MenuSkin.Label(tag.transform, "Text", "AD", MenuSkin.Center, new Vector2(1, 0), new Vector2(20, 8), 8, MenuSkin.Gold).shadow = false;
+        MenuSkin.AdTag(doubleIt);
         chest.doubleButton = doubleIt.gameObject;
         doubleIt.gameObject.SetActive(false);
 

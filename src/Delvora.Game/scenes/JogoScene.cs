@@ -39,8 +39,6 @@ public static class JogoScene
     public const float TargetOrthoSize = 3.6f;
     public const int MaxPPU = 100;
 
-    static readonly Color Bone = new(0.96f, 0.94f, 0.9f);
-    static readonly Color Outline = new(0.08f, 0.05f, 0.11f);
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -214,9 +212,9 @@ public static class JogoScene
         band.raycastTarget = false;
         var noticeText = UiBuilder.Text(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         noticeText.rectTransform.Stretch();
-        noticeText.color = Bone;
+        noticeText.color = MenuSkin.White;
         noticeText.outline = true;
-        noticeText.outlineColor = Outline;
+        noticeText.outlineColor = MenuSkin.Outline;
         var noticeObj = engine.CreateObject("Notice", canvas);
         s.notice = noticeObj.AddComponent(new MessageManager { text = noticeText, shadow = band.gameObject });
 
@@ -233,18 +231,13 @@ public static class JogoScene
         controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
-        var pause = UiBuilder.Image(canvas, "Pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 110));
-        Skin(engine, pause, "Sprites/UI/panel", "panel", sliced: true);
-        var title = UiBuilder.Text(pause.transform, "Title", "PAUSED", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(100, 10));
-        title.color = Bone;
-        s.resume = MenuButton(engine, pause.transform, "Continue", "CONTINUE", -26);
-        s.retry = MenuButton(engine, pause.transform, "Retry", "NEW CAVE", -46);
-        s.exit = MenuButton(engine, pause.transform, "Exit", "EXIT", -66);
-        RunReview.Build(engine, pause.transform, canvas, sf, new Vector2(0, -36), 140, withReplay: false);
-        s.resume.mainChoice = true;
-        s.resume.cancels = true;
-        s.pause = pause.gameObject;
-        s.pause.SetActive(false);
+        // The pause screen: the same as the tutorial's, with the cave's code (and COPY) at its foot.
+        const float ReviewFooter = 24;
+        var (pause, pausePanel, resume, choices) = MenuSkin.PauseScreen(engine, ReviewFooter,
+            ("Retry", "NEW CAVE", ButtonLook.Blue), ("Exit", "EXIT", ButtonLook.Red));
+        (s.pause, s.resume, s.retry, s.exit) = (pause, resume, choices[0], choices[1]);
+        float panelHeight = RectTransform.Of(pausePanel.gameObject).sizeDelta.Y;
+        RunReview.Build(engine, pausePanel, canvas, sf, new Vector2(0, -panelHeight / 2 + ReviewFooter), 140, withReplay: false);
 
         // The game-over card is the level exit's; the level manager only needs to know whether it shows.
         s.endCard = engine.CreateObject("EndCard", canvas);
@@ -256,12 +249,12 @@ public static class JogoScene
         fit.blackScreen = cover.gameObject;
 
         if (SpeedrunClock.Enabled(engine))
-            SpeedrunClock.Build(engine, canvas, Bone, Outline);
+            SpeedrunClock.Build(engine, canvas, MenuSkin.White, MenuSkin.Outline);
 
         if (LaunchOptions.Of(engine).debug)
         {
             var fps = UiBuilder.Text(canvas, "FrameRate", "", new Vector2(0, 0), new Vector2(40, 6), new Vector2(80, 10), 8, TextAlignment.MiddleLeft);
-            fps.color = Bone;
+            fps.color = MenuSkin.White;
             fps.gameObject.AddComponent<FrameRate>().text = fps;
         }
         return s;
@@ -275,9 +268,9 @@ public static class JogoScene
         img.raycastTarget = false;
         // The count starts a few pixels right of its icon, so the two read as one.
         var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
-        text.color = Bone;
+        text.color = MenuSkin.White;
         text.outline = true;
-        text.outlineColor = Outline;
+        text.outlineColor = MenuSkin.Outline;
         return text;
     }
 
@@ -288,18 +281,6 @@ public static class JogoScene
         var sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/Controls/" + name);
         img.sprite = sheet?.Frame("normal") ?? sheet?.First;
         b.pressedSprite = sheet?.Frame("pressed");
-        return b;
-    }
-
-    static Button MenuButton(Engine engine, Transform parent, string name, string label, float y)
-    {
-        var b = UiBuilder.Button(parent, name, label, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(84, 16));
-        var img = b.gameObject.GetComponent<Image>()!;
-        Skin(engine, img, "Sprites/UI/button", "normal", sliced: true);
-        b.pressedSprite = engine.Assets.Load<SpriteSheet>("Sprites/UI/button")?.Frame("pressed");
-        var text = b.GetComponentInChildren<Text>();
-        if (text != null)
-            text.color = Bone;
         return b;
     }
 

@@ -59,9 +59,11 @@ public static class MainMenuScene
 
         var canvas = MenuSkin.Canvas(engine, "Canvas");
         var root = canvas.transform;
-        var msg = Notice(engine);
+        var msg = MenuSkin.Notice(engine);
 
         PlayerCard(engine, root, menu);
+        // The chest holder under the player card: its key meter ("3/10") turns gold and the chest jiggles once a chest can be opened.
+        Level.LootChestWidget.Build(engine, root, sf, MenuSkin.TopLeft, new Vector2(4, -50)).msg = msg;
         var offer = Purse(engine, root, menu, sf);
         var play = PlayColumn(engine, root, menu, sf);
         BottomRow(engine, root, menu, msg, banners);
@@ -81,20 +83,6 @@ public static class MainMenuScene
         swing.navigable = false;
     }
 
-    /// <summary>The one-line notice band near the top of a menu screen.</summary>
-    internal static MessageManager Notice(Engine engine)
-    {
-        var canvas = MenuSkin.Canvas(engine, "Notice canvas", 5).transform;
-        var band = MenuSkin.Box(canvas, "Notice band", MenuSkin.Top, new Vector2(0, -40), new Vector2(220, 14), "Sprites/UI/noticeBar");
-        band.raycastTarget = false;
-        var text = MenuSkin.Label(band.transform, "Notice", "", MenuSkin.Center, Vector2.Zero, new Vector2(214, 12), 8, MenuSkin.White);
-        text.outline = true;
-        text.outlineColor = MenuSkin.Outline;
-        text.shadow = false;
-        var holder = engine.CreateObject("Notice", canvas);
-        return holder.AddComponent(new MessageManager { text = text, shadow = band.gameObject });
-    }
-
     static void PlayerCard(Engine engine, Transform root, MainSpawnManager menu)
     {
         var card = MenuSkin.Box(root, "Player card", MenuSkin.TopLeft, new Vector2(4, -4), new Vector2(120, 42)).transform;
@@ -107,6 +95,7 @@ public static class MainMenuScene
 
         menu.nameText = MenuSkin.Label(card, "Name", "", MenuSkin.TopLeft, new Vector2(30, -5), new Vector2(86, 9), 8, MenuSkin.White,
             TextAlignment.MiddleLeft);
+        menu.nameText.fit = TextFit.Ellipsis;
         MenuSkin.Label(card, "Level label", "LV", MenuSkin.TopLeft, new Vector2(30, -16), new Vector2(12, 9), 8, MenuSkin.Gold,
             TextAlignment.MiddleLeft);
         menu.level = MenuSkin.Label(card, "Level", "0", MenuSkin.TopLeft, new Vector2(42, -16), new Vector2(16, 9), 8, MenuSkin.PaleGold,
@@ -120,15 +109,15 @@ public static class MainMenuScene
 
     static AddInicializer Purse(Engine engine, Transform root, MainSpawnManager menu, SaveFile sf)
     {
-        var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(150, 20), MenuSkin.Well).transform;
-        menu.coinText = Counter(engine, purse, "Coins", "Sprites/UI/HUD/coin", 4);
-        menu.gemText = Counter(engine, purse, "Gems", "Sprites/UI/HUD/gem", 38);
-        menu.keyText = Counter(engine, purse, "Keys", "Sprites/UI/HUD/key", 72);
-        menu.lifeText = Counter(engine, purse, "Lives", "Sprites/UI/HUD/heart", 100);
+        // Coins and gems have room for five digits at full size (more shrink to fit); the keys are on the chest holder's meter.
+        var purse = MenuSkin.Box(root, "Purse", MenuSkin.TopRight, new Vector2(-4, -4), new Vector2(172, 20), MenuSkin.Well).transform;
+        menu.coinText = Counter(engine, purse, "Coins", "Sprites/UI/HUD/coin", 4, 34);
+        menu.gemText = Counter(engine, purse, "Gems", "Sprites/UI/HUD/gem", 54, 34);
+        menu.lifeText = Counter(engine, purse, "Lives", "Sprites/UI/HUD/heart", 104, 14);
 
         // The lives offer sits by the hearts: a small gold "+3" plate.
-        var col = MenuSkin.Rect(purse, "Extra life offer", MenuSkin.Right, new Vector2(-3, 0), new Vector2(24, 14)).transform;
-        var button = MenuSkin.Button(col, "Extra life", "+3", MenuSkin.Center, Vector2.Zero, new Vector2(24, 14), ButtonLook.Gold);
+        var col = MenuSkin.Rect(purse, "Extra life offer", MenuSkin.Right, new Vector2(-3, 0), new Vector2(40, 14)).transform;
+        var button = MenuSkin.Button(col, "Extra life", "+3", MenuSkin.Center, Vector2.Zero, new Vector2(40, 14), ButtonLook.Gold);
         menu.extraLifeButCol = col.gameObject;
         menu.extraLifeButton = button.gameObject;
 
@@ -138,14 +127,14 @@ public static class MainMenuScene
             lifeHolder = col.gameObject,
             lifeButton = button.gameObject,
         });
-        button.onClick.AddListener(ads.displayRewardAdLifes);
+        MenuSkin.AdTag(button, inside: true).onClick.AddListener(ads.displayRewardAdLifes);
         return ads;
     }
 
-    static Text Counter(Engine engine, Transform purse, string name, string icon, float x)
+    static Text Counter(Engine engine, Transform purse, string name, string icon, float x, float width)
     {
         MenuSkin.Picture(purse, name + " icon", MenuSkin.Frame(engine, icon), MenuSkin.Left, new Vector2(x, 0), new Vector2(12, 12));
-        return MenuSkin.Label(purse, name, "0", MenuSkin.Left, new Vector2(x + 13, 0), new Vector2(22, 9), 8, MenuSkin.White,
+        return MenuSkin.Label(purse, name, "0", MenuSkin.Left, new Vector2(x + 13, 0), new Vector2(width, 9), 8, MenuSkin.White,
             TextAlignment.MiddleLeft);
     }
 
@@ -171,7 +160,7 @@ public static class MainMenuScene
 
     static void BottomRow(Engine engine, Transform root, MainSpawnManager menu, MessageManager msg, Banners banners)
     {
-        var row = MenuSkin.Rect(root, "Buttons", MenuSkin.Bottom, new Vector2(0, 4), new Vector2(306, 18)).transform;
+        var row = MenuSkin.Rect(root, "Buttons", MenuSkin.Bottom, new Vector2(0, 4), new Vector2(268, 18)).transform;
         float x = 0;
         Button Add(string name, string label, float width, ButtonLook look = ButtonLook.Blue)
         {
@@ -184,8 +173,6 @@ public static class MainMenuScene
         var store = engine.CreateObject("Store").AddComponent<CallStore>();
         Add("Shop", "SHOP", 32).onClick.AddListener(store.callStore);
         MenuSkin.ComingSoon(Add("Powers", "POWERS", 42)).onClick.AddListener(menu.callPowerStore);
-        var chest = Add("Chest", "CHEST", 36);
-        chest.onClick.AddListener(chest.gameObject.AddComponent<lootChest>().ChestHolderClick);
         Add("Settings", "SETUP", 36).onClick.AddListener(menu.callSettings);
 
         var online = engine.CreateObject("Online screens").AddComponent<OnlineScreens>();
@@ -279,7 +266,7 @@ public static class MainMenuScene
         MenuSkin.Label(body, "Text", "Watch an advert to get\n3 more lives.", MenuSkin.Center, new Vector2(0, -10), new Vector2(150, 22), 8,
             MenuSkin.Bone);
         var watch = MenuSkin.Button(body, "Watch", "WATCH (+3)", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(ads.displayRewardAdLifes);
+        MenuSkin.AdTag(watch).onClick.AddListener(ads.displayRewardAdLifes);
         watch.mainChoice = true;
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
         close.control = Platform.Input.Controls.pause;

@@ -7,7 +7,7 @@ using Delvora.Platform.UI;
 namespace Delvora.Game.Scenes;
 
 /// <summary>
-/// "Settings": a sound panel (music, effects and interface volumes), the quality stepper, the
+/// "Settings": a sound panel (music, effects and interface volumes), the view zoom stepper (the render scale), the
 /// fullscreen switch and the name change on the left; the controls list on the right.
 /// </summary>
 public static class SettingsScene
@@ -36,7 +36,8 @@ public static class SettingsScene
 
         MenuSkin.Label(left, "Display", "DISPLAY", MenuSkin.TopLeft, new Vector2(10, -64), new Vector2(80, 9), 8, MenuSkin.Gold,
             TextAlignment.MiddleLeft);
-        MenuSkin.Label(left, "Quality label", "Quality", MenuSkin.TopLeft, new Vector2(10, -78), new Vector2(60, 12), 8, MenuSkin.Bone,
+        // The render scale ("DPI") decides how much of the cave the level shows: it is the view's zoom.
+        MenuSkin.Label(left, "Quality label", "View zoom", MenuSkin.TopLeft, new Vector2(10, -78), new Vector2(60, 12), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
         var down = MenuSkin.Button(left, "Quality down", "-", MenuSkin.TopLeft, new Vector2(70, -76), new Vector2(16, 16));
         down.onClick.AddListener(settings.qualityDown);
@@ -76,12 +77,13 @@ public static class SettingsScene
         int i = 0;
         foreach (string control in KeyBindingsList.ControlsInOrder)
         {
-            float y = -21 - i++ * 11;
+            // Ten pixels a row keeps the nine rows clear of the reset button at the panel's foot.
+            float y = -20 - i++ * 10;
             string action = KeyBindingsList.ActionName(control);
             MenuSkin.Label(right, action, action, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 9), 8, MenuSkin.White,
                 TextAlignment.MiddleLeft);
             // The keys and pad columns are one button: pressing it waits for the new input.
-            var hit = MenuSkin.Rect(right, action + " binding", MenuSkin.TopLeft, new Vector2(63, y + 1), new Vector2(98, 11))
+            var hit = MenuSkin.Rect(right, action + " binding", MenuSkin.TopLeft, new Vector2(63, y + 0.5f), new Vector2(98, 10))
                 .gameObject.AddComponent<Image>();
             hit.color = Color.clear;
             var button = hit.gameObject.AddComponent<Button>();
@@ -105,9 +107,9 @@ public static class SettingsScene
 
     static Slider VolumeRow(Transform panel, string label, float y, string fill, out Text? percent)
     {
-        MenuSkin.Label(panel, label + " label", label, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(56, 10), 8, MenuSkin.Bone,
+        MenuSkin.Label(panel, label + " label", label, MenuSkin.TopLeft, new Vector2(10, y), new Vector2(53, 10), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
-        var slider = MenuSkin.Slider(panel, label, MenuSkin.TopLeft, new Vector2(60, y - 2), new Vector2(48, 6), fill);
+        var slider = MenuSkin.Slider(panel, label, MenuSkin.TopLeft, new Vector2(64, y - 2), new Vector2(42, 6), fill);
         percent = MenuSkin.Label(panel, label + " percent", "", MenuSkin.TopLeft, new Vector2(108, y), new Vector2(26, 10), 8,
             MenuSkin.White, TextAlignment.MiddleRight);
         return slider;

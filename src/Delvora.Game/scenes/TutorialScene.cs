@@ -378,17 +378,8 @@ public static class TutorialScene
         s.controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
-        var pauseCanvas = MenuSkin.Canvas(engine, "Pause canvas", 5).transform;
-        var dim = MenuSkin.Shade(pauseCanvas, "Dim", MenuSkin.Outline.WithAlpha(0.55f));
-        var panel = MenuSkin.Box(dim.transform, "Panel", MenuSkin.Center, Vector2.Zero, new Vector2(120, 70)).transform;
-        MenuSkin.Title(panel, "Title", "PAUSED", MenuSkin.Top, new Vector2(0, -8), new Vector2(110, 16), 8);
-        s.resume = MenuSkin.Button(panel, "Continue", "CONTINUE", MenuSkin.Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
-        s.skipFromPause = MenuSkin.Button(panel, "Skip tutorial", "SKIP TUTORIAL", MenuSkin.Top, new Vector2(0, -46), new Vector2(96, 16),
-            ButtonLook.Red);
-        s.resume.mainChoice = true;
-        s.resume.cancels = true;
-        s.pause = dim.gameObject;
-        s.pause.SetActive(false);
+        var (pause, resume, choices) = MenuSkin.PauseScreen(engine, ("Skip tutorial", "SKIP TUTORIAL", ButtonLook.Red));
+        (s.pause, s.resume, s.skipFromPause) = (pause, resume, choices[0]);
 
         // The cover while the camera is fitted, and the dark screen of the tutorial's game over.
         var coverCanvas = MenuSkin.Canvas(engine, "Cover canvas", 9).transform;

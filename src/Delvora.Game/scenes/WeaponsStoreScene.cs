@@ -49,7 +49,7 @@ public static class WeaponsStoreScene
         shop.pet_price = PetPrice;
         var ads = engine.CreateObject("Adverts").AddComponent(new AddInicializer { sf = sf });
         shop.AddManager = ads;
-        shop.msg = MainMenuScene.Notice(engine);
+        shop.msg = MenuSkin.Notice(engine);
 
         var root = MenuSkin.Canvas(engine, "Canvas").transform;
         // The pages slide under the frame: the carousel is drawn first.
@@ -87,7 +87,7 @@ public static class WeaponsStoreScene
         var card = PetCardBox(engine, page, shop, hats, 0, MenuSkin.Right, new Vector2(-18, 0));
         // The advert price sits on the gold watch button, over the select button until the pet is owned.
         var watch = MenuSkin.Button(card, "Watch", "", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(70, 16), ButtonLook.Gold);
-        watch.onClick.AddListener(shop.clickFreePetButton);
+        MenuSkin.AdTag(watch).onClick.AddListener(shop.clickFreePetButton);
         var label = watch.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         label.text = ShopManager.WatchAd;
         // Set from the left, the label's trailing blanks fall beyond the plate where the icon stands.
@@ -255,7 +255,8 @@ public static class WeaponsStoreScene
         var dots = new Image?[pages];
         for (int p = 0; p < pages; p++)
         {
-            var dot = MenuSkin.Rect(root, "Page dot " + p, MenuSkin.Bottom, new Vector2((p - (pages - 1) / 2f) * 8, 27), new Vector2(4, 4))
+            // Under the cards (centred with them, whatever the window's shape).
+            var dot = MenuSkin.Rect(root, "Page dot " + p, MenuSkin.Center, new Vector2((p - (pages - 1) / 2f) * 8, -61), new Vector2(4, 4))
                 .gameObject.AddComponent<Image>();
             dot.raycastTarget = false;
             dots[p] = dot;
@@ -272,9 +273,10 @@ public static class WeaponsStoreScene
 
     static void Arrows(Transform root, ShopManager shop)
     {
-        var left = MenuSkin.Button(root, "Left", "<", MenuSkin.Left, new Vector2(8, 4), new Vector2(18, 30));
+        // Either side of the cards, so a wide window does not part them from the pages they turn.
+        var left = MenuSkin.Button(root, "Left", "<", MenuSkin.Center, new Vector2(-143, 4), new Vector2(18, 30));
         left.BindPress(shop.pressLeft, shop.unPressLeft);
-        var right = MenuSkin.Button(root, "Right", ">", MenuSkin.Right, new Vector2(-8, 4), new Vector2(18, 30));
+        var right = MenuSkin.Button(root, "Right", ">", MenuSkin.Center, new Vector2(143, 4), new Vector2(18, 30));
         right.BindPress(shop.pressRight, shop.unPressRight);
         Paging.Bind(root, left, right);
     }
@@ -301,7 +303,7 @@ public static class WeaponsStoreScene
         // Wide enough for "NEW CHEST TOMORROW" (103 pixels in the interface font) beside the lock.
         var offer = MenuSkin.Rect(root, "Extra chest", MenuSkin.BottomRight, new Vector2(-6, 5), new Vector2(OfferWidth, 18)).transform;
         var chest = MenuSkin.Button(offer, "Chest offer", "", MenuSkin.Center, Vector2.Zero, new Vector2(OfferWidth, 18), ButtonLook.Green);
-        chest.onClick.AddListener(shop.ExtraKeysClick);
+        MenuSkin.AdTag(chest).onClick.AddListener(shop.ExtraKeysClick);
         var c = chest.transform;
         MenuSkin.Picture(c, "Chest", MenuSkin.Frame(engine, "Sprites/Breakables/Chest"), MenuSkin.Left, new Vector2(3, 1), new Vector2(14, 14));
         MenuSkin.Label(c, "Text", "DAILY CHEST", MenuSkin.Left, new Vector2(19, 0), new Vector2(72, 9), 8, MenuSkin.White,
@@ -339,7 +341,7 @@ public static class WeaponsStoreScene
         MenuSkin.Picture(body, "Icon", MenuSkin.Frame(engine, icon), MenuSkin.Center, new Vector2(0, 16), new Vector2(24, 24));
         MenuSkin.Label(body, "Text", text, MenuSkin.Center, new Vector2(0, -10), new Vector2(150, 22), 8, MenuSkin.Bone);
         var yes = MenuSkin.Button(body, "Watch", "WATCH AD", MenuSkin.Bottom, new Vector2(-34, 8), new Vector2(64, 16), ButtonLook.Gold);
-        yes.onClick.AddListener(watch);
+        MenuSkin.AdTag(yes).onClick.AddListener(watch);
         yes.onClick.AddListener(shop.closeOffers);
         yes.mainChoice = true;
         var no = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);

@@ -2,9 +2,13 @@ namespace Delvora.Platform.Drawing;
 
 /// <summary>
 /// A bitmap font over a sprite sheet whose frames are glyphs, named by their character ("A",
-/// "!", "~"), with "space" for ' ' and "hash" for '#'. Glyphs are drawn white and tinted when
-/// drawn. Each glyph advances by its inked width plus <see cref="Spacing"/>, so narrow letters
-/// sit close (a proportional font); a character without a glyph draws as '?'.
+/// "!", "é"), with "space" for ' ', "hash" for '#', "nbsp" for the no-break space and "shy" for
+/// the soft hyphen. Glyphs are drawn white and tinted when drawn. Each glyph advances by its
+/// inked width plus <see cref="Spacing"/>, so narrow letters sit close (a proportional font).
+/// The frames' pivot marks the top of the line box: rows above it (<see cref="Overhang"/>) hold
+/// the accents of capitals and are drawn above the line, as a real font's are. A character
+/// without a glyph is not drawn at all (never as a stand-in mark): <see cref="CanDraw(char)"/>
+/// tells callers that take typed text which characters to refuse.
 /// </summary>
 public sealed class SpriteSheetFont
 {
@@ -25,28 +29,56 @@ public sealed class SpriteSheetFont
         GlyphHeight = sheet.First.Height;
         foreach (var frame in sheet.Frames)
         {
-            char? c = frame.Name switch
-            {
-                "space" => ' ',
-                "hash" => '#',
-                { Length: 1 } n => n[0],
-                _ => null,
-            };
-            if (c != null)
-                glyphs[c.Value] = (frame, InkLeft(frame.Image), InkWidth(frame.Image));
+            if (CharacterOf(frame.Name) is { } c)
+                glyphs[c] = (frame, InkLeft(frame.Image), InkWidth(frame.Image));
         }
+        // The pivot (pixels from the bottom) is the top of the line box; a frame without one inside it is all line box.
+        float pivot = sheet.First.PivotY;
+        GlyphHeight = pivot > 0 && pivot < sheet.First.Height ? (int)MathF.Round(pivot) : sheet.First.Height;
+        Overhang = sheet.First.Height - GlyphHeight;
     }
 
+    /// <summary>The character a glyph frame stands for, or null for a frame that is not a glyph.</summary>
+    public static char? CharacterOf(string frameName) => frameName switch
+    {
+        "space" => ' ',
+        "hash" => '#',
+        "nbsp" => '\u00A0',
+        "shy" => '\u00AD',
+        { Length: 1 } n => n[0],
+        _ => null,
+    };
+
     public SpriteSheet Sheet { get; }
+
+    /// <summary>Height of the line box in pixels: the rows from the top of a capital to the bottom of a descender.</summary>
     public int GlyphHeight { get; }
+
+    /// <summary>Rows of each frame above the line box (accents on capitals), drawn above the text's top.</summary>
+    public int Overhang { get; }
+
     public int LineHeight => GlyphHeight + LineGap;
 
     public bool HasGlyph(char c) => glyphs.ContainsKey(c);
 
-    /// <summary>Advance of one character in pixels (inked width plus spacing).</summary>
+    /// <summary>True when the font draws <paramref name="c"/> (a space or line break counts).</summary>
+    public bool CanDraw(char c) => c == ' ' || c == '\n' || glyphs.ContainsKey(c);
+
+    /// <summary>The first character of <paramref name="text"/> the font cannot draw, or null when it draws them all.</summary>
+    public char? FirstMissing(string text)
+    {
+        foreach (char c in text)
+            if (!CanDraw(c))
+                return c;
+        return null;
+    }
+
+    /// <summary>Advance of one character in pixels (inked width plus spacing); 0 for one the font lacks.</summary>
     public int Advance(char c)
     {
         if (c == ' ')
+            return SpaceWidth + Spacing;
+        if (c == '\u00A0')
             return SpaceWidth + Spacing;
         return Glyph(c) is { } g ? g.Width + Spacing : 0;
     }
@@ -62,7 +94,7 @@ public sealed class SpriteSheetFont
     /// <summary>Draws the text with its top-left at (x, y) in <paramref name="colour"/> (0xRRGGBBAA), scaled by a whole factor.</summary>
     public void Draw(PixelImage target, int x, int y, string text, uint colour, int scale = 1)
     {
-        int penY = y;
+        int penY = y - Overhang * scale;
         foreach (string line in text.Split('\n'))
         {
             int penX = x;
@@ -82,8 +114,7 @@ public sealed class SpriteSheetFont
         return line.Length == 0 ? 0 : Math.Max(0, w - Spacing);
     }
 
-    (SpriteSheetFrame Frame, int Left, int Width)? Glyph(char c) =>
-        glyphs.TryGetValue(c, out var g) ? g : glyphs.TryGetValue('?', out var q) ? q : null;
+    (SpriteSheetFrame Frame, int Left, int Width)? Glyph(char c) => glyphs.TryGetValue(c, out var g) ? g : null;
 
     static void Blit(PixelImage target, PixelImage glyph, int left, int width, int x, int y, uint colour, int scale)
     {

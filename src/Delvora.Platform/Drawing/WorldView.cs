@@ -4,9 +4,11 @@ namespace Delvora.Platform.Drawing;
 
 /// <summary>
 /// What a camera shows, in the pixels of the low-resolution world target. With a
-/// <see cref="PixelPerfectCamera"/> the target is its reference resolution; without one it is
-/// <see cref="DefaultReferenceHeight"/> pixels high and as wide as the camera's aspect asks.
-/// Either way the view is the camera's orthographic size high, centred on the camera.
+/// <see cref="PixelPerfectCamera"/> the target is its reference resolution grown to the window's
+/// shape (<see cref="PixelPerfectCamera.TargetSize"/>), at the pixels per unit that make the
+/// reference height show the camera's orthographic size: a wider window shows more world, never
+/// a stretched one. Without one it is <see cref="DefaultReferenceHeight"/> pixels high and as wide
+/// as the camera's aspect asks, the camera's orthographic size high. The view is centred on the camera.
 /// Target pixels count from the top-left corner, y down.
 /// </summary>
 public readonly record struct WorldView(Vector2 center, float pixelsPerUnit, int targetWidth, int targetHeight)
@@ -15,15 +17,19 @@ public readonly record struct WorldView(Vector2 center, float pixelsPerUnit, int
 
     public static WorldView For(Camera camera)
     {
-        int w, h;
+        int w, h, refHeight;
         var ppc = camera.GetComponent<PixelPerfectCamera>();
         if (ppc != null && ppc.enabled)
-            (w, h) = (ppc.refResolutionX, ppc.refResolutionY);
+        {
+            var screen = Screen.Of(camera.Engine);
+            (w, h) = ppc.TargetSize(screen.width, screen.height);
+            refHeight = ppc.refResolutionY;
+        }
         else
-            (w, h) = (Math.Max(1, (int)MathF.Round(DefaultReferenceHeight * camera.aspect)), DefaultReferenceHeight);
+            (w, h, refHeight) = (Math.Max(1, (int)MathF.Round(DefaultReferenceHeight * camera.aspect)), DefaultReferenceHeight, DefaultReferenceHeight);
         float ortho = camera.orthographicSize > 1e-4f ? camera.orthographicSize : 1e-4f;
         var p = camera.transform.position;
-        return new WorldView(new Vector2(p.X, p.Y), h / (2f * ortho), w, h);
+        return new WorldView(new Vector2(p.X, p.Y), refHeight / (2f * ortho), w, h);
     }
 
     public float worldWidth => targetWidth / pixelsPerUnit;

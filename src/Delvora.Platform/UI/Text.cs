@@ -30,6 +30,9 @@ public sealed class Text : Graphic
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
     public bool wrap;
 
+    /// <summary>What an unwrapped text wider than its rectangle does: shrink a whole pixel scale at a time (the default), or cut with "...".</summary>
+    public TextFit fit = TextFit.Shrink;
+
     /// <summary>Draws the glyphs again around themselves in <see cref="outlineColor"/>, one reference pixel out.</summary>
     public bool outline;
     public Color outlineColor = Color.black;

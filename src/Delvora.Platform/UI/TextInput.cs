@@ -8,6 +8,8 @@ namespace Delvora.Platform.UI;
 /// while focused it takes the typed characters at the caret, Backspace and Delete remove one,
 /// Left, Right, Home and End move the caret, Enter submits and Escape leaves. It shows its text
 /// in <see cref="textComponent"/> with a blinking caret, and <see cref="placeholder"/> while empty.
+/// A character it does not accept (<see cref="acceptsCharacter"/>), or any past
+/// <see cref="characterLimit"/>, is left out and reported through <see cref="onCharacterRefused"/>.
 /// </summary>
 public sealed class TextInput : Selectable
 {
@@ -20,6 +22,7 @@ public sealed class TextInput : Selectable
         onValueChanged = new UiEvent<string>(this);
         onSubmit = new UiEvent<string>(this);
         onEndEdit = new UiEvent<string>(this);
+        onCharacterRefused = new UiEvent<char>(this);
     }
 
     /// <summary>Runs with the new text after every change.</summary>
@@ -30,6 +33,12 @@ public sealed class TextInput : Selectable
 
     /// <summary>Runs with the text whenever the field loses the focus (after <see cref="onSubmit"/> on Enter).</summary>
     public UiEvent<string> onEndEdit { get; }
+
+    /// <summary>Runs with a typed character the field did not take: one <see cref="acceptsCharacter"/> refuses, or any at the limit.</summary>
+    public UiEvent<char> onCharacterRefused { get; }
+
+    /// <summary>Decides whether a typed character may go in (null: every printable character may).</summary>
+    public Func<char, bool>? acceptsCharacter;
 
     public Text? textComponent;
     public Text? placeholder;
@@ -105,8 +114,13 @@ public sealed class TextInput : Selectable
         focusTime = now;
         if (e.IsCharacter)
         {
-            if (char.IsControl(e.Character) || (limit > 0 && content.Length >= limit))
+            if (char.IsControl(e.Character))
                 return;
+            if ((limit > 0 && content.Length >= limit) || acceptsCharacter?.Invoke(e.Character) == false)
+            {
+                onCharacterRefused.Invoke(e.Character);
+                return;
+            }
             Replace(content.Insert(caret, e.Character.ToString()), caret + 1);
             return;
         }

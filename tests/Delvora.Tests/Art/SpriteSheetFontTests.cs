@@ -37,15 +37,15 @@ public class SpriteSheetFontTests
         Assert.Equal((width, height), Font().Measure(text));
 
     [Fact]
-    public void AMissingCharacterIsDrawnAsAQuestionMark()
+    public void AMissingCharacterIsLeftOutNeverDrawnAsAStandIn()
     {
         var font = Font();
-        Assert.Equal(font.Advance('?'), font.Advance('Z'));
+        Assert.False(font.CanDraw('Z'));
+        Assert.Equal('Z', font.FirstMissing("?Z"));
+        Assert.Equal(0, font.Advance('Z'));
         var img = new PixelImage(4, 3);
         font.Draw(img, 0, 0, "Z", 0xFF0000FF);
-        Assert.Equal(0xFF0000FFu, img[0, 0]);
-        Assert.Equal(0xFF0000FFu, img[1, 1]);
-        Assert.Equal(0u, img[0, 1]);
+        Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(0u, img[i % 4, i / 4]));
     }
 
     [Fact]
@@ -61,5 +61,24 @@ public class SpriteSheetFontTests
         Assert.Equal(0x80FF00FFu, img[4, 0]);
         Assert.Equal(0u, img[6, 0]);
         Assert.Equal(0x80FF00FFu, img[6, 2]);
+    }
+
+    [Fact]
+    public void RowsAboveThePivotAreAccentsDrawnAboveTheLineAndNotPartOfItsHeight()
+    {
+        // 3 x 4 cells whose pivot is 3 rows up: one row of accent over a 3-row line box
+        var img = new PixelImage(3, 4);
+        img[1, 0] = 0xFFFFFFFF; // the accent
+        img[0, 1] = img[0, 2] = img[0, 3] = 0xFFFFFFFF; // the letter's stem
+        var sheet = new SpriteSheet("font", [new SpriteSheetFrame("font", "É", 0, img, 0, 3, 16)], []);
+        var font = new SpriteSheetFont(sheet);
+        Assert.Equal((3, 1), (font.GlyphHeight, font.Overhang));
+        Assert.Equal((2, 3), font.Measure("É"));
+
+        var target = new PixelImage(3, 4);
+        font.Draw(target, 0, 1, "É", 0xFFFFFFFF);
+        Assert.Equal(0xFFFFFFFFu, target[1, 0]); // the accent stands above the text's top
+        Assert.Equal(0xFFFFFFFFu, target[0, 1]);
+        Assert.Equal(0xFFFFFFFFu, target[0, 3]);
     }
 }

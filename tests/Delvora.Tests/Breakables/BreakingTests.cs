@@ -154,10 +154,10 @@ public class BreakingTests
         Assert.Equal(pot.coinNum + second.coinNum + 2 * PrizeOpen.ExtraCoins, cave.CoinsOut.Count);
     }
 
-    // The pot's nook wall is two cells thick in every cave of the mended rooms, and an arrow (0.3 units
-    // a step) that flies on from the broken pot crosses the wall's outline between two steps and is
-    // never touched by it: it flies on inside the rock.
-    [Fact(Skip = "arrows pass through walls thicker than one step of their flight")]
+    // The pot's nook wall is two cells thick in every cave of the mended rooms: an arrow (0.3 units a
+    // step) that flies on from the broken pot used to cross the wall's outline between two steps and
+    // fly on inside the rock.
+    [Fact]
     public void A_projectile_breaks_a_pot_and_bursts_on_it()
     {
         // Weapon 4, the short bow, shoots arrows.

@@ -32,6 +32,23 @@ sealed class DesktopGame : IDisposable
     public string DataDir { get; }
     public string LogFile => Path.Combine(DataDir, "delvora.log");
 
+    /// <summary>The virtual screen's size (and, after <see cref="UseWindow"/>, the window's).</summary>
+    public (int Width, int Height) ScreenSize { get; private set; } = (WindowWidth, WindowHeight);
+
+    /// <summary>Opens the game's window at this size (through the remembered window size) on a screen just as large.</summary>
+    public void UseWindow(int width, int height)
+    {
+        ScreenSize = (width, height);
+        Directory.CreateDirectory(DataDir);
+        string prefs = Path.Combine(DataDir, "preferences.json");
+        var node = System.IO.File.Exists(prefs)
+            ? System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(prefs))!.AsObject()
+            : new System.Text.Json.Nodes.JsonObject();
+        node["windowWidth"] = new System.Text.Json.Nodes.JsonObject { ["int"] = width };
+        node["windowHeight"] = new System.Text.Json.Nodes.JsonObject { ["int"] = height };
+        System.IO.File.WriteAllText(prefs, node.ToJsonString());
+    }
+
     /// <summary>Extra environment variables for the game's process.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
@@ -100,7 +117,7 @@ sealed class DesktopGame : IDisposable
 
     /// <summary>Runs the game to its end with these arguments (the data directory is added).</summary>
     public Result Run(params string[] args) =>
-        Start(XvfbRun!, ["-a", "-s", $"-screen 0 {WindowWidth}x{WindowHeight}x24", "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
+        Start(XvfbRun!, ["-a", "-s", $"-screen 0 {ScreenSize.Width}x{ScreenSize.Height}x24", "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
 
     /// <summary>Runs the game as in a session without any display (no X server, no Wayland), exactly these arguments.</summary>
     public Result RunWithoutDisplay(params string[] args) => Start("dotnet", [GamePath!, .. args], display: false);

@@ -101,7 +101,7 @@ public class FirstStartDesktopTests
         using var game = new DesktopGame();
         game.SavePlayer("Quitter", store => store.saveCoinsData(42));
         File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), "{ \"tutorial\": { \"int\": 1 } }");
-        string script = game.WriteScript("40 click 297 167");
+        string script = game.WriteScript("40 click 278 167");
         var result = game.Run("--scene", "MainMenu", "--script", script, "--frames", "600");
 
         Assert.True(result.ExitCode == 0, result.Output);

@@ -47,8 +47,6 @@ public class UserNameTests
     [Theory]
     [InlineData("", UserNameManager.EmptyMessage)]
     [InlineData("    ", UserNameManager.EmptyMessage)]
-    [InlineData("Abcdefghijklmnopq", "Names can have at most 16 letters")]
-    [InlineData("Zoë", UserNameManager.BadCharacterMessage)]
     public void A_name_that_cannot_be_kept_is_refused_with_a_message(string typed, string message)
     {
         using var f = NameScreen(null);
@@ -59,6 +57,58 @@ public class UserNameTests
         Assert.Equal(message, Manager(f).messageText!.text);
         // the field keeps the keyboard, so the player can mend the name at once
         Assert.True(Manager(f).inputField!.isFocused);
+    }
+
+    [Fact]
+    public void A_name_with_letters_beyond_ascii_is_accepted_kept_and_shown_in_full_on_the_menu()
+    {
+        using var f = NameScreen(null);
+        Type(f, "Zoë Łukasz");
+        f.Frames(2);
+
+        Assert.Equal("Zoë Łukasz", f.Store.getSavedUserName());
+        Assert.Equal(SceneNames.MainMenu, f.Scene);
+        var label = MainMenuTests.Manager(f).nameText!;
+        Assert.Equal("Zoë Łukasz", label.text);
+        // The font draws every letter (each with ink of its own), and the name fits the player card uncut.
+        var font = UiFont.Standard(f.Engine.Assets)!;
+        Assert.Null(font.FirstMissing(label.text));
+        Assert.All("ëŁ", c => Assert.True(font.Advance(c) > font.Spacing, $"'{c}' has no ink"));
+        UiEventSystem.For(f.Engine).Layout();
+        Assert.Equal("Zoë Łukasz", TextFitter.Fit(label).text);
+    }
+
+    [Theory]
+    [InlineData("日本", "", "本")]
+    [InlineData("Bo€", "Bo", "€")]
+    public void A_character_the_font_cannot_draw_is_refused_while_typing_with_a_message(string typed, string kept, string refused)
+    {
+        using var f = NameScreen(null);
+        Type(f, typed, enter: false);
+
+        var m = Manager(f);
+        Assert.Equal(kept, m.inputField!.text);
+        Assert.Equal(UserNameManager.BadCharacterMessage(refused[0]), m.messageText!.text);
+        // The message is drawn in the font: it does not quote the character it cannot draw.
+        Assert.Null(UiFont.Standard(f.Engine.Assets)!.FirstMissing(m.messageText.text));
+        Assert.True(m.inputField.isFocused);
+        Assert.Equal(SceneNames.UserNameScene, f.Scene);
+    }
+
+    [Fact]
+    public void The_field_stops_taking_letters_at_sixteen_and_says_so()
+    {
+        using var f = NameScreen(null);
+        Type(f, "Abcdefghijklmnopqrst", enter: false);
+
+        var m = Manager(f);
+        Assert.Equal("Abcdefghijklmnop", m.inputField!.text);
+        Assert.Equal(m.TooLongMessage, m.messageText!.text);
+        // A letter taken away makes room again.
+        Type(f, "", enter: false);
+        UiEventSystem.For(f.Engine).Input.TypeKey(TextKey.Backspace);
+        f.Frames(2);
+        Assert.Equal("15/16", m.messageText.text);
     }
 
     [Fact]

@@ -201,7 +201,15 @@ public class CameraTests
         Assert.Equal(refX, ppc.refResolutionX);
         Assert.Equal(ppu, ppc.assetsPPU);
         Assert.Equal(3.6f, camera.orthographicSize, 4);
-        Assert.Equal(new Vector2(-100 + 3.6f * 16f / 9f, 100 - 3.6f * 16f / 9f), follow.horizontalBarriers);
+        // The barriers keep the whole view on the cave: the view fills the 1280 x 720 window at a
+        // whole scale, so at a render scale whose reference does not divide the window it is a
+        // little larger than the reference (213 x 120 at 0.3 rather than 192 x 108).
+        var view = WorldView.For(camera);
+        int scale = Math.Min(1280 / refX, 720 / refY);
+        Assert.Equal((1280 / scale, 720 / scale), (view.targetWidth, view.targetHeight));
+        float half = view.worldWidth / 2;
+        Assert.Equal(-100 + half, follow.horizontalBarriers.X, 3);
+        Assert.Equal(100 - half, follow.horizontalBarriers.Y, 3);
     }
 
     [Theory]

@@ -108,7 +108,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void With_no_advert_available_nothing_is_granted_and_nothing_is_said()
+    public void With_no_advert_available_nothing_is_granted_and_the_player_is_told_so()
     {
         using var f = new RunFixture(new LocalAdsSettings { noAdverts = true });
         f.Start();
@@ -118,7 +118,7 @@ public class RewardedAdTests
         Assert.Null(f.Ads.card);
         Assert.True(f.CardShown);
         Assert.False(f.Hero.gameObject.activeSelf);
-        Assert.Equal("", f.NoticeText.text);
+        Assert.Equal(Game.Menus.Refusal.NoAdvert, f.NoticeText.text);
         Assert.Equal(AddInicializer.KeepPlaying, f.Run.ads.rewardType);
     }
 

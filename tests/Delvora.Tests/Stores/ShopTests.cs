@@ -114,6 +114,10 @@ public class ShopTests
         Assert.Equal(offer, shop.coinCanvas!.activeSelf);
         Assert.False(shop.gemCanvas!.activeSelf);
         Assert.Equal(coinsAfter.ToString(), shop.coinText!.text);
+        // A refusal says what is missing on the shop's notice line.
+        f.Host.Step();
+        string notice = f.Engine.FindObjectOfType<MessageManager>()!.text!.text;
+        Assert.Equal(bought ? "" : $"Not enough coins (need {2500 - coins} more)", notice);
     }
 
     [Fact]

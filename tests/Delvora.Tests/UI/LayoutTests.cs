@@ -14,7 +14,8 @@ public class LayoutTests
         { 1920, 1080, 0, 1, 24, 24, 240, 120 },                   // top-left, scale 6
         // A wider screen keeps the height scale; right-anchored widgets follow the right edge.
         { 2560, 720, 1, 1, 2560 - 16 - 160, 16, 160, 80 },
-        { 960, 720, 0.5f, 0, 480 - 80 + 16, 720 - 16 - 80, 160, 80 },
+        // A narrower (4:3) screen scales by its width, 3, and shows more reference pixels down.
+        { 960, 720, 0.5f, 0, 480 - 60 + 12, 720 - 12 - 60, 120, 60 },
     };
 
     [Theory]
@@ -39,8 +40,46 @@ public class LayoutTests
     public void The_scale_factor_matches_height_width_or_a_blend(int w, int h, float match, float expected)
     {
         using var f = new UiFixture(w, h);
+        f.Canvas.expand = false;
         f.Canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, f.Canvas.ComputeScaleFactor(w, h), 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 4f)]   // 16:9: the reference area exactly
+    [InlineData(1024, 768, 3f)]   // 4:3: the width decides, 341 x 256 reference pixels shown
+    [InlineData(1280, 800, 4f)]   // 16:10
+    [InlineData(2560, 1080, 6f)]  // 21:9: the height decides, 426 pixels across
+    [InlineData(3840, 1080, 6f)]  // 32:9
+    [InlineData(3840, 2160, 12f)]
+    [InlineData(1366, 768, 4f)]   // taken down to a whole step: crisp pixels
+    [InlineData(160, 90, 0.5f)]   // smaller than the reference: shrunk to fit
+    public void An_expanding_canvas_fits_the_whole_reference_area_at_a_whole_scale(int w, int h, float expected)
+    {
+        using var f = new UiFixture(w, h);
+        float scale = f.Canvas.ComputeScaleFactor(w, h);
+        Assert.Equal(expected, scale, 4);
+        Assert.True(320 * scale <= w && 180 * scale <= h, $"{320 * scale} x {180 * scale} does not fit {w} x {h}");
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(3840, 1080)]
+    public void Widgets_anchored_to_the_corners_stay_in_the_window_of_any_shape(int w, int h)
+    {
+        using var f = new UiFixture(w, h);
+        var corners = new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f), (0.5f, 0f), (0.5f, 1f) }
+            .Select(a => f.Add<Image>($"{a}", a.Item1, a.Item2, Vector2.Zero, new Vector2(60, 20))).ToList();
+        var middle = f.Add<Image>("middle", 0.5f, 0.5f, Vector2.Zero, new Vector2(300, 160));
+        f.Ui.Layout();
+        foreach (var img in corners.Append(middle))
+        {
+            var r = img.rectTransform.screenRect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{img.gameObject.name} at {r} leaves {w} x {h}");
+        }
+        // The corners touch the window's own corners, not those of a 16:9 area inside it.
+        Assert.Equal(w, corners[3].rectTransform.screenRect.xMax, 1);
+        Assert.Equal(h, corners[1].rectTransform.screenRect.yMax, 1);
     }
 
     [Fact]

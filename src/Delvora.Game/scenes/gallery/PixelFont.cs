@@ -21,13 +21,7 @@ public sealed class PixelFont
         for (int i = 0; i < atlas.Sheet.Frames.Count; i++)
         {
             var frame = atlas.Sheet.Frames[i];
-            char? c = frame.Name switch
-            {
-                "space" => ' ',
-                "hash" => '#',
-                { Length: 1 } n => n[0],
-                _ => null,
-            };
+            char? c = SpriteSheetFont.CharacterOf(frame.Name);
             if (c != null)
                 glyphs[c.Value] = (atlas.Sprites[i], InkLeft(frame.Image));
         }

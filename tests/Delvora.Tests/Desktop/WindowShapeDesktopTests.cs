@@ -1,0 +1,82 @@
+using Delvora.Game.Menus;
+using Delvora.Tests.Gallery;
+using Delvora.Tests.Menus;
+using static Delvora.Tests.Desktop.PictureChecks;
+
+namespace Delvora.Tests.Desktop;
+
+/// <summary>
+/// The real game in windows of four shapes (4:3, 16:9, 21:9, 32:9): each screen fills its window
+/// (no bars, nothing cut), and every button laid out on that window lies inside it. One class a
+/// window; they share one collection that runs on its own after the others, so these sixteen
+/// games never crowd the long scripted runs (which have a time limit) off a small machine.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowShapesCollection
+{
+    public const string Name = "window shapes";
+}
+
+public abstract class WindowShapeDesktopTests
+{
+    public static TheoryData<string> Screens => new() { SceneNames.MainMenu, SceneNames.Settings, SceneNames.WeaponsStore, SceneNames.Jogo };
+
+    protected static void Check(string scene, int w, int h)
+    {
+        using var game = new DesktopGame();
+        game.SavePlayer("Zoë Łukasz", store => store.saveCoinsData(1234));
+        File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), "{ \"tutorial\": { \"int\": 1 } }");
+        game.UseWindow(w, h);
+        string shot = game.Shot(scene);
+        var result = game.Run("--scene", scene, "--seed", "7", "--frames", "70", "--screenshot", "68:" + shot);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var p = PngReader.Read(shot);
+        Assert.Equal((w, h), (p.Width, p.Height));
+        // Every edge of the window shows the scene, not a black bar: the view grows with the window's shape.
+        int band = Math.Max(8, h / 20);
+        foreach (var (name, x0, y0, x1, y1) in new[]
+                 {
+                     ("left", 0, 0, band, h), ("right", w - band, 0, w, h), ("top", 0, 0, w, band), ("bottom", 0, h - band, w, h),
+                 })
+            Assert.True(Distinct(p, x0, y0, x1, y1, step: 3) >= 4, $"{scene} at {w} x {h}: the {name} edge is bare");
+        Assert.DoesNotContain("no glyph", result.Log);
+
+        // The same screen laid out on this window keeps every button inside it.
+        using var f = ScreenShapeTests.Open(scene, w, h);
+        var outside = ScreenShapeTests.OutsideTheWindow(f.Engine, w, h);
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
+    }
+}
+
+[Collection(WindowShapesCollection.Name)]
+public class Window4x3DesktopTests : WindowShapeDesktopTests
+{
+    [XvfbTheory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_fills_a_1024_x_768_window_with_its_buttons_inside(string scene) => Check(scene, 1024, 768);
+}
+
+[Collection(WindowShapesCollection.Name)]
+public class Window16x9DesktopTests : WindowShapeDesktopTests
+{
+    [XvfbTheory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_fills_a_1280_x_720_window_with_its_buttons_inside(string scene) => Check(scene, 1280, 720);
+}
+
+[Collection(WindowShapesCollection.Name)]
+public class Window21x9DesktopTests : WindowShapeDesktopTests
+{
+    [XvfbTheory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_fills_a_2560_x_1080_window_with_its_buttons_inside(string scene) => Check(scene, 2560, 1080);
+}
+
+[Collection(WindowShapesCollection.Name)]
+public class Window32x9DesktopTests : WindowShapeDesktopTests
+{
+    [XvfbTheory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_fills_a_3840_x_1080_window_with_its_buttons_inside(string scene) => Check(scene, 3840, 1080);
+}
