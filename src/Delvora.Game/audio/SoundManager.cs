@@ -39,6 +39,12 @@ public sealed class SoundManager : Component
     public AudioSource? barrelBreak;
     public AudioSource? wallSlide;
     public AudioSource? rockSlide;
+    /// <summary>The hero hurt: a dull thud and a gasp.</summary>
+    public AudioSource? heroHurt;
+    /// <summary>The Ghost's own drone while it is near the hero; loops.</summary>
+    public AudioSource? ghostNear;
+    /// <summary>The tension layer laid over the cave's music once the Ghost is out; loops.</summary>
+    public AudioSource? ghostMusic;
 
     /// <summary>Enemy voices, addressed by an enemy's 1-based sound number.</summary>
     public List<AudioSource> enemies = [];
@@ -170,6 +176,24 @@ public sealed class SoundManager : Component
         source.pitch = Random.Range(deathPitchMin, deathPitchMax);
         source.volume = Random.Range(deathVolumeMin, deathVolumeMax);
         source.Play();
+    }
+
+    public void PlayheroHurt() => Play(heroHurt, nameof(heroHurt));
+
+    /// <summary>Starts a loop if it is not sounding and sets its volume (the Ghost's drone and tension layer).</summary>
+    public void PlayLoopAt(AudioSource? loop, float volume)
+    {
+        if (loop == null)
+            return;
+        loop.volume = volume;
+        if (!loop.isPlaying)
+            Play(loop, loop.gameObject.name);
+    }
+
+    public void StopLoop(AudioSource? loop)
+    {
+        if (loop != null && loop.isPlaying)
+            loop.Stop();
     }
 
     public void playWallSlideSound()

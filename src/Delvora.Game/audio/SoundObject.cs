@@ -51,6 +51,9 @@ public static class SoundObject
         Sfx("barrelBreak", 0.6f, (m, s) => m.barrelBreak = s),
         Sfx("wallSlide", 0.35f, (m, s) => m.wallSlide = s, loop: true),
         Sfx("rockSlide", 0.5f, (m, s) => m.rockSlide = s, loop: true),
+        Sfx("heroHurt", 0.75f, (m, s) => m.heroHurt = s),
+        Sfx("ghostNear", 0f, (m, s) => m.ghostNear = s, loop: true),
+        new("Music/ghostTension", 0f, MixerLevels.MusicVol, true, (m, s) => m.ghostMusic = s),
     ];
 
     /// <summary>Enemy voices in sound-number order (sound number 1 is the first).</summary>

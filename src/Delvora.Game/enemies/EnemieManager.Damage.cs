@@ -64,7 +64,10 @@ public sealed partial class EnemieManager
             if (outline)
                 enemSp.outlineColor = Access.ComfortSettings.HurtOutline;
             else
+            {
                 enemSp.color = FlashColor;
+                HitFlash.For(enemSp).Flash();
+            }
         }
         yield return Wait.Seconds(flashTime);
         if (enemSp != null)
@@ -92,6 +95,7 @@ public sealed partial class EnemieManager
         sound?.PlayEnemieKillSound();
         DropGem();
         var bloodAt = bloodSp?.transform.position ?? transform.position;
+        Engine.FindObjectOfType<DeathPops>()?.Pop(new Vector2(bloodAt.X, bloodAt.Y), PopColor);
         if (stain != null)
         {
             stain.transform.SetParent(verticalVar?.backTileMap);
@@ -132,6 +136,9 @@ public sealed partial class EnemieManager
         if (endPortal != null)
             endPortal.kills += 1;
     }
+
+    // The blood colour, lifted so the flecks read against dark rock.
+    Color PopColor => new(0.45f + 0.55f * enemieBloodColor.r, 0.45f + 0.55f * enemieBloodColor.g, 0.45f + 0.55f * enemieBloodColor.b);
 
     Vector2 Position2D => new(transform.position.X, transform.position.Y);
 }

@@ -66,6 +66,8 @@ public static class ReaperBuilder
         foreach (var death in sounds?.death ?? [])
             if (death.clip != null)
                 reaper.startClips.Add(death.clip);
+        if (ghost)
+            go.AddComponent(new GhostPresence { player = hero.transform, sm = sounds });
         go.SetActive(false);
         return reaper;
     }

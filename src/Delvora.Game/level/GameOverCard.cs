@@ -59,7 +59,8 @@ public static class GameOverCard
         banner.sprite = bannerSheet?.First;
         var ribbon = banner.gameObject.AddComponent<UiStateAnimator>();
         ribbon.sheet = bannerSheet;
-        p.title = Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(90, 12), 8, Gold);
+        // On the band below the skull ring (the ring reaches 21 of the banner's 40 rows).
+        p.title = Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, -5), new Vector2(90, 12), 8, Gold);
 
         Label(card.transform, "DepthLabel", "TOTEMS", new Vector2(0.5f, 1), new Vector2(-34, -32), new Vector2(60, 10), 8, Bone);
         p.recordCount = Label(card.transform, "RecordCount", "0", new Vector2(0.5f, 1), new Vector2(-34, -44), new Vector2(60, 12), 8, Gold);
@@ -116,8 +117,9 @@ public static class GameOverCard
         var picture = UiBuilder.Image(screen.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 180));
         Skin(engine, picture, "Sprites/UI/loadingScreen", "screen", sliced: false);
         picture.preserveAspect = true;
-        p.loadText = Label(screen.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, MenuSkin.White);
-        var spinner = UiBuilder.Image(screen.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
+        // On the picture's own corner, so a window wider or taller than it keeps them on the card.
+        p.loadText = Label(picture.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, MenuSkin.White);
+        var spinner = UiBuilder.Image(picture.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
         var spin = spinner.gameObject.AddComponent<UiStateAnimator>();
         spin.sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/loadingSpinner");
         p.loadScreen = screen.gameObject;

@@ -225,6 +225,8 @@ public sealed class RunObjects
         float pixelsPerUnit = canvasRef / (2 * JogoScene.TargetOrthoSize);
         run.totemCompass = Compass(engine, hud, "TotemArrow", "Sprites/UI/HUD/totemArrow", TotemArrowX, pixelsPerUnit, keyObj.transform);
         run.exitCompass = Compass(engine, hud, "ExitArrow", "Sprites/UI/HUD/exitArrow", ExitArrowX, pixelsPerUnit, portal.transform);
+        foreach (var arrow in new[] { run.totemCompass, run.exitCompass })
+            Menus.ClearOfPlay.Guard(arrow.gameObject, spawn.player?.transform, spawn.startPortal?.transform);
         run.pick.totemCompass = run.totemCompass.gameObject;
         run.pick.exitCompass = run.exitCompass.gameObject;
         run.card.retryEvent.exit = run.exit;

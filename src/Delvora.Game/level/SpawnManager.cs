@@ -238,6 +238,7 @@ public partial class SpawnManager : Component
 
     public void Pause()
     {
+        Engine.FindObjectOfType<Player.HitStop>()?.Cancel();
         Time.timeScale = 0;
         pauseObj?.SetActive(true);
         playHolder?.SetActive(false);

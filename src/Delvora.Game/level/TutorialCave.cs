@@ -9,8 +9,9 @@ namespace Delvora.Game.Level;
 /// #  rock            .  open
 /// S  the hero's start     C  the compass (an item taken with the pick button)
 /// T  the totem            D  the exit door
+/// P  a pot to break with the blade
 /// </code>
-/// Read left to right it teaches, in order: running along the floor, jumping up a step and over a
+/// Read left to right it teaches, in order: running along the floor, breaking a pot with the blade, jumping up a step and over a
 /// gap, climbing a shaft by wall jumps, picking up the compass on the high ledge, taking the totem,
 /// and dropping down to the door; steps on the right lead back up for a player who left the totem.
 /// </summary>
@@ -33,7 +34,7 @@ public static class TutorialCave
         "##..................................#############.............##",
         "##..................................#############..##.........##",
         "##...........#######...##########################.............##",
-        "##...S.......#######...##########################.........D...##",
+        "##...S...P...#######...##########################.........D...##",
         "################################################################",
         "################################################################",
     ];

@@ -69,6 +69,20 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
             msg?.Notify(NoTotemNotice);
             return;
         }
+        Open();
+    }
+
+    // A hero who drops in from the steps above is let in once he stands, not caught in mid-air.
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        if (other.CompareTag(HeroBuilder.HeroTag) && !opening && endPortal != null && endPortal.hasKey)
+            Open();
+    }
+
+    void Open()
+    {
+        if (playerMov != null && !playerMov.onGround)
+            return;
         opening = true;
         playerMov?.updateweap();
         weapSP = playerMov?.weaponRenderer;

@@ -6,20 +6,23 @@ namespace Delvora.Game.Level;
 /// <summary>
 /// The tutorial's short on-screen hints: the cave is cut into zones (in cells), and the hint of
 /// the zone the hero stands in is shown in the hint box — how to run, jump, wall-jump, pick up,
-/// take the totem and reach the door. Some hints depend on whether the totem has been taken.
+/// break a pot, look around, take the totem and reach the door. Some hints depend on whether the totem has been taken.
 /// </summary>
 public sealed class TutorialHints : Component
 {
     /// <summary>A zone: cells from (minX, minY) up to but not including (maxX, maxY); <see cref="totem"/> null for either.</summary>
-    public sealed record Hint(int minX, int maxX, int minY, int maxY, string text, bool? totem = null);
+    public sealed record Hint(int minX, int maxX, int minY, int maxY, string text, bool? totem = null, bool? pot = null);
 
     public static readonly Hint[] Standard =
     [
-        new(0, 10, 0, 16, "Hold <- or -> (or A, D) to run"),
+        new(0, 7, 0, 16, "Hold <- or -> (or A, D) to run"),
+        new(7, 10, 0, 16, "A pot! Press J (or X) to swing at it", pot: false),
+        new(7, 10, 0, 16, "Hold <- or -> (or A, D) to run", pot: true),
         new(10, 17, 0, 4, "Press SPACE (or W) to jump up"),
         new(10, 24, 4, 16, "Jump the gap - hold jump to go higher"),
         new(24, 31, 0, 16, "Too high for one jump... see the walls?"),
         new(31, 36, 0, 12, "Jump at a wall, then jump again off it"),
+        new(33, 37, 12, 16, "Look around: hold I to look up, S to look down"),
         new(33, 42, 12, 16, "Touch the compass, press E (or K) to pick"),
         new(42, 49, 12, 16, "The TOTEM! Touch it and press E to take it", totem: false),
         new(42, 49, 12, 16, "In caves the Ghost comes now: go, go!", totem: true),
@@ -31,11 +34,21 @@ public sealed class TutorialHints : Component
     public endGamePortal? endPortal;
     public Text? text;
     public GameObject? box;
+    /// <summary>The notice band: while it shows, the hint waits, so one message shows at a time.</summary>
+    public GameObject? notice;
     public Hint[] hints = Standard;
     public float cellSize = TutorialCave.CellSize;
 
-    /// <summary>The hint shown now; null when none is.</summary>
+    /// <summary>The hint of the hero's zone (shown unless a notice is up); null when none is.</summary>
     public Hint? current { get; private set; }
+
+    PrizeOpen? pot;
+
+    bool PotBroken()
+    {
+        pot ??= Engine.FindObjectOfType<PrizeOpen>();
+        return pot == null || pot.broken;
+    }
 
     protected override void LateUpdate()
     {
@@ -45,18 +58,20 @@ public sealed class TutorialHints : Component
         // The hero's origin is his chest; his feet stand in the cell below it.
         int y = (int)MathF.Floor((hero.position.Y - Player.HeroBuilder.SoleDepth + 0.05f) / cellSize);
         bool totem = endPortal?.hasKey ?? false;
+        bool potBroken = PotBroken();
         Hint? found = null;
         foreach (var h in hints)
-            if (x >= h.minX && x < h.maxX && y >= h.minY && y < h.maxY && (h.totem == null || h.totem == totem))
+            if (x >= h.minX && x < h.maxX && y >= h.minY && y < h.maxY && (h.totem == null || h.totem == totem) && (h.pot == null || h.pot == potBroken))
             {
                 found = h;
                 break;
             }
+        bool noticeUp = notice != null && notice.activeInHierarchy;
+        box?.SetActive(found != null && !noticeUp);
         if (found == current)
             return;
         current = found;
         if (text != null)
             text.text = found?.text ?? "";
-        box?.SetActive(found != null);
     }
 }

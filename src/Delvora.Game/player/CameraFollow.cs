@@ -19,6 +19,10 @@ public sealed class CameraFollow : Component
     public Vector2 verticalBarriers;
     public Transform? target;
     public Camera? cam;
+    /// <summary>Leans the goal ahead of the hero (optional).</summary>
+    public CameraLookAhead? lookAhead;
+    /// <summary>Shakes the picture without moving the follow (optional).</summary>
+    public ScreenShake? shake;
 
     public float width, height;
     public Vector3 targetAndOffset, targetPos;
@@ -32,14 +36,22 @@ public sealed class CameraFollow : Component
     {
         if (target == null)
             return;
-        var c = transform.position;
-        targetAndOffset = target.position + offset;
+        // The shake of the last frame is not part of where the follow stands.
+        var c = transform.position - shown;
+        targetAndOffset = target.position + offset + Lean;
         float t = Math.Clamp(Vector3.Distance(c, targetAndOffset) * speed * Time.deltaTime, 0f, 1f);
         targetPos = c + (targetAndOffset - c) * t;
         if (Vector3.Distance(targetPos, c) < sensitivity)
             targetPos = c;
-        transform.position = Clamp(targetPos);
+        var at = Clamp(targetPos);
+        var shaken = shake == null ? at : Clamp(at + new Vector3(shake.offset, 0));
+        shown = shaken - at;
+        transform.position = shaken;
     }
+
+    Vector3 shown;
+
+    Vector3 Lean => lookAhead == null ? Vector3.Zero : new Vector3(lookAhead.offset, 0);
 
     /// <summary>Snaps to the target and turns the edge barriers into centre barriers; once, after the view's size is known.</summary>
     public void LateAlignment()
@@ -53,6 +65,8 @@ public sealed class CameraFollow : Component
         }
         else
             (width, height) = (3.6f * 16f / 9f, 3.6f);
+        shown = Vector3.Zero;
+        lookAhead?.ResetOffset();
         horizontalBarriers = new Vector2(horizontalBarriers.X + width, horizontalBarriers.Y - width);
         verticalBarriers = new Vector2(verticalBarriers.X + height, verticalBarriers.Y - height);
         transform.position = Clamp(p);

@@ -31,6 +31,9 @@ public static class HeroBuilder
     // ----- body: 0.54 wide (its soles bevelled, see BodyOutline), so a wall he touches stands between 0.25 and 0.3 from his origin, where
     // the slanted wall casts cross it (the terrain's outlines have no inside a cast could start in);
     // 0.62 high; no friction, so walls never hold him.
+    public const string HaloSheet = "Sprites/Enemies/glow";
+    public static readonly Color HaloColor = new(1f, 0.92f, 0.78f, 0.16f);
+
     public static readonly Vector2 BodySize = new(0.54f, 0.62f);
     public static readonly Vector2 BodyOffset = new(0f, -0.25f);
     public const float SoleDepth = 0.56f;
@@ -99,6 +102,24 @@ public static class HeroBuilder
         var hatSr = hat.AddComponent<SpriteRenderer>();
         hatSr.sortingLayerName = "Characters";
         hatSr.sortingOrder = 2;
+
+        // The red blink after a hit, drawn again above the Ghost (which flies in front of him).
+        var blink = engine.CreateObject("HurtBlink", body.transform);
+        var blinkSr = blink.AddComponent<SpriteRenderer>();
+        blinkSr.sortingLayerName = "Foreground";
+        blinkSr.sortingOrder = 100;
+        blinkSr.enabled = false;
+        body.AddComponent(new BlinkOverlay { source = sr, overlay = blinkSr });
+
+        // A faint warm light behind him, so his dark outline reads on the darkest rock of any theme.
+        var halo = engine.CreateObject("Halo", body.transform);
+        halo.transform.localPosition = new Vector3(0, 7 / PaletteGrid.DefaultPixelsPerUnit, 0);
+        var haloSr = halo.AddComponent<SpriteRenderer>();
+        haloSr.sprite = engine.Assets.Load<SpriteAtlas>(HaloSheet)?.First;
+        haloSr.sortingLayerName = "Characters";
+        haloSr.sortingOrder = -1;
+        haloSr.material = Material.Additive;
+        haloSr.color = HaloColor;
 
         var legsObj = engine.CreateObject("Legs", hero.transform);
         legsObj.layer = HeroLayer;

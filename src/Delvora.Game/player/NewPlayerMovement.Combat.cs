@@ -274,6 +274,8 @@ public partial class NewPlayerMovement
             spawn.updateLife();
         }
         vertVar?.Shake(0, hitShakeSteps);
+        vertVar?.HeroHurt();
+        sound?.PlayheroHurt();
         StartCoroutine(UpdateHit());
         if (life > 0)
             return;

@@ -27,6 +27,13 @@ public sealed class VerticalVar : Component
     public bool atacked;
     public Transform? backTileMap;
 
+    // Feedback of blows, found in the scene: the camera's shake and the level's hit-stop.
+    public ScreenShake? screenShake;
+    public HitStop? hitStop;
+    /// <summary>Art pixels and frames of the shake when the hero is hurt.</summary>
+    public float heroHitShakePixels = 3f;
+    public int heroHitShakeFrames = 14;
+
     // Each press gets a number, so the window of an earlier press never ends a later one.
     int press;
     Routine? shake;
@@ -35,6 +42,8 @@ public sealed class VerticalVar : Component
     {
         sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
         plmov ??= FindWithTag("Player")?.GetComponent<NewPlayerMovement>();
+        screenShake ??= Engine.FindObjectOfType<ScreenShake>();
+        hitStop ??= Engine.FindObjectOfType<HitStop>();
     }
 
     protected override void Start() => atacked = false;
@@ -83,6 +92,13 @@ public sealed class VerticalVar : Component
         }
     }
 
-    /// <summary>Called by the enemies on every hit; it has no effect.</summary>
-    public void hitSlowMotion() { }
+    /// <summary>Called by the enemies on every blow they take: a few frames of hit-stop.</summary>
+    public void hitSlowMotion() => hitStop?.Freeze(hitStop.enemyBlowFrames);
+
+    /// <summary>The hero was hurt: the screen jolts and the game holds still a moment.</summary>
+    public void HeroHurt()
+    {
+        screenShake?.Shake(heroHitShakePixels, heroHitShakeFrames);
+        hitStop?.Freeze(hitStop.heroHitFrames);
+    }
 }

@@ -56,6 +56,7 @@ public static class JogoScene
         saveObj.tag = SaveFile.Tag;
         var sf = saveObj.AddComponent<SaveFile>();
         TakeLaunchSeed(engine, sf);
+        DirectRunClock.StartIfDirect(engine, DateTime.Now);
 
         SoundObject.Create(engine);
 
@@ -67,6 +68,7 @@ public static class JogoScene
 
         var (follow, fit) = CameraRig(engine, hero);
         var screen = PlayScreen(engine, hero, fit, sf);
+        ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, startPortal.transform);
 
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         WeaponTemplates.Register(engine, lists);
@@ -163,6 +165,10 @@ public static class JogoScene
         fit.targetOrthoSize = TargetOrthoSize;
         fit.maxPPU = MaxPPU;
         fit.camFollow = follow;
+        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
+        follow.shake = cam.AddComponent<ScreenShake>();
+        cam.AddComponent<HitStop>();
+        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
         return (follow, fit);
     }
 

@@ -64,6 +64,13 @@ public static class TutorialScene
         var (follow, fit) = CameraRig(engine, hero);
         var screen = PlayScreen(engine, fit);
 
+        // The shared combat state the blade and the pot read: the tutorial teaches the attack on a pot.
+        var vv = engine.CreateObject("VerticalVar");
+        vv.tag = VerticalVar.Tag;
+        hero.vertVar = vv.AddComponent(new VerticalVar { plmov = hero, sf = sf });
+        foreach (var (px, py) in TutorialCave.Find('P'))
+            Pot(engine, TutorialCave.Floor(px, py));
+
         var managerObj = engine.CreateObject("SpawnManager");
         managerObj.tag = SpawnManager.Tag;
         var spawn = managerObj.AddComponent(new SpawnManager
@@ -160,6 +167,9 @@ public static class TutorialScene
         hints.endPortal = exit;
         hints.text = screen.hintText;
         hints.box = screen.hintBox;
+        hints.notice = screen.notice.shadow;
+        ClearOfPlay.Guard(screen.hintBox, hero.transform, null);
+        ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, null);
 
         engine.CreateObject("Tutorial start").AddComponent(new TutorialStart { spawn = spawn });
     }
@@ -274,6 +284,10 @@ public static class TutorialScene
         fit.targetOrthoSize = JogoScene.TargetOrthoSize;
         fit.maxPPU = JogoScene.MaxPPU;
         fit.camFollow = follow;
+        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
+        follow.shake = cam.AddComponent<ScreenShake>();
+        cam.AddComponent<HitStop>();
+        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
         return (follow, fit);
     }
 
@@ -286,6 +300,7 @@ public static class TutorialScene
         public Text life = null!, totems = null!, hintText = null!;
         public MessageManager notice = null!;
         public Button left = null!, right = null!, jump = null!, pickButton = null!, pauseButton = null!, skip = null!;
+        public Button attack = null!, lookUp = null!, lookDown = null!;
         public Button resume = null!, skipFromPause = null!;
         public Image pickPicture = null!;
 
@@ -296,6 +311,10 @@ public static class TutorialScene
             left.BindPress(run[0].Press, run[0].Release, Controls.left);
             right.BindPress(run[1].Press, run[1].Release, Controls.right);
             jump.BindPress(hero.PressButtonJump, hero.UnPressButtonJump, Controls.jump);
+            if (hero.vertVar != null)
+                attack.BindPress(hero.vertVar.PressButtonAtack, hero.vertVar.UnPressButtonAtack, Controls.attack);
+            lookUp.BindPress(spawn.lookUpEnter, spawn.lookExit, Controls.lookUp);
+            lookDown.BindPress(spawn.lookDownEnter, spawn.lookExit, Controls.lookDown);
             pauseButton.control = Controls.pause;
             pauseButton.onClick.AddListener(spawn.Pause);
             resume.control = Controls.pause;
@@ -347,12 +366,15 @@ public static class TutorialScene
         s.hintBox = hint.gameObject;
         s.hintBox.SetActive(false);
 
-        // The on-screen controls: run on the left, jump and pick on the right, pause at the edge.
+        // The on-screen controls: run on the left, jump, attack and pick on the right, look and pause at the edge.
         s.controls = MenuSkin.Fill(canvas, "Controls");
         s.left = Control(engine, s.controls.transform, "left", MenuSkin.BottomLeft, new Vector2(22, 20));
         s.right = Control(engine, s.controls.transform, "right", MenuSkin.BottomLeft, new Vector2(52, 20));
         s.jump = Control(engine, s.controls.transform, "jump", MenuSkin.BottomRight, new Vector2(-22, 20));
-        s.pickButton = Control(engine, s.controls.transform, "pick", MenuSkin.BottomRight, new Vector2(-52, 20));
+        s.attack = Control(engine, s.controls.transform, "attack", MenuSkin.BottomRight, new Vector2(-52, 20));
+        s.pickButton = Control(engine, s.controls.transform, "pick", MenuSkin.BottomRight, new Vector2(-52, 48));
+        s.lookUp = Control(engine, s.controls.transform, "lookUp", MenuSkin.Right, new Vector2(-16, 30));
+        s.lookDown = Control(engine, s.controls.transform, "lookDown", MenuSkin.Right, new Vector2(-16, -30));
         s.pickPicture = MenuSkin.Picture(s.pickButton.transform, "Picture", null, MenuSkin.Center, Vector2.Zero, new Vector2(24, 24));
         s.pickButton.gameObject.SetActive(false);
         s.pauseButton = Control(engine, s.controls.transform, "pause", MenuSkin.Right, new Vector2(-16, 0));
@@ -370,6 +392,20 @@ public static class TutorialScene
         backScreen.gameObject.SetActive(false);
         s.backScreen = backScreen.gameObject;
         return s;
+    }
+
+    /// <summary>A pot to break with the blade: it holds nothing (the tutorial pays no coins), it only breaks.</summary>
+    static void Pot(Engine engine, Vector3 floor)
+    {
+        var go = engine.CreateObject(PrizeOpen.PotName);
+        go.transform.position = floor + new Vector3(0, 0.3f, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Objects";
+        sr.sprite = engine.Assets.Load<SpriteAtlas>("Sprites/Breakables/Pot")?.First;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(0.55f, 0.6f);
+        go.AddComponent(new PrizeOpen { coinNum = -PrizeOpen.ExtraCoins, extraProbability = 0, weapProb = 0 });
     }
 
     static Button Control(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position)

@@ -35,7 +35,8 @@ public sealed class AdsCard : Component
             back.AddComponent<Panel>().color = new Color(0.04f, 0.05f, 0.1f, 0.97f);
 
             Label(engine, root.transform, "Title", new Vector2(0, 40), 16, testMode ? "TEST ADVERT" : "ADVERT");
-            Label(engine, root.transform, "Placement", new Vector2(0, 16), 8, placementId);
+            // The placement is the service's name for the slot, not something to show a player.
+            Label(engine, root.transform, "Note", new Vector2(0, 16), 8, "Watch to the end for your reward");
             var countdown = Label(engine, root.transform, "Countdown", new Vector2(0, -10), 12, "");
 
             var skip = engine.CreateObject("Skip", root.transform);

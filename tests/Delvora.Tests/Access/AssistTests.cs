@@ -255,3 +255,36 @@ public class AssistTests
         Assert.False(rig.Leave().Assisted);
     }
 }
+
+/// <summary>The assists and comfort settings against the hit-stop and the screen shake.</summary>
+public class AssistFeelTests
+{
+    [Fact]
+    public void A_hit_stop_at_the_slower_game_speed_gives_that_speed_back()
+    {
+        using var f = new RunFixture();
+        AssistSettings.Speed.Write(f.Engine.Preferences, 3);
+        f.Start();
+        var stop = f.Engine.CreateObject("HitStop").AddComponent<Delvora.Game.Player.HitStop>();
+        stop.Freeze(4);
+        Assert.Equal(0f, f.Engine.Time.timeScale);
+        f.Host.Step(6);
+        Assert.False(stop.IsHolding);
+        Assert.Equal(0.7f, f.Engine.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 4)]
+    [InlineData(4, 8)]
+    public void The_shake_setting_scales_every_shake_as_it_plays(int step, float pixels)
+    {
+        using var host = new Delvora.Platform.Hosting.HeadlessHost();
+        ComfortSettings.Shake.Write(host.Engine.Preferences, step);
+        var shake = host.Engine.CreateObject("Shake").AddComponent<Delvora.Game.Player.ScreenShake>();
+        host.Step();
+        shake.Shake(8, 10);
+        host.Step();
+        Assert.Equal(pixels, MathF.Abs(shake.offset.X) * Delvora.Game.Player.ScreenShake.PixelsPerUnit, 3);
+    }
+}

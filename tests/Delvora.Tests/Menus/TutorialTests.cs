@@ -3,6 +3,7 @@ using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
+using Delvora.Platform.Drawing;
 using Delvora.Platform.Input;
 using Delvora.Platform.UI;
 
@@ -76,6 +77,7 @@ public class TutorialTests
         Assert.Equal("1", p.door.totText!.text);
 
         Put(f, p.hero.gameObject, DoorSpot(f));
+        f.Frames(30);   // he lands in the doorway
         Assert.True(p.door.opening);
         Assert.False(p.hero.enabled);
         Assert.Equal(Delvora.Platform.Physics.RigidbodyType2D.Static, p.hero.rb.bodyType);
@@ -87,6 +89,65 @@ public class TutorialTests
         Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
         // no seed drawn, nothing banked
         Assert.Equal(777, f.Store.getSavedCurrentLevel());
+    }
+
+    [Fact]
+    public void The_attack_button_breaks_the_tutorial_pot_and_its_hint_gives_way()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        f.Host.RunSeconds(3f); // the announcement is over
+        var pot = f.Engine.FindObjectOfType<PrizeOpen>()!;
+        var hints = f.Engine.FindObjectOfType<TutorialHints>()!;
+        Put(f, p.hero.gameObject, pot.transform.position + new Vector3(-0.45f, 0.2f, 0));
+        f.Frames(20);
+        Assert.StartsWith("A pot!", hints.current?.text);
+        Assert.False(pot.broken);
+
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.PressControl(Controls.attack);
+        f.Frames(3);
+        input.ReleaseControl(Controls.attack);
+        f.Frames(3);
+        Assert.True(pot.broken, "one swing at the pot did not break it");
+        Assert.DoesNotContain("pot", hints.current?.text ?? "", StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(0, f.Store.getSavedCoins()); // the tutorial's pot pays nothing
+    }
+
+    [Theory]
+    [InlineData(Controls.lookUp, 2f)]
+    [InlineData(Controls.lookDown, -3f)]
+    public void The_look_controls_move_the_view_in_the_tutorial(string control, float offset)
+    {
+        using var f = Tutorial();
+        var follow = Camera.Main(f.Engine)!.GetComponent<Delvora.Game.Player.CameraFollow>()!;
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.PressControl(control);
+        f.Frames(2);
+        Assert.Equal(offset, follow.offset.Y);
+        input.ReleaseControl(control);
+        f.Frames(2);
+        Assert.Equal(-0.5f, follow.offset.Y);
+    }
+
+    [Fact]
+    public void The_door_lets_in_a_hero_dropping_through_it_only_once_he_stands()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        p.exit.hasKey = true;
+        f.Host.RunSeconds(3f);
+        // Dropped from the steps above, he falls through the doorway.
+        Put(f, p.hero.gameObject, DoorSpot(f) + new Vector3(0, 2.5f, 0));
+        bool caughtInAir = false;
+        for (int i = 0; i < 120 && !p.door.opening; i++)
+        {
+            f.Frames(1);
+            caughtInAir |= p.door.opening && !p.hero.onGround;
+        }
+        Assert.False(caughtInAir, "the door caught the hero in mid-air");
+        Assert.True(p.door.opening, "the door never let the hero in");
+        Assert.True(p.hero.onGround);
     }
 
     [Fact]

@@ -53,11 +53,12 @@ public class PetDesktopTests
         Assert.True(result.ExitCode == 0, result.Output);
 
         var (a, b, c) = (PngReader.Read(start), PngReader.Read(jump), PngReader.Read(asleep));
-        var batS = Find(PngReader.Read(standing), BatPurple);
+        var shotS = PngReader.Read(standing);
+        var (heroS, batS) = (Find(shotS, Skin), Find(shotS, BatPurple));
         var (heroA, batA) = (Find(a, Skin), Find(a, BatPurple));
         var batB = Find(b, BatPurple);
         var (heroC, batC) = (Find(c, Skin), Find(c, BatPurple));
-        string seen = $"hero/bat pixels and x: start {heroA}/{batA}, jump {batB}, standing {batS}, asleep {heroC}/{batC}";
+        string seen = $"hero/bat pixels and x: start {heroA}/{batA}, jump {batB}, standing {heroS}/{batS}, asleep {heroC}/{batC}";
         Assert.True(batA.count > 30 && batB.count > 30 && batC.count > 20, "the bat is not on screen: " + seen);
         // At the start it hovers at the hero's side.
         Assert.True(Math.Abs(batA.x - heroA.x) < 60, seen);
@@ -66,7 +67,9 @@ public class PetDesktopTests
         // It landed by him, hovering with its wings down, and fell asleep there, down on the ground
         // (two art pixels, eight of the window's, lower).
         Assert.True(Math.Abs(batC.x - heroC.x) < 60, seen);
-        Assert.True(Math.Abs(batC.x - batS.x) < 8, seen);
+        // Measured from the hero, since the camera's look-ahead is still easing back while he
+        // stands: both figures snap to whole art pixels, so one more art pixel (4 window pixels) of slack.
+        Assert.True(Math.Abs((batC.x - heroC.x) - (batS.x - heroS.x)) < 12, seen);
         Assert.True(batC.bottom > batS.bottom + 5, seen);
     }
 }

@@ -79,6 +79,20 @@ public class AdsServiceTests
     }
 
     [Fact]
+    public void The_advert_card_shows_the_player_no_internal_placement_name()
+    {
+        var (host, ads, _) = Start(Quick());
+        using var _h = host;
+        host.Step(5);
+        ads.Show(Placement);
+        host.Step();
+        var texts = host.Engine.Find("AdvertCard")!.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.NotEmpty(texts);
+        Assert.DoesNotContain(texts, t => t.Contains(Placement, StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(texts, t => t.Contains("reward", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void The_advert_plays_on_while_the_game_is_paused()
     {
         var (host, ads, journal) = Start(Quick());

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Delvora.Game.Player;
+using Delvora.Platform;
+using Delvora.Platform.Hosting;
+using Delvora.Platform.Physics;
+using Delvora.Tests.Run;
+
+namespace Delvora.Tests.Player;
+
+/// <summary>The hit-stop: how long it holds, that it only delays the simulation, and how it meets the pause.</summary>
+public class HitStopTests
+{
+    static (HeadlessHost host, HitStop stop, Rigidbody2D body) Falling()
+    {
+        var host = new HeadlessHost(frameSeconds: 1f / 90f);
+        var e = host.Engine;
+        e.BeginBuild();
+        var go = e.CreateObject("Stone");
+        var body = go.AddComponent<Rigidbody2D>();
+        body.velocity = new Vector2(1.5f, 3f);
+        var stop = e.CreateObject("HitStop").AddComponent<HitStop>();
+        e.EndBuild();
+        return (host, stop, body);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void It_freezes_exactly_the_asked_frames_then_the_game_runs_on(int frames)
+    {
+        var (host, stop, _) = Falling();
+        using var _h = host;
+        var time = host.Engine.Time;
+        host.Step(10);
+        stop.Freeze(frames);
+        long steps = time.fixedStepCount;
+        host.Step();
+        int frozen = 1;
+        while (time.timeScale == 0f && frozen < 100)
+        {
+            host.Step();
+            frozen++;
+        }
+        // Frames after the blow that ran no physics step.
+        Assert.Equal(frames, frozen);
+        Assert.Equal(steps, time.fixedStepCount);
+        Assert.Equal(1f, time.timeScale);
+        host.Step(3);
+        Assert.True(time.fixedStepCount > steps, "physics did not resume");
+    }
+
+    [Fact]
+    public void The_simulation_after_a_stop_is_the_simulation_without_it_only_later()
+    {
+        var (plainHost, _, plain) = Falling();
+        var (stopHost, stop, stopped) = Falling();
+        using var _a = plainHost;
+        using var _b = stopHost;
+        var plainSteps = new List<Vector2>();
+        var stoppedSteps = new List<Vector2>();
+        void Record(HeadlessHost h, Rigidbody2D b, List<Vector2> into)
+        {
+            long before = h.Engine.Time.fixedStepCount;
+            h.Step();
+            if (h.Engine.Time.fixedStepCount != before)
+                into.Add(b.position);
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            if (i == 40 || i == 41 || i == 120)
+                stop.Freeze(6);
+            Record(plainHost, plain, plainSteps);
+            Record(stopHost, stopped, stoppedSteps);
+        }
+        Assert.True(stoppedSteps.Count < plainSteps.Count, "the stop held nothing back");
+        for (int i = 0; i < stoppedSteps.Count; i++)
+            Assert.Equal(plainSteps[i], stoppedSteps[i]);
+    }
+
+    [Fact]
+    public void A_pause_during_a_stop_keeps_the_game_paused()
+    {
+        var (host, stop, _) = Falling();
+        using var _h = host;
+        stop.Freeze(6);
+        host.Step();
+        stop.Cancel();
+        host.Engine.Time.timeScale = 0;   // what the pause does
+        host.Step(20);
+        Assert.Equal(0f, host.Engine.Time.timeScale);
+        Assert.False(stop.IsHolding);
+    }
+
+    [Fact]
+    public void The_hurt_hero_stops_the_game_and_keeps_his_fifty_steps_of_blink()
+    {
+        using var f = new RunFixture().Start();
+        var stop = f.Engine.CreateObject("HitStop").AddComponent<HitStop>();
+        var shake = f.Engine.CreateObject("Shake").AddComponent<ScreenShake>();
+        f.Run.vertVar.hitStop = stop;
+        f.Run.vertVar.screenShake = shake;
+        var time = f.Engine.Time;
+        f.Hero.hit();
+        Assert.True(stop.IsHolding);
+        Assert.True(shake.IsShaking);
+        long start = time.fixedStepCount;
+        int frames = 0;
+        while (f.Hero.hitColorTime > 0 && frames < 500)
+        {
+            f.Host.Step();
+            frames++;
+        }
+        // 50 physics steps of blink whatever the stop; the stop only adds frames.
+        Assert.Equal(50, time.fixedStepCount - start);
+        Assert.Equal(50 + stop.heroHitFrames, frames);
+        Assert.Equal(2, f.Hero.life);
+    }
+}
