@@ -117,7 +117,20 @@ sealed class DesktopGame : IDisposable
 
     /// <summary>Runs the game to its end with these arguments (the data directory is added).</summary>
     public Result Run(params string[] args) =>
-        Start(XvfbRun!, ["-a", "-s", $"-screen 0 {ScreenSize.Width}x{ScreenSize.Height}x24", "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
+        Start(XvfbRun!, [.. XvfbArguments(ScreenSize.Width, ScreenSize.Height), "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
+
+    static int servers;
+
+    /// <summary>
+    /// xvfb-run's options for a virtual screen of this size. Each run starts looking for a free
+    /// display at a number of its own: tests run side by side, and two xvfb-run started at once
+    /// from the same number can both take it, so that one game finds no display.
+    /// </summary>
+    public static string[] XvfbArguments(int width, int height)
+    {
+        int first = 200 + System.Environment.ProcessId % 50 * 100 + Interlocked.Increment(ref servers) % 100;
+        return ["-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {width}x{height}x24"];
+    }
 
     /// <summary>Runs the game as in a session without any display (no X server, no Wayland), exactly these arguments.</summary>
     public Result RunWithoutDisplay(params string[] args) => Start("dotnet", [GamePath!, .. args], display: false);
