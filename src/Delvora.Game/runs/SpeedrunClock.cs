@@ -107,7 +107,10 @@ public sealed class SpeedrunClock : Component
     public Text? split;
     float splitUntil;
 
-    public static bool Enabled(Engine engine) => engine.Preferences.GetInt(PrefKey, 0) == 1;
+    /// <summary>The settings screen's row for the clock (stored as 0 off, 1 on).</summary>
+    public static readonly Access.PlayerSetting Setting = new(PrefKey, "Speedrun clock", ["Off", "On"]);
+
+    public static bool Enabled(Engine engine) => Setting.Read(engine.Preferences) == 1;
 
     /// <summary>Adds the clock to the top middle of a play screen's canvas.</summary>
     public static SpeedrunClock Build(Engine engine, Transform canvas, Color colour, Color outline)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvora.Game.Access;
 using Delvora.Game.Menus;
+using Delvora.Game.Runs;
 using Delvora.Platform;
 using Delvora.Platform.UI;
 
@@ -18,7 +19,7 @@ public static class AccessSettingsPage
     {
         var access = engine.CreateObject("Access settings").AddComponent<AccessPage>();
         var page = MenuSkin.Rect(canvas, "Access page", MenuSkin.Center, Vector2.Zero, new Vector2(236, 176));
-        var box = MenuSkin.Box(page.transform, "Access", MenuSkin.Center, new Vector2(0, 4), new Vector2(228, 150)).transform;
+        var box = MenuSkin.Box(page.transform, "Access", MenuSkin.Center, new Vector2(0, 4), new Vector2(228, 156)).transform;
         access.page = page.gameObject;
         page.gameObject.SetActive(false);
         access.firstPage = firstPage;
@@ -29,7 +30,7 @@ public static class AccessSettingsPage
         foreach (var s in AssistSettings.All)
             rows.Add(Row(box, access, s, rows.Count, ref y));
         Section(box, "COMFORT AND COLOURS", ref y);
-        foreach (var s in new[] { ColourPalettes.Palette }.Concat(ComfortSettings.All))
+        foreach (var s in new[] { ColourPalettes.Palette }.Concat(ComfortSettings.All).Append(SpeedrunClock.Setting))
             rows.Add(Row(box, access, s, rows.Count, ref y));
         access.rows = rows.ToArray();
         access.assistedNote = MenuSkin.Label(box, "Assisted note", "", MenuSkin.Bottom, new Vector2(0, 4), new Vector2(220, 9), 8, MenuSkin.Pink);
