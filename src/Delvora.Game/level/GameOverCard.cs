@@ -48,7 +48,7 @@ public static class GameOverCard
         // The play goes on dimly behind the card.
         var shade = UiBuilder.Image(root, "Shade", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.03f, 0.08f, 0.55f));
         shade.rectTransform.Stretch();
-        var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 162));
+        var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 170));
         Skin(engine, card, "Sprites/UI/panel", "panel", sliced: true);
         card.gameObject.AddComponent<CardArise>();
         p.card = card.gameObject;
@@ -100,7 +100,7 @@ public static class GameOverCard
         p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -61), new Vector2(70, 16), "Sprites/UI/button");
         p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -61), new Vector2(70, 16), "Sprites/UI/buttonRed");
         // Under the buttons: the mark of a run played with an assist, which reaches no board.
-        p.assisted = Label(card.transform, "Assisted", AssistedText, new Vector2(0.5f, 0.5f), new Vector2(0, -73), new Vector2(120, 8), 8,
+        p.assisted = Label(card.transform, "Assisted", AssistedText, new Vector2(0.5f, 0.5f), new Vector2(0, -76), new Vector2(120, 8), 8,
             Bone).gameObject;
         p.assisted.SetActive(false);
         // Retry is where Enter lands (an advert is never one key away); Escape leaves for the menu.

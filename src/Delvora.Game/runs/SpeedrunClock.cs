@@ -105,6 +105,8 @@ public sealed class SpeedrunClock : Component
 
     public Text? clock;
     public Text? split;
+    /// <summary>The game-over card; the clock stands aside while it shows (its TIME says the same).</summary>
+    public GameObject? endCard;
     float splitUntil;
 
     /// <summary>The settings screen's row for the clock (stored as 0 off, 1 on).</summary>
@@ -112,11 +114,11 @@ public sealed class SpeedrunClock : Component
 
     public static bool Enabled(Engine engine) => Setting.Read(engine.Preferences) == 1;
 
-    /// <summary>Adds the clock to the top middle of a play screen's canvas.</summary>
-    public static SpeedrunClock Build(Engine engine, Transform canvas, Color colour, Color outline)
+    /// <summary>Adds the clock to the bottom middle of a play screen's canvas (the top holds the Ghost's countdown).</summary>
+    public static SpeedrunClock Build(Engine engine, Transform canvas, Color colour, Color outline, GameObject? endCard = null)
     {
-        var clock = UiBuilder.Text(canvas, "SpeedrunClock", "", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(90, 10), 8);
-        var split = UiBuilder.Text(canvas, "Split", "", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(140, 9), 8);
+        var clock = UiBuilder.Text(canvas, "SpeedrunClock", "", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(90, 10), 8);
+        var split = UiBuilder.Text(canvas, "Split", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(140, 9), 8);
         foreach (var t in new[] { clock, split })
         {
             t.color = colour;
@@ -124,7 +126,7 @@ public sealed class SpeedrunClock : Component
             t.outlineColor = outline;
             t.raycastTarget = false;
         }
-        return clock.gameObject.AddComponent(new SpeedrunClock { clock = clock, split = split });
+        return clock.gameObject.AddComponent(new SpeedrunClock { clock = clock, split = split, endCard = endCard });
     }
 
     protected override void Start()
@@ -145,7 +147,7 @@ public sealed class SpeedrunClock : Component
     {
         var session = ReplaySession.Of(Engine);
         if (clock != null)
-            clock.text = session?.Current == null ? "" : Format(Engine.Time.time - session.RunStartTime);
+            clock.text = session?.Current == null || endCard is { activeInHierarchy: true } ? "" : Format(Engine.Time.time - session.RunStartTime);
         if (split != null && split.text.Length > 0 && Engine.Time.time > splitUntil)
             split.text = "";
     }

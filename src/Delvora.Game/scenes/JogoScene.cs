@@ -253,7 +253,7 @@ public static class JogoScene
         fit.blackScreen = cover.gameObject;
 
         if (SpeedrunClock.Enabled(engine))
-            SpeedrunClock.Build(engine, canvas, MenuSkin.White, MenuSkin.Outline);
+            SpeedrunClock.Build(engine, canvas, MenuSkin.White, MenuSkin.Outline, s.endCard);
 
         if (LaunchOptions.Of(engine).debug)
         {

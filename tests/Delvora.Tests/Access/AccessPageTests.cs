@@ -46,7 +46,8 @@ public class AccessPageTests
                 host.Step();
                 Assert.True(page.page.activeSelf);
                 Assert.False(page.firstPage!.activeSelf);
-                Assert.Equal(AssistSettings.All.Length + 1 + ComfortSettings.All.Length, page.rows.Length);
+                // The assists, the palette, the comfort settings and the speedrun clock.
+                Assert.Equal(AssistSettings.All.Length + 1 + ComfortSettings.All.Length + 1, page.rows.Length);
                 Assert.All(page.rows, r => Assert.Equal(r.setting.steps[r.setting.defaultStep].ToUpperInvariant(), r.value.text));
 
                 int Row(PlayerSetting s) => Array.FindIndex(page.rows, r => r.setting == s);
