@@ -6,19 +6,6 @@ namespace Delvora.Tests.Access;
 /// <summary>The jump-timing assist on a real floor: buffer and grace time both doubled.</summary>
 public class JumpTimingTests
 {
-    static readonly string[] DropRoom =
-    [
-        "#..........#",
-        "#..........#",
-        "#..........#",
-        "#....H.....#",
-        "#..........#",
-        "#..........#",
-        "#..........#",
-        "#..........#",
-        "############",
-    ];
-
     static readonly string[] Ledge =
     [
         "#..............#",
@@ -49,18 +36,8 @@ public class JumpTimingTests
     [InlineData(17, true, false)]
     public void A_press_before_landing_is_kept_for_the_buffer_doubled_by_the_assist(int stepsBeforeLanding, bool assist, bool jumps)
     {
-        int reported;
-        using (var probe = new CaveFixture(DropRoom))
-        {
-            reported = 0;
-            while (!probe.Hero.onGround && reported < 500)
-            {
-                probe.Step();
-                reported++;
-            }
-        }
-        int landingStep = reported + 1;
-        using var cave = Cave(DropRoom, assist);
+        int landingStep = JumpTests.FramesToLanding() + 1;
+        using var cave = Cave(JumpTests.DropRoom, assist);
         int pressBefore = landingStep - stepsBeforeLanding + 1;
         cave.Step(pressBefore - 1);
         cave.Hero.PressButtonJump();

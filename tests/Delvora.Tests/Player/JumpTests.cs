@@ -7,7 +7,7 @@ namespace Delvora.Tests.Player;
 public class JumpTests
 {
     // A room with a floor; the hero starts four cells up and drops.
-    static readonly string[] DropRoom =
+    internal static readonly string[] DropRoom =
     [
         "#..........#",
         "#..........#",
@@ -23,7 +23,7 @@ public class JumpTests
     const float FloorTop = 1 * CaveFixture.Cell;
 
     /// <summary>Frames (one fixed step each) until the feet report ground.</summary>
-    static int FramesToLanding()
+    internal static int FramesToLanding()
     {
         using var cave = new CaveFixture(DropRoom);
         int frames = 0;
