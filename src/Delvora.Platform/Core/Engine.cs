@@ -98,6 +98,12 @@ public sealed class Engine
     public void BeginBuild() => Lifecycle.BeginBatch();
     public void EndBuild() => Lifecycle.EndBatch();
 
+    /// <summary>
+    /// Runs the before-first-update callbacks that are waiting, as the next frame does first
+    /// thing after its input: a host that builds its first scene ahead calls it with the build.
+    /// </summary>
+    public void StartPending() => Lifecycle.RunPendingStarts();
+
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name, NextSerial());
