@@ -58,5 +58,6 @@ public sealed class EnginePreferences(Preferences preferences) : ILayoutPreferen
 {
     public int GetInt(string key, int defaultValue) => preferences.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => preferences.SetInt(key, value);
-    public void Save() => preferences.Save();
+    // The next level's start block is kept while the level is being built: the build does not wait for the disk.
+    public void Save() => preferences.SaveLater();
 }

@@ -37,7 +37,7 @@ public sealed class Engine
         AtomicFile.CleanLeftovers(dataDirectory);
         Assets = assets ?? Platform.Assets.Default();
         Random = new SharedRandom(seed);
-        Preferences = new Preferences(Path.Combine(dataDirectory, "preferences.json"));
+        Preferences = new Preferences(Path.Combine(dataDirectory, "preferences.json")) { Writes = Writes };
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -49,6 +49,9 @@ public sealed class Engine
     public Time Time { get; } = new();
     public SharedRandom Random { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>Files written on a worker (the save at a scene change); flushed when the game quits.</summary>
+    public FileWriteQueue Writes { get; } = new();
     public Assets Assets { get; }
     public Templates Templates { get; } = new();
     public SceneManager Scenes { get; }
@@ -360,6 +363,7 @@ public sealed class Engine
             if (o.transform.parent == null)
                 DestroyNow(o);
         Lifecycle.Compact();
+        Writes.Flush();
     }
 
     internal void Call(Component c, Callback which, bool flag = false)
