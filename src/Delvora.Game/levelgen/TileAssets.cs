@@ -51,6 +51,8 @@ public sealed class TilemapLayer(Tilemap tilemap, TileAssets tiles) : ITileLayer
         tilemap.SetTransformMatrix(new CellPos(cell.x, cell.y), System.Numerics.Matrix4x4.CreateFromQuaternion(rotation));
 
     public System.Numerics.Vector3 CellToWorld(TilePos cell) => tilemap.CellToWorld(new CellPos(cell.x, cell.y));
+
+    public void Reserve(int cells) => tilemap.EnsureCapacity(cells);
 }
 
 /// <summary>The engine's preferences store as the layout sees it.</summary>
