@@ -62,6 +62,15 @@ sealed class RaylibHost : IRenderer
     /// </summary>
     public int Run(string firstScene, Action? prepare = null)
     {
+        // Devices first, then the script: both feed the input before the interface reads it, and
+        // before any ticker the game adds while it builds. A replay brings its own input; the
+        // player's keys only drive the viewer.
+        input = new RaylibInput(engine, options.Debug);
+        engine.Renderer = this;
+        if (viewer == null)
+            engine.AddTicker(input);
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
         var firstBuild = viewer == null ? Task.Run(() => BuildFirstScene(firstScene, prepare)) : null;
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -85,14 +94,6 @@ sealed class RaylibHost : IRenderer
             screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui = new UiPass(engine.Assets, textures);
         drawUi = ui.Draw;
-        input = new RaylibInput(engine, options.Debug);
-        engine.Renderer = this;
-        // Devices first, then the script: both feed the input before the interface reads it.
-        // A replay brings its own input; the player's keys only drive the viewer.
-        if (viewer == null)
-            engine.AddTicker(input);
-        if (options.Input != null)
-            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
         var clock = Stopwatch.StartNew();
         string shownScene = "";
         try

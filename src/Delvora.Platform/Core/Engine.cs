@@ -74,6 +74,14 @@ public sealed class Engine
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>
+    /// Changes whenever an object is made or removed or a component is added to or removed from
+    /// one, so a backend can keep lists drawn from <see cref="Objects"/> until it changes.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>How many timed routines are waiting.</summary>
     public int RunningRoutines => Routines.Count;
 
@@ -111,6 +119,7 @@ public sealed class Engine
     {
         var go = new GameObject(this, name, NextSerial());
         objects.Add(go);
+        StructureChanged();
         if (parent != null)
         {
             bool wasActive = go.activeInHierarchy;
@@ -321,6 +330,7 @@ public sealed class Engine
         }
         go.IsDestroyed = true;
         objects.Remove(go);
+        StructureChanged();
         Lifecycle.ComponentDestroyed();
     }
 
