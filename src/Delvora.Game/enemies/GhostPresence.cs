@@ -30,8 +30,8 @@ public sealed class GhostPresence : Component
 
     protected override void Update()
     {
-        sm ??= FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
-        player ??= FindWithTag("Player")?.transform;
+        sm ??= SoundManager.Of(Engine);
+        player ??= FindWithTag(Tags.Player)?.transform;
         if (sm == null)
             return;
         // Unscaled: the music goes on through a pause or a hit-stop.

@@ -17,8 +17,6 @@ namespace Delvora.Game.Player;
 public partial class NewPlayerMovement
 {
     public const string ProjectilesFolder = "Projectiles";
-    public const string ProjectileTag = "Projectile";
-    public const int ProjectileLayer = 15;
     public const int PoolSize = 5;
 
     // ----- tuning
@@ -63,11 +61,11 @@ public partial class NewPlayerMovement
     {
         bulets = null;
         buletCounter = 0;
-        spawnManager = FindWithTag(SpawnManager.Tag);
+        spawnManager = FindWithTag(Tags.SpawnManager);
         spawn = spawnManager?.GetComponent<SpawnManager>();
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
-        vertVar ??= FindWithTag(VerticalVar.Tag)?.GetComponent<VerticalVar>();
-        endGamePortal ??= FindWithTag(Level.endGamePortal.Tag)?.GetComponent<endGamePortal>();
+        sf ??= SaveFile.Of(Engine);
+        vertVar ??= FindWithTag(Tags.VerticalVar)?.GetComponent<VerticalVar>();
+        endGamePortal ??= FindWithTag(Tags.EndPortal)?.GetComponent<endGamePortal>();
         pickCollider ??= GetComponentInChildren<pickCollider>(includeInactive: true);
         enemiePlacer ??= Engine.FindObjectOfType<makeAllTerrainShit>();
         var body = Body();
@@ -192,8 +190,8 @@ public partial class NewPlayerMovement
         for (int i = 0; i < PoolSize; i++)
         {
             var b = Engine.Instantiate(template, Vector3.Zero);
-            b.tag = ProjectileTag;
-            b.layer = ProjectileLayer;
+            b.tag = Tags.Projectile;
+            b.layer = Layers.Projectile;
             b.SetActive(false);
             bulets[i] = b;
         }
@@ -280,7 +278,7 @@ public partial class NewPlayerMovement
         if (life > 0)
             return;
         Log.Info("Just lost");
-        if (Engine.Scenes.ActiveSceneName == SpawnManager.LevelScene)
+        if (Engine.Scenes.ActiveSceneName == SceneNames.Jogo)
         {
             Log.Info("Up");
             if (endGamePortal != null)
@@ -323,14 +321,14 @@ public partial class NewPlayerMovement
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (collision.gameObject.CompareTag("EnemiesNotKillable"))
+        if (collision.gameObject.CompareTag(Tags.Hazard))
             hit();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         // Each of the hero's colliders reports the ball; the first report takes it away.
-        if (!other.CompareTag("ball") || !other.gameObject.activeInHierarchy)
+        if (!other.CompareTag(Tags.Ball) || !other.gameObject.activeInHierarchy)
             return;
         other.gameObject.SetActive(false);
         StartCoroutine(Parry());

@@ -60,7 +60,7 @@ public partial class NewPlayerMovement : Component
 
     protected override void Start()
     {
-        sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
     }
 
     /// <summary>Resets the controller for a new level; the level manager calls it when it is created.</summary>

@@ -48,7 +48,7 @@ public static class ChestOpenScene
         chestAnim.sheet = engine.Assets.Load<SpriteSheet>(ChestSheet);
 
         var holder = engine.CreateObject("Chest scene");
-        holder.tag = SceneChestOpen.Tag;
+        holder.tag = Tags.Chest;
         var chest = holder.AddComponent(new SceneChestOpen
         {
             sf = sf,

@@ -43,7 +43,7 @@ public static class WeaponsStoreScene
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
 
         var holder = engine.CreateObject("Shop");
-        holder.tag = ShopManager.Tag;
+        holder.tag = Tags.Store;
         var shop = holder.AddComponent<ShopManager>();
         shop.sf = sf;
         shop.pet_price = PetPrice;

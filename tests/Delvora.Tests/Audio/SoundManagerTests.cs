@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Platform.Audio;
 
@@ -271,7 +272,7 @@ public class SoundManagerTests
     public void The_music_source_is_child_0_of_the_sound_object_unless_the_scene_set_one()
     {
         using var f = new SoundFixture();
-        var m = f.Engine.Objects.First(o => o.tag == SoundObject.Tag).AddComponent<SoundManager>();
+        var m = f.Engine.Objects.First(o => o.tag == Tags.Sounds).AddComponent<SoundManager>();
         Assert.Same(f.Music, m.ambientMusic);
         Assert.Same(f.Music, MusicSource.Find(f.Engine));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Player;
@@ -203,7 +204,7 @@ public class BreakingTests
         Component.Destroy(rock);
         cave.Host.Step();
 
-        Slide("Dropper", PrizeOpen.HazardTag);
+        Slide("Dropper", Tags.Hazard);
         Assert.True(cave.Host.RunUntil(() => pot.broken, 100), "the hazard did not break the pot");
         Assert.Equal(8, cave.CoinsOut.Count);
     }

@@ -19,7 +19,7 @@ public class LevelKeysTests
         {
             Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = 7 });
             JogoScene.Register(Engine);
-            Engine.Scenes.Register(Game.Menus.SceneNames.MainMenu, _ => { });
+            Engine.Scenes.Register(Game.SceneNames.MainMenu, _ => { });
             Host.Load(JogoScene.Name);
             Host.RunUntil(() => Hero.onGround, 400);
             Host.Step(20);
@@ -83,6 +83,6 @@ public class LevelKeysTests
         Assert.Equal("Retry", level.Ui.selected?.gameObject.name);
         level.Tap(Controls.navCancel);
         level.Host.Step(3);
-        Assert.Equal(Game.Menus.SceneNames.MainMenu, level.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(Game.SceneNames.MainMenu, level.Engine.Scenes.ActiveSceneName);
     }
 }

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
@@ -16,7 +17,7 @@ public class KeyboardMenuTests
         f.Stub(SceneNames.Jogo);
         f.Stub(SceneNames.Tutorial);
         f.WriteRecord(record);
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         before?.Invoke(f);
         f.Host.Load(scene);
         f.Frames(3);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform.UI;
@@ -14,7 +15,7 @@ public class NavigationTests
         f.Stub(SceneNames.Tutorial);
         f.Stub(SceneNames.WeaponsStore);
         f.WriteRecord();
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         before?.Invoke(f);
         f.Host.Load(scene);
         f.Frames(2);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
@@ -85,7 +86,7 @@ public class RebindingTests
         PlayerControls.Apply(f.Engine);
         StartupScene.Register(f.Engine);
         f.WriteRecord();
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         f.Host.Load(SceneNames.Settings);
         f.Frames(2);
         return f;
@@ -254,7 +255,7 @@ public class TouchControlsTests
         Assert.Equal(2, jumps);
 
         // "Never" wins over touches.
-        engine.Preferences.SetInt(TouchControls.PreferenceKey, (int)TouchControlsMode.Never);
+        engine.Preferences.SetInt(PrefKeys.TouchControls, (int)TouchControlsMode.Never);
         ui.Input.PointerDown(1002, new System.Numerics.Vector2(100, 100));
         host.Step(2);
         Assert.False(touch.shown);

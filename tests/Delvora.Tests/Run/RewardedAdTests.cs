@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Services;
@@ -127,7 +128,7 @@ public class RewardedAdTests
     {
         using var f = new RunFixture().Start();
         Assert.Equal(1, f.Ads.listenerCount);
-        f.Host.Load(Game.Level.SpawnManager.MenuScene);
+        f.Host.Load(SceneNames.MainMenu);
         Assert.Equal(0, f.Ads.listenerCount);
     }
 }
