@@ -23,6 +23,8 @@ public sealed class GhostPresence : Component
 
     float tension;
 
+    protected override void Awake() => RequiredLink.Check(this, player, nameof(player));
+
     protected override void OnEnable()
     {
         tension = 0;
@@ -31,7 +33,6 @@ public sealed class GhostPresence : Component
     protected override void Update()
     {
         sm ??= SoundManager.Of(Engine);
-        player ??= FindWithTag(Tags.Player)?.transform;
         if (sm == null)
             return;
         // Unscaled: the music goes on through a pause or a hit-stop.

@@ -39,7 +39,7 @@ public sealed class ReaperScript : Component
     {
         follow = true;
         sm = SoundManager.Of(Engine);
-        player ??= FindWithTag(Tags.Player)?.transform;
+        RequiredLink.Check(this, player, nameof(player));
         plMov ??= player?.gameObject.GetComponent<NewPlayerMovement>();
         oldX = transform.position.X;
         atackAnimHash = StringComparer.Ordinal.GetHashCode(AttackState);

@@ -20,7 +20,7 @@ public sealed class EndRetryEvent : Component
 
     protected override void Start()
     {
-        exit ??= FindWithTag(Tags.EndPortal)?.GetComponent<endGamePortal>();
+        RequiredLink.Check(this, exit, nameof(exit));
         blockPlacer ??= Engine.FindObjectOfType<BlockPlacer>();
         if (sf.getSavedLife() == 0)
         {

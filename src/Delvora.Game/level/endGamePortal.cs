@@ -100,7 +100,7 @@ public sealed class endGamePortal : Component, ILevelExit
         levelStartTotem = currentTotem;
         if (totemText != null)
             totemText.text = currentTotem.ToString(CultureInfo.InvariantCulture);
-        playerMov ??= FindWithTag(Tags.Player)?.GetComponent<NewPlayerMovement>();
+        RequiredLink.Check(this, playerMov, nameof(playerMov));
         weapSP = playerMov?.weaponRenderer;
         hatSP = playerMov?.hatSp;
         leftBootSp = playerMov?.leftBootSp;

@@ -40,7 +40,7 @@ public sealed class CallLevelSelector : Component
     {
         isDone = false;
         ldScAnimPlayed = false;
-        sf ??= SaveFile.Of(Engine);
+        RequiredLink.Check(this, sf, nameof(sf));
         sound = SoundManager.Of(Engine);
         StartCoroutine(BackgroundLoad());
     }

@@ -82,7 +82,6 @@ public sealed class ShopManager : Component, IPetShop
 
     protected override void Start()
     {
-        sf ??= SaveFile.Of(Engine);
         if (sf == null)
         {
             Log.Error("shop: no save store in the scene; nothing can be bought");

@@ -63,9 +63,9 @@ public partial class NewPlayerMovement
         buletCounter = 0;
         spawnManager = FindWithTag(Tags.SpawnManager);
         spawn = spawnManager?.GetComponent<SpawnManager>();
-        sf ??= SaveFile.Of(Engine);
-        vertVar ??= FindWithTag(Tags.VerticalVar)?.GetComponent<VerticalVar>();
-        endGamePortal ??= FindWithTag(Tags.EndPortal)?.GetComponent<endGamePortal>();
+        RequiredLink.Check(this, sf, nameof(sf));
+        RequiredLink.Check(this, vertVar, nameof(vertVar));
+        RequiredLink.Check(this, endGamePortal, nameof(endGamePortal));
         pickCollider ??= GetComponentInChildren<pickCollider>(includeInactive: true);
         enemiePlacer ??= Engine.FindObjectOfType<makeAllTerrainShit>();
         var body = Body();

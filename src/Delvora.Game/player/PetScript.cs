@@ -80,7 +80,6 @@ public sealed class PetScript : Component
             Log.Warn($"pet: a trail of {distance} frames cannot be followed; it is 1 frame long");
             distance = 1;
         }
-        target ??= FindWithTag(Tags.Player)?.transform;
         if (target == null)
             Log.Warn("pet: there is no hero to follow");
         sr ??= GetComponent<SpriteRenderer>();

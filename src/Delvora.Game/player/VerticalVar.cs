@@ -39,8 +39,8 @@ public sealed class VerticalVar : Component
 
     protected override void Awake()
     {
-        sf ??= SaveFile.Of(Engine);
-        plmov ??= FindWithTag(Tags.Player)?.GetComponent<NewPlayerMovement>();
+        RequiredLink.Check(this, sf, nameof(sf));
+        RequiredLink.Check(this, plmov, nameof(plmov));
         screenShake ??= Engine.FindObjectOfType<ScreenShake>();
         hitStop ??= Engine.FindObjectOfType<HitStop>();
     }

@@ -66,7 +66,6 @@ public sealed class pickCollider : Component
     protected override void Awake()
     {
         plMov ??= gameObject.GetComponentInParent<NewPlayerMovement>();
-        sf ??= SaveFile.Of(Engine);
         legsCollider ??= plMov?.GetComponentInChildren<LegsCollider>(includeInactive: true);
     }
 
@@ -77,7 +76,8 @@ public sealed class pickCollider : Component
         if (pickButton != null)
             picksp ??= pickButton.GetComponentsInChildren<Image>(includeInactive: true).LastOrDefault();
         sound = SoundManager.Of(Engine);
-        endPortal ??= FindWithTag(Tags.EndPortal)?.GetComponent<endGamePortal>();
+        RequiredLink.Check(this, sf, nameof(sf));
+        RequiredLink.Check(this, endPortal, nameof(endPortal));
         spawn ??= plMov?.spawn;
         msg ??= spawn?.msg;
         InitItems();

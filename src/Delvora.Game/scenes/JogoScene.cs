@@ -63,6 +63,7 @@ public static class JogoScene
         SoundObject.Create(engine);
 
         var hero = HeroBuilder.Build(engine, Vector3.Zero);
+        hero.sf = sf;
         var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
         var endPortal = Figure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
         endPortal.tag = Tags.EndPortal;

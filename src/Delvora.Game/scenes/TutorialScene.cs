@@ -60,6 +60,7 @@ public static class TutorialScene
 
         var (sx, sy) = TutorialCave.Find('S').First();
         var hero = HeroBuilder.Build(engine, TutorialCave.Floor(sx, sy) + new Vector3(0, HeroBuilder.SoleDepth, 0));
+        hero.sf = sf;
         parts.hero = hero;
 
         var (follow, fit) = CameraRig(engine, hero);

@@ -62,6 +62,7 @@ sealed class LevelFixture : IDisposable
         Sound.ambientMusic.transform.SetSiblingIndex(0);
 
         Hero = HeroBuilder.Build(e, new Vector3(100, 100, 0));
+        Hero.sf = sf;
         StartPortal = e.CreateObject("StartPortal");
         EndPortal = e.CreateObject("ExitPortal");
         Pet = e.CreateObject("Pet");

@@ -93,6 +93,7 @@ sealed class RunFixture : IDisposable
         Sound.doorOpenSound = SceneParts.Silence(Sound.transform, "door", 1);
 
         Hero = HeroBuilder.Build(e, HeroStart);
+        Hero.sf = sf;
         var startPortal = e.CreateObject("StartPortal");
         var endPortal = e.CreateObject("ExitPortal");
         e.CreateObject("Picture", endPortal.transform).AddComponent<SpriteRenderer>();
