@@ -41,6 +41,7 @@ public class LevelDrawBench
     public void Setup(bool openWindow)
     {
         BenchLog.WarningsOnly();
+        Delvora.Game.SortingLayerTable.Install();
         if (openWindow)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

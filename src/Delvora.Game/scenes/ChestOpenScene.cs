@@ -68,7 +68,7 @@ public static class ChestOpenScene
         doubleIt.gameObject.SetActive(false);
 
         var leave = MenuSkin.Button(root, "Continue", "CONTINUE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(96, 18), ButtonLook.Green);
-        leave.control = Platform.Input.Controls.pause;
+        leave.control = Controls.pause;
         leave.cancels = true;
         leave.mainChoice = true;
         leave.onClick.AddListener(chest.screenClicked);

@@ -345,7 +345,7 @@ public static class WeaponsStoreScene
         yes.onClick.AddListener(shop.closeOffers);
         yes.mainChoice = true;
         var no = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
-        no.control = Platform.Input.Controls.pause;
+        no.control = Controls.pause;
         no.cancels = true;
         no.onClick.AddListener(shop.closeOffers);
         dim.gameObject.SetActive(false);

@@ -44,9 +44,9 @@ public class NavigationTests
     {
         using var f = Hub(scene);
         var input = UiEventSystem.For(f.Engine).Input;
-        input.PressControl(Delvora.Platform.Input.Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
+        input.PressControl(Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
         f.Frames(1);
-        input.ReleaseControl(Delvora.Platform.Input.Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
+        input.ReleaseControl(Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
         f.Frames(2);
         Assert.Equal(SceneNames.MainMenu, f.Scene);
     }

@@ -106,9 +106,9 @@ public class RebindingTests
         var button = row.keys!.transform.parent!.gameObject.GetComponent<Button>()!;
         var ui = UiEventSystem.For(f.Engine);
         ui.Select(button);
-        ui.Input.SetControl(Controls.navSubmit, true);
+        ui.Input.SetControl(NavigationControls.navSubmit, true);
         f.Frames(1);
-        ui.Input.SetControl(Controls.navSubmit, false);
+        ui.Input.SetControl(NavigationControls.navSubmit, false);
         f.Frames(1);
     }
 
@@ -140,9 +140,9 @@ public class RebindingTests
             // While waiting, the key is the new binding, not a move or a press of the screen.
             var ui = UiEventSystem.For(f.Engine);
             var focus = ui.selected;
-            ui.Input.SetControl(Controls.navDown, true);
+            ui.Input.SetControl(NavigationControls.navDown, true);
             Press(f, "H");
-            ui.Input.SetControl(Controls.navDown, false);
+            ui.Input.SetControl(NavigationControls.navDown, false);
             f.Frames(1);
             Assert.Same(focus, ui.selected);
             Assert.Null(rebinder.listening);
