@@ -83,7 +83,7 @@ public class SoundManagerTests
     public void A_numbered_weapon_with_no_entries_past_the_default_group_stays_silent()
     {
         using var f = new SoundFixture(weapons: 2);
-        using var log = new LogCapture("weapSounds[2]");
+        using var log = new LogCapture("weapSounds[2]", anyThread: true);
         f.Manager.PlayWeapSound(4);
         f.Manager.PlayWeapSound(4);
         Assert.All(f.Manager.weapSounds, s => Assert.Equal(0, s.PlayCount));
@@ -282,7 +282,7 @@ public class SoundManagerTests
     {
         using var f = new SoundFixture();
         f.Manager.coinPickSound = null;
-        using var log = new LogCapture("coinPickSound");
+        using var log = new LogCapture("coinPickSound", anyThread: true);
         f.Manager.PlaycoinPickSound();
         f.Manager.PlaycoinPickSound();
         Assert.Single(log.Lines);

@@ -107,7 +107,7 @@ public class SoundObjectTests
     public void A_music_name_that_leads_nowhere_gives_no_clip_and_a_log_line()
     {
         using var host = Host();
-        using var log = new LogCapture("Music/noSuchTune");
+        using var log = new LogCapture("Music/noSuchTune", anyThread: true);
         SoundClipLoader.Register(host.Engine.Assets, host.DataDirectory);
         Assert.Null(MusicSource.Load(host.Engine, "noSuchTune"));
         Assert.NotEmpty(log.Lines);

@@ -85,7 +85,7 @@ public class soundWhenMoveTests
     {
         using var f = new SoundFixture();
         f.Engine.FindWithTag(Tags.Sounds)!.tag = "Untagged";
-        using var log = new LogCapture("slides silently");
+        using var log = new LogCapture("slides silently", anyThread: true);
         var block = Block(f, Vector3.Zero);
         block.transform.position = new Vector3(1f, 0f, 0f);
         f.Host.Step();

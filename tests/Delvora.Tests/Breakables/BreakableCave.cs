@@ -79,7 +79,7 @@ sealed class BreakableCave : IDisposable
     /// </summary>
     public static int SeedWithNook(string kind, int room = 2)
     {
-        var builder = new CaveBuilder(Delvora.Tests.LevelGen.GameContent.Assets);
+        var builder = new CaveBuilder(GameContent.Assets);
         for (int seed = 1; seed <= 500; seed++)
         {
             var cave = builder.Build(new SharedRandom(), seed);

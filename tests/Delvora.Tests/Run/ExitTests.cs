@@ -194,7 +194,7 @@ public class ExitTests
 
         using var g = new RunFixture().Start();
         g.Engine.Preferences.SetString(PrefKeys.StartDate, "yesterday");
-        using var log = new Audio.LogCapture("is not a tick count");
+        using var log = new LogCapture("is not a tick count", anyThread: true);
         g.Die();
         Assert.Equal("0:00", g.Run.card.timer.text);
         Assert.Single(log.Lines);

@@ -102,7 +102,7 @@ public class RewardedAdTests
     {
         using var f = new RunFixture().Start();
         int coins = f.Record.coins, gems = f.Record.gems;
-        using var log = new LogCapture("Could not find SceneChestOpen");
+        using var log = new LogCapture("Could not find SceneChestOpen", anyThread: true);
         Watch(f, f.Run.ads.displayRewardAdDoubleChestScene, ShowResult.Finished);
         Assert.Single(log.Lines);
         Assert.Equal((coins, gems), (f.Record.coins, f.Record.gems));
