@@ -242,21 +242,16 @@ public class BreakingTests
     {
         using var cave = new BreakableCave(PotSeed);
         var pot = Nook(cave, PrizeOpen.PotName);
-        var lines = new List<string>();
-        void Capture(LogLevel level, string line) => lines.Add(line);
         // A copy made from the template itself, not handed out by the pools: it knows no coin pool.
         var loose = cave.Engine.Instantiate("Breakables/Pot", pot.transform.position)!.GetComponent<PrizeOpen>()!;
         Assert.Null(loose.insta);
         pot.gameObject.SetActive(false);
         cave.StandAt(loose, -0.5f);
-        Log.Lines += Capture;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture(anyThread: true))
         {
             cave.Swing();
-        }
-        finally
-        {
-            Log.Lines -= Capture;
+            lines = log.Lines;
         }
         Assert.True(loose.broken);
         Assert.Equal(PrizeOpen.BreakState, loose.anim!.state);
