@@ -2,7 +2,6 @@ using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Hosting;
 using Delvora.Tests.Platform;
-using LogCapture = Delvora.Tests.Audio.LogCapture;
 
 namespace Delvora.Tests.Progress;
 
@@ -46,7 +45,7 @@ public class SceneChangeWriteTests
         public SaveFixture Save { get; }
         public HeadlessHost Host { get; }
         public Engine Engine => Host.Engine;
-        public SaveFile SceneStore() => Engine.FindWithTag(SaveFile.Tag)!.GetComponent<SaveFile>()!;
+        public SaveFile SceneStore() => SaveFile.Of(Engine)!;
 
         public void ChangeScene(string name)
         {
@@ -108,7 +107,7 @@ public class SceneChangeWriteTests
     {
         var files = new FailingFiles { DiskFull = true };
         using var g = new Game(files);
-        using var log = new LogCapture(g.Save.Directory);
+        using var log = new LogCapture(g.Save.Directory, anyThread: true); // the failure is logged on the worker
         g.SceneStore().saveCoinsData(5000);
 
         g.ChangeScene("B");
