@@ -71,6 +71,9 @@ sealed class RaylibHost : IRenderer
             engine.AddTicker(input);
         if (options.Input != null)
             engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
+        textures = new TextureCache();
+        ui = new UiPass(engine.Assets, textures);
+        drawUi = ui.Draw;
         var firstBuild = viewer == null ? Task.Run(() => BuildFirstScene(firstScene, prepare)) : null;
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -83,7 +86,6 @@ sealed class RaylibHost : IRenderer
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
-        textures = new TextureCache();
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);
         firstBuild?.GetAwaiter().GetResult(); // a failure of the build is the game's failure
@@ -92,8 +94,6 @@ sealed class RaylibHost : IRenderer
         screen.fullScreen = windowed.FullScreen;
         if (viewer == null)
             screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ui = new UiPass(engine.Assets, textures);
-        drawUi = ui.Draw;
         var clock = Stopwatch.StartNew();
         string shownScene = "";
         try
@@ -143,6 +143,7 @@ sealed class RaylibHost : IRenderer
         Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
         engine.Scenes.LoadNow(firstScene);
         engine.StartPending();
+        ui.PrepareStandardFont();
     }
 
     /// <summary>One window frame of a replay: the next recorded frame, or the same picture again while paused.</summary>
