@@ -81,9 +81,25 @@ public static class Program
     /// <summary>Every scene the game has, as <c>--scene</c> accepts them.</summary>
     public static IReadOnlyList<string> AllSceneNames()
     {
-        var engine = new Engine(Path.GetTempPath());
-        RegisterScenes(engine);
-        return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
+        // A scratch engine of its own: an engine tidies its data folder's unfinished writes and
+        // reads its preferences there, which must not happen to the shared temporary folder.
+        string scratch = Path.Combine(Path.GetTempPath(), "delvora-scenes-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = new Engine(scratch);
+            RegisterScenes(engine);
+            return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
