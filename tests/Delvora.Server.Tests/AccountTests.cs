@@ -90,7 +90,7 @@ public class AccountTests
         await using var scratch = new ScratchDatabase(backend);
         using (var database = scratch.Open())
         {
-            Assert.Equal([1], await Data.Migrations.ApplyAsync(database));
+            Assert.Equal(Data.Migrations.Steps.Select(s => s.Version), await Data.Migrations.ApplyAsync(database));
             Assert.Empty(await Data.Migrations.ApplyAsync(database));
             await using var db = await Data.DbSession.OpenAsync(database);
             await db.ExecuteAsync("INSERT INTO accounts (created_at) VALUES (1)");
@@ -98,7 +98,7 @@ public class AccountTests
         using (var again = scratch.Open())
             Assert.Empty(await Data.Migrations.ApplyAsync(again));
         Assert.Equal(1, await scratch.CountAsync("accounts"));
-        Assert.Equal(1, await scratch.CountAsync("schema_migrations"));
+        Assert.Equal(Data.Migrations.Steps.Count, await scratch.CountAsync("schema_migrations"));
     }
 
     [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]

@@ -98,10 +98,13 @@ public sealed class ScratchDatabase : IAsyncDisposable
 public sealed class ServiceFixture : IAsyncDisposable
 {
     readonly WebApplicationFactory<Program> factory;
+    readonly bool ownsDatabase;
 
-    public ServiceFixture(string backend, Dictionary<string, string>? settings = null)
+    /// <summary>A server on a new scratch database, or on <paramref name="database"/> (another server's, left to its owner).</summary>
+    public ServiceFixture(string backend, Dictionary<string, string>? settings = null, ScratchDatabase? database = null)
     {
-        Database = new ScratchDatabase(backend);
+        ownsDatabase = database == null;
+        Database = database ?? new ScratchDatabase(backend);
         factory = new WebApplicationFactory<Program>().WithWebHostBuilder(web =>
         {
             web.UseSetting("Delvora:Database", Database.Setting);
@@ -142,7 +145,8 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Client.Dispose();
         await factory.DisposeAsync();
-        await Database.DisposeAsync();
+        if (ownsDatabase)
+            await Database.DisposeAsync();
     }
 
     public sealed record SignInBody(long AccountId, string Token, bool Created);

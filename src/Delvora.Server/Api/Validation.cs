@@ -18,6 +18,11 @@ public static class Validation
     public static bool IsDeviceSecret(string? s) =>
         s is { Length: >= MinSecretLength and <= MaxSecretLength } && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
+    /// <summary>A UTC date as yyyy-MM-dd; null for anything else.</summary>
+    public static DateOnly? Day(string? s) =>
+        s is { Length: 10 } && DateOnly.TryParseExact(s, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out var day) ? day : null;
+
     /// <summary>
     /// A player name as the name scene takes it: trimmed, 1 to 16 characters, each a printable
     /// ASCII character. Returns the trimmed name, or null when it cannot be a name.

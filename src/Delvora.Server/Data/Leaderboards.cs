@@ -37,19 +37,28 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
     /// <summary>Keeps the score when it beats the player's best; returns the best and its rank.</summary>
     public async Task<(long best, long rank)> SubmitAsync(string board, long accountId, long score, string? name)
     {
-        foreach (var key in topCache.Keys.Where(k => k.board == board))
-            topCache.TryRemove(key, out _);
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        Forget(board);
         await using var db = await DbSession.OpenAsync(database);
-        await db.ExecuteAsync("""
+        await KeepBestAsync(db, board, accountId, score, name, clock.GetUtcNow().ToUnixTimeMilliseconds());
+        long best = await db.ScalarAsync("SELECT score FROM scores WHERE board = @b AND account_id = @a", ("@b", board), ("@a", accountId)) ?? score;
+        return (best, await RankOfAsync(db, board, best));
+    }
+
+    /// <summary>Stores the score as the player's on the board unless their best is higher.</summary>
+    internal static Task KeepBestAsync(DbSession db, string board, long accountId, long score, string? name, long now) =>
+        db.ExecuteAsync("""
             INSERT INTO scores (board, account_id, score, player_name, updated_at) VALUES (@b, @a, @s, @n, @t)
             ON CONFLICT (board, account_id) DO UPDATE SET
                 score = CASE WHEN excluded.score > scores.score THEN excluded.score ELSE scores.score END,
                 updated_at = CASE WHEN excluded.score > scores.score THEN excluded.updated_at ELSE scores.updated_at END,
                 player_name = COALESCE(excluded.player_name, scores.player_name)
             """, ("@b", board), ("@a", accountId), ("@s", score), ("@n", name), ("@t", now));
-        long best = await db.ScalarAsync("SELECT score FROM scores WHERE board = @b AND account_id = @a", ("@b", board), ("@a", accountId)) ?? score;
-        return (best, await RankOfAsync(db, board, best));
+
+    /// <summary>Drops this process's copy of the board's top pages.</summary>
+    public void Forget(string board)
+    {
+        foreach (var key in topCache.Keys.Where(k => k.board == board))
+            topCache.TryRemove(key, out _);
     }
 
     public async Task<BoardView> ReadAsync(string board, int top, long? accountId)
