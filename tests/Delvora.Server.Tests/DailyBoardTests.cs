@@ -10,6 +10,7 @@ using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Input;
+using Delvora.Platform.Services;
 
 namespace Delvora.Server.Tests;
 
@@ -32,16 +33,30 @@ public static class DailyReplays
     public static RunReplay Record(DateOnly day, Action<Engine>? before = null, int frames = 300)
     {
         using var host = new HeadlessHost();
-        var engine = host.Engine;
+        Prepare(host.Engine);
+        before?.Invoke(host.Engine);
+        return Play(host, day, frames);
+    }
+
+    /// <summary>Sets a headless game up to play and record caves: the level scene, empty menus, a named player.</summary>
+    public static void Prepare(Engine engine)
+    {
         engine.SetService(new LaunchOptions { scene = SceneNames.Jogo });
         SpriteAtlas.Register(engine.Assets);
         JogoScene.Register(engine);
         engine.Scenes.Register(SceneNames.MainMenu, _ => { });
         engine.Scenes.Register(SceneNames.UserNameScene, _ => { });
         SaveFile.Shared(engine).saveUserName("Mara");
-        before?.Invoke(engine);
+        ReplaySession.Record(engine);
+    }
+
+    /// <summary>Plays the day's cave from the game-mode screen's button with random input, then leaves for the menu.</summary>
+    public static RunReplay Play(HeadlessHost host, DateOnly day, int frames = 300)
+    {
+        var engine = host.Engine;
         RunReplay? run = null;
-        ReplaySession.Record(engine).RunFinished += r => run = r;
+        Action<RunReplay> ended = r => run = r;
+        ReplaySession.Of(engine)!.RunFinished += ended;
         Assert.Null(SpecialRuns.Of(engine).StartDaily(day));
         host.Step();
         var input = engine.GetService<InputState>()!;
@@ -57,6 +72,7 @@ public static class DailyReplays
         }
         engine.Scenes.LoadScene(SceneNames.MainMenu);
         host.Step();
+        ReplaySession.Of(engine)!.RunFinished -= ended;
         return run ?? throw new InvalidOperationException("the daily run did not end");
     }
 }
@@ -128,6 +144,49 @@ public class DailyBoardTests
         Assert.Equal(0, yesterday.GetProperty("players").GetInt64());
         var deepest = await api.Client.GetFromJsonAsync<JsonElement>("/v1/leaderboards/delvora_deepest_run");
         Assert.Equal(0, deepest.GetProperty("players").GetInt64());
+    }
+
+    [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task The_game_sends_its_counted_daily_run_with_the_replay_and_the_game_mode_screen_learns_where_it_stands(string backend)
+    {
+        await using var service = new ServiceFixture(backend, OneWorker);
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        DailyReplays.Prepare(engine);
+        using var online = new HttpOnlineGamesService(new Uri("http://localhost/"), host.DataDirectory, service.Handler());
+        engine.SetService<IOnlineGamesService>(online);
+        engine.AddTicker(online);
+        online.Initialize(new OnlineGamesConfiguration(EnableSavedGames: true));
+        online.Authenticate(_ => { });
+        await Until(host, () => online.IsAuthenticated);
+        var report = DailyBoardReport.Follow(engine, online);
+
+        var counted = DailyReplays.Play(host, DailyReplays.Today);
+        DailyReplays.Play(host, DailyReplays.Today, frames: 120); // practice: not sent
+        await Until(host, () => report.Last != null && online.PendingRequests == 0);
+        Assert.Equal(counted.end.depthReached, report.Last!.score);
+
+        string line = "";
+        await Until(host, () =>
+        {
+            if (online.PendingRequests == 0)
+                report.Ask(Day(DailyReplays.Today), l => line = l);
+            return line == "Board: rank 1 of 1";
+        }, seconds: 180);
+        Assert.Equal(1, await service.Database.CountAsync("daily_runs"));
+        Assert.Equal("verified", report.Last!.state);
+    }
+
+    /// <summary>Plays frames (the client's replies arrive in them) until the condition holds; the network needs real time.</summary>
+    static async Task Until(HeadlessHost host, Func<bool> condition, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the game did not get there in time");
+            host.Step();
+            await Task.Delay(20);
+        }
     }
 
     public static TheoryData<string, string> Forgeries

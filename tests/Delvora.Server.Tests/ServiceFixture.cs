@@ -133,6 +133,9 @@ public sealed class ServiceFixture : IAsyncDisposable
         return new Player(this, body.AccountId, body.Token, secret);
     }
 
+    /// <summary>The in-memory HTTP stack, for the game's own client.</summary>
+    public HttpMessageHandler Handler() => factory.Server.CreateHandler();
+
     public HttpClient ClientWith(string? token)
     {
         var client = factory.CreateClient();

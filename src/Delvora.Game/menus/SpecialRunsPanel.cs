@@ -25,6 +25,8 @@ public sealed class SpecialRunsPanel : Component
     public GameObject? pickerCard;
     public GameObject? historyCard;
     public Text? historyText;
+    /// <summary>Where today's counted run stands on the server's daily board (only when a server is in use).</summary>
+    public Text? boardText;
 
     /// <summary>Today as UTC sees it; tests set it.</summary>
     public Func<DateOnly> today = () => DailyCave.Today(DateTime.UtcNow);
@@ -48,6 +50,12 @@ public sealed class SpecialRunsPanel : Component
                 .Select(r => $"{r.date}  cave {r.depth}  {SpeedrunClock.Format(r.seconds)}").ToList();
             historyText.text = lines.Count == 0 ? "No daily caves played yet" : string.Join("\n", lines);
         }
+        if (boardText != null && counted != null && DailyBoardReport.Of(Engine) is { } report)
+            report.Ask(counted.date, line =>
+            {
+                if (!IsDestroyed && boardText != null)
+                    boardText.text = line;
+            });
     }
 
     /// <summary>Plays today's cave; once the day's counted attempt is played, later ones are practice.</summary>
@@ -171,11 +179,12 @@ public sealed class SpecialRunsPanel : Component
     static GameObject History(Engine engine, Transform root, SpecialRunsPanel panel)
     {
         var shade = MenuSkin.Shade(root, "History", MenuSkin.Outline.WithAlpha(0.7f)).transform;
-        var card = MenuSkin.Box(shade, "Card", MenuSkin.Center, Vector2.Zero, new Vector2(176, 110)).transform;
+        var card = MenuSkin.Box(shade, "Card", MenuSkin.Center, Vector2.Zero, new Vector2(176, 120)).transform;
         MenuSkin.Title(card, "Title", "DAILY CAVES", MenuSkin.Top, new Vector2(0, -8), new Vector2(160, 12), 8);
         panel.historyText = MenuSkin.Label(card, "Lines", "", MenuSkin.Top, new Vector2(0, -56), new Vector2(160, 72), 8, MenuSkin.White,
             TextAlignment.UpperCenter);
         panel.historyText.wrap = false;
+        panel.boardText = MenuSkin.Label(card, "Board", "", MenuSkin.Bottom, new Vector2(0, 22), new Vector2(160, 10), 8, MenuSkin.Bone);
         var close = MenuSkin.Button(card, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 13));
         close.onClick.AddListener(panel.closeHistory);
         shade.gameObject.SetActive(false);
