@@ -153,12 +153,15 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
         }
         Send(HttpMethod.Post, "v1/accounts/link", new { code, deviceSecret = secret }, reply =>
         {
-            if (reply.Ok)
+            if (!reply.Ok)
             {
-                // Another account's saved games: what this device saw of its old account says nothing about them.
-                sync = new HttpOnlineAccount.SyncState();
-                account.SaveSync(sync);
+                // A mistyped or expired code changes nothing: the device stays signed in (or out) as it was.
+                callback(Failed(reply, "could not link this device", false));
+                return;
             }
+            // Another account's saved games: what this device saw of its old account says nothing about them.
+            sync = new HttpOnlineAccount.SyncState();
+            account.SaveSync(sync);
             SignedIn(reply, callback);
         });
     }
