@@ -159,7 +159,9 @@ public static class Endpoints
             account = caller.AccountId;
         }
         if (!isDaily)
-            return Results.Ok(await boards.ReadAsync(board, n, account));
+            return account == null
+                ? Results.Bytes(await boards.ReadTopJsonAsync(board, n), "application/json")
+                : Results.Ok(await boards.ReadAsync(board, n, account));
         var view = await boards.ReadAsync(DailyRuns.BoardKey(dayText), n, account);
         var mine = account is long a ? await daily.GetAsync(a, dayText) : null;
         return Results.Ok(new DailyBoardView(board, dayText, view.Players, view.Top, view.You, view.Around, mine));

@@ -22,7 +22,7 @@ public sealed class Achievements(Database database, TimeProvider clock)
 
     public async Task<AchievementProgress> ReportAsync(long accountId, string id, double progress)
     {
-        await using var db = await DbSession.OpenAsync(database);
+        await using var db = await DbSession.OpenForWriteAsync(database);
         await db.ExecuteAsync("""
             INSERT INTO achievements (account_id, achievement, progress, updated_at) VALUES (@a, @i, @p, @t)
             ON CONFLICT (account_id, achievement) DO UPDATE SET

@@ -39,7 +39,7 @@ public sealed class DailyRuns(Database database, Leaderboards boards, TimeProvid
     /// <summary>Stores a run as pending; an account's second run of a day is not stored, and the first is returned.</summary>
     public async Task<(DailySubmission submission, long id, bool created)> SubmitAsync(long accountId, string day, long score, string? name, byte[] replay)
     {
-        await using var db = await DbSession.OpenAsync(database);
+        await using var db = await DbSession.OpenForWriteAsync(database);
         long? id = await db.ScalarAsync("""
             INSERT INTO daily_runs (account_id, day, score, player_name, replay, state, submitted_at)
             VALUES (@a, @d, @s, @n, @r, @st, @t)
@@ -72,7 +72,7 @@ public sealed class DailyRuns(Database database, Leaderboards boards, TimeProvid
     /// <summary>Takes a run for checking; null when another worker has it or it is done.</summary>
     public async Task<DailyClaim?> ClaimAsync(long id)
     {
-        await using var db = await DbSession.OpenAsync(database);
+        await using var db = await DbSession.OpenForWriteAsync(database);
         int taken = await db.ExecuteAsync(
             "UPDATE daily_runs SET state = @c, claimed_at = @t WHERE id = @id AND (state = @p OR (state = @c AND claimed_at < @stale))",
             ("@c", DailyState.Checking), ("@t", Now), ("@id", id), ("@p", DailyState.Pending),
@@ -90,7 +90,7 @@ public sealed class DailyRuns(Database database, Leaderboards boards, TimeProvid
     /// <summary>Records the check's outcome: a null refusal puts the score on the day's board.</summary>
     public async Task CompleteAsync(DailyClaim claim, string? refusal)
     {
-        await using var db = await DbSession.OpenAsync(database);
+        await using var db = await DbSession.OpenForWriteAsync(database);
         await db.BeginAsync();
         await db.ExecuteAsync(
             "UPDATE daily_runs SET state = @s, reason = @r, checked_at = @t, replay = @empty WHERE id = @id",
