@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Delvora.Server.Data;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Delvora.Server.Tests;
@@ -101,7 +102,7 @@ public sealed class ServiceFixture : IAsyncDisposable
     readonly bool ownsDatabase;
 
     /// <summary>A server on a new scratch database, or on <paramref name="database"/> (another server's, left to its owner).</summary>
-    public ServiceFixture(string backend, Dictionary<string, string>? settings = null, ScratchDatabase? database = null)
+    public ServiceFixture(string backend, Dictionary<string, string>? settings = null, ScratchDatabase? database = null, TimeProvider? clock = null)
     {
         ownsDatabase = database == null;
         Database = database ?? new ScratchDatabase(backend);
@@ -114,6 +115,8 @@ public sealed class ServiceFixture : IAsyncDisposable
             web.UseSetting("Delvora:RateLimits:SignInsPerAddressPerMinute", "100000");
             foreach (var (key, value) in settings ?? [])
                 web.UseSetting(key, value);
+            if (clock != null)
+                web.ConfigureServices(services => services.AddSingleton(clock));
         });
         Client = factory.CreateClient();
     }
