@@ -157,15 +157,17 @@ public class DailyBoardTests
         engine.SetService<IOnlineGamesService>(online);
         engine.AddTicker(online);
         online.Initialize(new OnlineGamesConfiguration(EnableSavedGames: true));
-        online.Authenticate(_ => { });
-        await Until(host, () => online.IsAuthenticated);
         var report = DailyBoardReport.Follow(engine, online);
 
+        // Played signed out (the server was unreachable at the start): the run is kept, not lost.
         var counted = DailyReplays.Play(host, DailyReplays.Today);
-        DailyReplays.Play(host, DailyReplays.Today, frames: 120); // practice: not sent
-        await Until(host, () => report.Last != null && online.PendingRequests == 0);
-        Assert.Equal(counted.end.depthReached, report.Last!.score);
+        string kept = Path.Combine(host.DataDirectory, $"{DailyBoardReport.UnsentPrefix}{Day(DailyReplays.Today)}-{counted.end.depthReached}.dlvreplay");
+        Assert.True(File.Exists(kept));
+        Assert.Equal(0, await service.Database.CountAsync("daily_runs"));
 
+        online.Authenticate(_ => { });
+        await Until(host, () => online.IsAuthenticated);
+        // The game-mode screen asks where the run stands: the kept run goes first, then its state comes back.
         string line = "";
         await Until(host, () =>
         {
@@ -173,8 +175,15 @@ public class DailyBoardTests
                 report.Ask(Day(DailyReplays.Today), l => line = l);
             return line == "Board: rank 1 of 1";
         }, seconds: 180);
+        Assert.False(File.Exists(kept));
+        Assert.Equal(counted.end.depthReached, report.Last!.score);
+        Assert.Equal("verified", report.Last.state);
+
+        // A practice run of the same day is not sent.
+        DailyReplays.Play(host, DailyReplays.Today, frames: 120);
+        await Until(host, () => online.PendingRequests == 0);
+        Assert.Empty(Directory.GetFiles(host.DataDirectory, DailyBoardReport.UnsentPrefix + "*"));
         Assert.Equal(1, await service.Database.CountAsync("daily_runs"));
-        Assert.Equal("verified", report.Last!.state);
     }
 
     /// <summary>Plays frames (the client's replies arrive in them) until the condition holds; the network needs real time.</summary>

@@ -15,16 +15,25 @@ public sealed class DailyBoardReport
 {
     public const string BoardId = "delvora_daily_cave";
 
-    readonly HttpOnlineGamesService service;
+    /// <summary>The kept run: "daily-unsent-yyyy-MM-dd-DEPTH" with the replay file's extension.</summary>
+    public const string UnsentPrefix = "daily-unsent-";
 
-    DailyBoardReport(HttpOnlineGamesService service) => this.service = service;
+    readonly HttpOnlineGamesService service;
+    readonly string dataDirectory;
+    bool sending;
+
+    DailyBoardReport(HttpOnlineGamesService service, string dataDirectory)
+    {
+        this.service = service;
+        this.dataDirectory = dataDirectory;
+    }
 
     /// <summary>The engine's report, or null when no server is in use.</summary>
     public static DailyBoardReport? Of(Engine engine) => engine.GetService<DailyBoardReport>();
 
     public static DailyBoardReport Follow(Engine engine, HttpOnlineGamesService service)
     {
-        var report = new DailyBoardReport(service);
+        var report = new DailyBoardReport(service, engine.DataDirectory);
         engine.SetService(report);
         SpecialRuns.Of(engine).DailyEnded += report.Ended;
         return report;
@@ -37,16 +46,74 @@ public sealed class DailyBoardReport
     {
         if (!result.counted || replay == null)
             return;
-        if (!service.IsAuthenticated)
+        string path = Path.Combine(dataDirectory, $"{UnsentPrefix}{result.date}-{result.depth}{ReplayFile.Extension}");
+        try
         {
-            Log.Info("daily board: signed out, the day's run is not sent");
+            AtomicFile.WriteAllBytes(path, ReplayFile.ToBytes(replay));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"daily board: the day's run could not be kept for sending ({e.Message})");
+        }
+        SendKept();
+    }
+
+    /// <summary>Sends the kept run, if any, when signed in; a day the server no longer takes is dropped.</summary>
+    void SendKept()
+    {
+        if (sending || !service.IsAuthenticated)
+            return;
+        string[] kept;
+        try
+        {
+            kept = Directory.GetFiles(dataDirectory, UnsentPrefix + "*" + ReplayFile.Extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return;
         }
-        service.ReportCheckedRun(BoardId, result.date, result.depth, ReplayFile.ToBytes(replay), run =>
+        foreach (string path in kept.Order(StringComparer.Ordinal))
         {
-            if (run != null)
+            string name = Path.GetFileNameWithoutExtension(path)[UnsentPrefix.Length..];
+            if (name.Length < 12 || !LevelGen.DailyCave.TryParseDate(name[..10], out var day)
+                || !int.TryParse(name[11..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int depth)
+                || day < LevelGen.DailyCave.Today(DateTime.UtcNow).AddDays(-1))
+            {
+                Forget(path);
+                continue;
+            }
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            sending = true;
+            service.ReportCheckedRun(BoardId, name[..10], depth, bytes, run =>
+            {
+                sending = false;
+                if (run == null)
+                    return; // kept for the next try
                 Last = run;
-        });
+                Forget(path);
+            });
+            return;
+        }
+    }
+
+    static void Forget(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"daily board: {Path.GetFileName(path)} could not be removed ({e.Message})");
+        }
     }
 
     /// <summary>
@@ -55,6 +122,7 @@ public sealed class DailyBoardReport
     /// </summary>
     public void Ask(string day, Action<string> answer)
     {
+        SendKept();
         if (!service.IsAuthenticated)
         {
             answer(Line(Last?.day == day ? Last : null, null));
