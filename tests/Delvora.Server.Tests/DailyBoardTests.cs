@@ -273,6 +273,38 @@ public class DailyBoardTests
     }
 
     [Fact]
+    public async Task Kestrel_takes_a_replay_larger_than_its_usual_body_limit_on_the_daily_route_only()
+    {
+        await using var scratch = new ScratchDatabase("sqlite");
+        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--environment", "Production", "--Delvora:Replays:Workers=0",
+            "--Delvora:RateLimits:SignInsPerAddressPerMinute=1000"], scratch.Setting, scratch.DataDirectory);
+        await app.StartAsync();
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(app.Urls.First()) };
+            var signIn = await (await http.PostAsJsonAsync("/v1/accounts", new { deviceSecret = ServiceFixture.NewSecret() }))
+                .Content.ReadFromJsonAsync<ServiceFixture.SignInBody>();
+            http.DefaultRequestHeaders.Authorization = new("Bearer", signIn!.Token);
+            // 1.5 MiB of replay is 2 MiB of base64: over the 1 MiB every other route takes.
+            var big = new byte[3 * 512 * 1024];
+            Random.Shared.NextBytes(big);
+            var daily = await http.PostAsJsonAsync(Board + "/scores", new { score = 1, day = Day(DailyReplays.Today), replay = Convert.ToBase64String(big) });
+            Assert.Equal(HttpStatusCode.Accepted, daily.StatusCode);
+            // Sent without a length (chunked), as JSON content is, an oversized body is still answered 413, not 500.
+            var save = await http.PutAsJsonAsync("/v1/saved-games/DelvoraSaveFile", new { baseVersion = 0, data = Convert.ToBase64String(big) });
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, save.StatusCode);
+            var tooBigReplay = await http.PostAsJsonAsync(Board + "/scores", new { score = 1, day = Day(DailyReplays.Today), replay = Convert.ToBase64String(new byte[Data.DailyRuns.MaxReplayBytes * 2]) });
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooBigReplay.StatusCode);
+            Assert.Equal(1, await scratch.CountAsync("daily_runs"));
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_board_day_that_is_not_a_date_is_refused()
     {
         await using var service = new ServiceFixture("sqlite", NoWorkers);

@@ -175,9 +175,7 @@ public static class Endpoints
     /// </summary>
     static async Task<IResult> PostDailyScore(HttpContext context, DailyRuns daily, ReplayQueue queue, TimeProvider clock)
     {
-        // This one route takes more than the server's usual limit: a replay.
-        if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-            size.MaxRequestBodySize = DailyScoreBodyLimit;
+        // This one route takes more than the server's usual limit (a replay): the bounded read raises it.
         var body = await BoundedBody.ReadAsync<DailyScoreRequest>(context.Request, DailyScoreBodyLimit);
         if (body.Refusal != null)
             return body.Refusal;
