@@ -290,17 +290,33 @@ public class DailyBoardTests
             Random.Shared.NextBytes(big);
             var daily = await http.PostAsJsonAsync(Board + "/scores", new { score = 1, day = Day(DailyReplays.Today), replay = Convert.ToBase64String(big) });
             Assert.Equal(HttpStatusCode.Accepted, daily.StatusCode);
-            // Sent without a length (chunked), as JSON content is, an oversized body is still answered 413, not 500.
-            var save = await http.PutAsJsonAsync("/v1/saved-games/DelvoraSaveFile", new { baseVersion = 0, data = Convert.ToBase64String(big) });
-            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, save.StatusCode);
-            var tooBigReplay = await http.PostAsJsonAsync(Board + "/scores", new { score = 1, day = Day(DailyReplays.Today), replay = Convert.ToBase64String(new byte[Data.DailyRuns.MaxReplayBytes * 2]) });
-            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooBigReplay.StatusCode);
+            // Sent without a length (chunked), as JSON content is, an oversized body is refused with
+            // 413 (or, when the server stops reading while the client still sends, a closed
+            // connection), never with 500, and nothing is stored.
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge,
+                await StatusOrClosed(() => http.PutAsJsonAsync("/v1/saved-games/DelvoraSaveFile", new { baseVersion = 0, data = Convert.ToBase64String(big) })));
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await StatusOrClosed(() => http.PostAsJsonAsync(Board + "/scores",
+                new { score = 1, day = Day(DailyReplays.Today), replay = Convert.ToBase64String(new byte[Data.DailyRuns.MaxReplayBytes * 2]) })));
             Assert.Equal(1, await scratch.CountAsync("daily_runs"));
+            Assert.Equal(0, await scratch.CountAsync("saved_games"));
         }
         finally
         {
             await app.StopAsync();
             await app.DisposeAsync();
+        }
+    }
+
+    /// <summary>The answer's status; a connection the server closed while the body was still being sent counts as 413.</summary>
+    static async Task<HttpStatusCode> StatusOrClosed(Func<Task<HttpResponseMessage>> send)
+    {
+        try
+        {
+            return (await send()).StatusCode;
+        }
+        catch (HttpRequestException e) when (e.InnerException is IOException)
+        {
+            return HttpStatusCode.RequestEntityTooLarge;
         }
     }
 
