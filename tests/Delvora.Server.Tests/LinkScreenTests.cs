@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
@@ -30,12 +31,12 @@ public class LinkScreenTests
                 Engine.Scenes.Register(stub, e =>
                 {
                     var holder = e.CreateObject("SaveFile");
-                    holder.tag = SaveFile.Tag;
+                    holder.tag = Tags.SaveFile;
                     holder.AddComponent<SaveFile>();
                 });
             Store.saveUserName(name);
             Store.saveCoinsData(coins);
-            Engine.Preferences.SetInt(MainSpawnManager.TutorialKey, 1);
+            Engine.Preferences.SetInt(PrefKeys.Tutorial, 1);
             Host.Load(SceneNames.MainMenu);
         }
 
@@ -116,7 +117,7 @@ public class LinkScreenTests
         // The card keeps the focus inside it, on SHOW CODE first.
         Assert.Equal("Show code", first.Ui.selected?.name);
         Assert.All(first.Ui.Reachable, s => Assert.True(IsUnder(s.transform, first.Card.card.transform), s.name + " is outside the card"));
-        first.Tap(Controls.navSubmit);
+        first.Tap(NavigationControls.navSubmit);
         await first.Until(() => first.Card.codeText!.text.Length > 0);
         string code = first.Card.codeText!.text;
         Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}$", code);

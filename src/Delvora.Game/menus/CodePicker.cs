@@ -80,7 +80,7 @@ public static class CodePicker
             go();
         });
         var close = MenuSkin.Button(card, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(62, 6), new Vector2(50, 13));
-        close.control = Platform.Input.Controls.pause;
+        close.control = Controls.pause;
         close.cancels = true;
         close.onClick.AddListener(() => shade.gameObject.SetActive(false));
         shade.gameObject.SetActive(false);

@@ -161,7 +161,7 @@ public sealed class LinkDeviceCard : Component
         MenuSkin.Label(card, "Merge note", "Linking merges this device's progress into the account", MenuSkin.Bottom,
             new Vector2(0, 24), new Vector2(188, 18), 8, MenuSkin.Grey).wrap = true;
         var close = MenuSkin.Button(card, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 14), ButtonLook.Red);
-        close.control = Platform.Input.Controls.pause;
+        close.control = Controls.pause;
         close.cancels = true;
         close.onClick.AddListener(link.close);
 

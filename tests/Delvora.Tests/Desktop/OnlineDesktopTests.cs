@@ -95,7 +95,7 @@ public class OnlineDesktopTests
         using var first = new DesktopGame { Timeout = TimeSpan.FromSeconds(180) };
         using var server = new ServerProcess(first.File("server.db"));
         first.SavePlayer("Tester", store => store.saveCoinsData(500));
-        first.SetPreference(Delvora.Game.Menus.MainSpawnManager.TutorialKey, 1);
+        first.SetPreference(Delvora.Game.PrefKeys.Tutorial, 1);
 
         // The named player reaches the menu (the save is uploaded), plays to the second cave and leaves it.
         var one = first.Run("--online", server.Address!, "--debug", "--script", first.WriteScript(RunToTheSecondCave), "--frames", "1700");
@@ -121,7 +121,7 @@ public class OnlineDesktopTests
 
         using var second = new DesktopGame();
         second.SavePlayer("Other", store => store.saveCoinsData(40));
-        second.SetPreference(Delvora.Game.Menus.MainSpawnManager.TutorialKey, 1);
+        second.SetPreference(Delvora.Game.PrefKeys.Tutorial, 1);
         Assert.True(OnlineCommand.Link(server.Address!, second.DataDir, code.ToString().Trim(), new StringWriter(), errors) == 0, errors.ToString());
 
         // Three starts of the second computer: the first one's record comes down once and its own
