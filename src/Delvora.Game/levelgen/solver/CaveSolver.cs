@@ -114,22 +114,49 @@ public sealed class CaveSolver
     }
 
     /// <summary>Every place reachable from the start, ignoring the totem (for tests and pictures).</summary>
-    public HashSet<(int r, int c)> Reachable()
+    public HashSet<(int r, int c)> Reachable() => Cells(Search(SpawnMoves().Where(m => m.to >= 0).Select(m => m.to)));
+
+    /// <summary>
+    /// Every place reachable from where the totem can be taken (for finding why the exit cannot be
+    /// reached); empty when the totem cannot be taken.
+    /// </summary>
+    public HashSet<(int r, int c)> ReachableAfterTotem()
+    {
+        var seen = Search(SpawnMoves().Where(m => m.to >= 0).Select(m => m.to));
+        var taken = new List<int>();
+        foreach (var m in SpawnMoves())
+            if (m.keyAt >= 0 && m.to >= 0)
+                taken.Add(m.to);
+        for (int s = 0; s < states; s++)
+        {
+            if (!seen[s])
+                continue;
+            if (p.key.Overlaps(arcs.Body(Origin(s))))
+                taken.Add(s);
+            foreach (var m in Moves(s))
+                if (m.keyAt >= 0 && m.to >= 0)
+                    taken.Add(m.to);
+        }
+        return Cells(Search(taken));
+    }
+
+    /// <summary>Every place reachable from standing in the given cells (those he can stand in).</summary>
+    public HashSet<(int r, int c)> ReachableFrom(IEnumerable<(int r, int c)> standing) =>
+        Cells(Search(standing.Where(p => IsStand(p.r, p.c)).Select(p => Stand(p.r, p.c))));
+
+    bool[] Search(IEnumerable<int> from)
     {
         var seen = new bool[states];
         var queue = new Queue<int>();
-        foreach (var m in SpawnMoves())
-            if (m.to >= 0 && !seen[m.to])
+        foreach (int s in from)
+            if (!seen[s])
             {
-                seen[m.to] = true;
-                queue.Enqueue(m.to);
+                seen[s] = true;
+                queue.Enqueue(s);
             }
-        var cells = new HashSet<(int, int)>();
         while (queue.Count > 0)
         {
             int s = queue.Dequeue();
-            if (Kind(s) == StandKind)
-                cells.Add(CellOf(s));
             foreach (var m in Moves(s))
                 if (m.to >= 0 && !seen[m.to])
                 {
@@ -137,6 +164,15 @@ public sealed class CaveSolver
                     queue.Enqueue(m.to);
                 }
         }
+        return seen;
+    }
+
+    HashSet<(int r, int c)> Cells(bool[] seen)
+    {
+        var cells = new HashSet<(int, int)>();
+        for (int s = 0; s < states; s++)
+            if (seen[s] && Kind(s) == StandKind)
+                cells.Add(CellOf(s));
         return cells;
     }
 
