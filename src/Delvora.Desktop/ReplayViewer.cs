@@ -79,7 +79,8 @@ sealed class ReplayViewer(ReplayPlayback playback, Delvora.Platform.Assets asset
         string state = playback.Finished
             ? $"END: {playback.End?.result ?? playback.Replay.end.result}"
             : Paused ? "PAUSED" : $"x{Speed}";
-        string text = $"REPLAY  {state}  frame {playback.Frame}/{playback.Replay.frames.Count}   "
+        string assisted = playback.Replay.Assisted ? "ASSISTED  " : "";
+        string text = $"REPLAY  {assisted}{state}  frame {playback.Frame}/{playback.Replay.frames.Count}   "
             + "Space pause   Right step   1 2 4 speed   M map   Esc close";
         int w = Raylib.MeasureText(text, size);
         var box = new Rectangle(size / 2f, height - size * 2.2f, w + size, size * 1.7f);

@@ -6,7 +6,8 @@ namespace Delvora.Game.Replay;
 /// <summary>
 /// The replays folder of the data directory: every finished run is written there as
 /// "run-yyyyMMdd-HHmmss-SEED.dlvreplay"; the newest <see cref="Keep"/> are kept, and the best run
-/// (deepest, then most coins) is kept apart as "best.dlvreplay".
+/// (deepest, then most coins) is kept apart as "best.dlvreplay". An assisted run beats no record,
+/// so it never becomes the best one.
 /// </summary>
 public sealed class ReplayArchive(string dataDirectory)
 {
@@ -32,7 +33,7 @@ public sealed class ReplayArchive(string dataDirectory)
                 path = Path.Combine(Folder, $"run-{stamp}-{run.seed}-{n}{ReplayFile.Extension}");
             AtomicFile.WriteAllBytes(path, bytes);
             LastWritten = path;
-            if (IsBetter(run.end, BestEnd()))
+            if (!run.Assisted && IsBetter(run.end, BestEnd()))
                 AtomicFile.WriteAllBytes(Path.Combine(Folder, BestName), bytes);
             Trim();
             return path;

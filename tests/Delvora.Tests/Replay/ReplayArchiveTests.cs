@@ -55,6 +55,19 @@ public class ReplayArchiveTests : IDisposable
     }
 
     [Fact]
+    public void An_assisted_run_is_kept_with_the_others_but_never_becomes_the_best()
+    {
+        var archive = new ReplayArchive(folder);
+        archive.Add(Run(seed: 1, depth: 2, coins: 0, minute: 1));
+        var assisted = Run(seed: 2, depth: 30, coins: 900, minute: 2);
+        assisted.preferences.Add(new ReplayPreference(Delvora.Game.Access.AssistSettings.Speed.key, ReplayPreferenceKind.Int, intValue: 4));
+        Assert.True(assisted.Assisted);
+        Assert.NotNull(archive.Add(assisted));
+        Assert.Contains(archive.Runs(), p => p.EndsWith("-2.dlvreplay"));
+        Assert.Equal(1, ReplayFile.Read(Path.Combine(archive.Folder, ReplayArchive.BestName)).seed);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_is_logged_and_the_game_goes_on()
     {
         Directory.CreateDirectory(folder);
