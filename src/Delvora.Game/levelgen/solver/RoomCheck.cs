@@ -19,7 +19,8 @@ namespace Delvora.Game.LevelGen.Solver;
 /// other door's stub and every spot the totem can stand on; from each totem spot he must reach every
 /// door. A room that opens downwards must itself hold the pocket. The start and end rooms are checked
 /// with every set of doors a cave can open (the others closed): the hero appears in the start room
-/// and must reach each open door, and from each door the exit portal of the end room. A room with a
+/// and must reach each open door, and from each door the exit portal of the end room; both are also
+/// held to every join of a room open on all four sides (the start room is one). A room with a
 /// closed bottom is checked in its plain form and as each depth of water pool and as a lava pool.
 /// </summary>
 public static class RoomCheck
@@ -184,7 +185,7 @@ public static class RoomCheck
     static IEnumerable<(int i, int j)> TotemSpots(int[][] g)
     {
         for (int i = 1; i < Size - 1; i++)
-            for (int j = 1; j < Size - 1; j++)
+            for (int j = 0; j < Size; j++)
                 if (g[i][j] == 0 && g[i - 1][j] == 0 && g[i + 1][j] == 1)
                     yield return (i, j);
     }
@@ -315,11 +316,11 @@ public static class RoomCheck
                         if (!reached.Any(p => InStub(b, p)) && seen.Add($"{set} {b}"))
                             yield return $"with doors {string.Join(",", open.Select(Side))} open the start does not reach {Side(b)}";
                 }
-                // A start room is also a crossing that opens on all four sides.
-                foreach (string f in Joins(BlockCode.Start, template, false, arcs))
-                    if (seen.Add(f))
-                        yield return f;
             }
+            // A start room is also a crossing that opens on all four sides; the end rooms are held to the same.
+            foreach (string f in Joins(BlockCode.Start, template, false, arcs))
+                if (seen.Add(f))
+                    yield return f;
         }
     }
 

@@ -180,10 +180,14 @@ def grow(code, rng):
         for c in (1, 8):
             if rng.random() < 0.25:
                 put(r, c)
+    # Notches in the walls between rooms (two notches side by side make a window to the next room).
     for r in (1, 7, 8):
         for c in (0, 9):
-            if rng.random() < 0.12 and g[r][1 if c == 0 else 8] == 0:
+            if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0:
                 g[r][c] = 0
+    for c in (1, 2, 7, 8):
+        if rng.random() < 0.2 and g[1][c] == 0:
+            g[0][c] = 0
     # Nooks for breakables and extra keys: open cells over rock.
     for _ in range(rng.randint(1, 3)):
         r, c = rng.randint(2, 8), rng.randint(1, 8)
