@@ -12,12 +12,13 @@ namespace Delvora.Game.LevelGen.Solver;
 /// 1 to 8 over ledges beside the door; nothing above them);</item>
 /// <item>below: the top of a room that opens upwards (its door row, its row 1 open over columns 2-7,
 /// its row 2 solid);</item>
-/// <item>beside: two columns of the neighbour's door rows over its sill.</item>
+/// <item>beside: two columns of the neighbour's door rows over its sill and the floor inside it.</item>
 /// </list>
 /// The hero enters from each door where the neighbour's own check leaves him (on the sill, on a
 /// ledge of the pocket: the room's own pocket for its lower door), and from each he must reach every
 /// other door's stub and every spot the totem can stand on; from each totem spot he must reach every
-/// door. A room that opens downwards must itself hold the pocket. The start and end rooms are checked
+/// door. A room that opens downwards must itself hold the pocket, and one that opens sideways the
+/// door rows and the floor of the stub one column inside the door. The start and end rooms are checked
 /// with every set of doors a cave can open (the others closed): the hero appears in the start room
 /// and must reach each open door, and from each door the exit portal of the end room; both are also
 /// held to every join of a room open on all four sides (the start room is one). A room with a
@@ -40,11 +41,13 @@ public static class RoomCheck
         var failures = new List<string>();
         if (code == BlockCode.Start || code == BlockCode.End)
         {
+            failures.AddRange(Sills(code, template));
             failures.AddRange(PortalRoom(code, template, arcs));
             return failures;
         }
         if (BlockCode.Opens(code, BlockCode.Down))
             failures.AddRange(Pocket(template));
+        failures.AddRange(Sills(code, template));
         foreach (var (form, grid) in Forms(code, template))
             failures.AddRange(Joins(code, grid, form == PoolRows.WaterName, arcs).Select(f => $"{form}: {f}"));
         return failures;
@@ -77,6 +80,24 @@ public static class RoomCheck
         foreach (int j in (int[])[0, 1, 2, 7, 8, 9])
             if (g[9][j] != 1)
                 yield return $"no ledge beside the lower door at (9, {j})";
+    }
+
+    /// <summary>
+    /// Beside an open side door the room holds what the neighbour's stub assumes: its door rows open
+    /// one column in, over a floor two cells wide (the sill and the cell inside it).
+    /// </summary>
+    static IEnumerable<string> Sills(string code, int[][] g)
+    {
+        foreach (var (side, inner) in ((int, int)[])[(BlockCode.Left, 1), (BlockCode.Right, Size - 2)])
+        {
+            if (!BlockCode.Opens(code, side) && code != BlockCode.End)
+                continue;
+            if (g[6][inner] != 1)
+                yield return $"no floor inside the {Side(side)} door at (6, {inner})";
+            for (int i = 2; i <= 5; i++)
+                if (g[i][inner] == 1)
+                    yield return $"the {Side(side)} door is blocked inside at ({i}, {inner})";
+        }
     }
 
     // ----- the frame

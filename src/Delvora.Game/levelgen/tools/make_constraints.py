@@ -29,10 +29,10 @@ SETS = {
     # Cobwebs fill inner corners under the ceiling.
     "Web": [dict(mask=["11", "10"], offset=(C, C, 0), dist=20),
             dict(mask=["11", "01"], offset=(C, C, 0), dist=20)],
-    # Spikes on long flat floors only.
-    "Spikes": [dict(mask=["00000", "00000", "11111"], offset=(C, 0.2, 0), dist=60)],
+    # Spikes on flat floors four cells wide, so three cells beside them stay safe to stand on.
+    "Spikes": [dict(mask=["0000", "0000", "1111"], offset=(C, 0.2, 0), dist=40)],
     # Chasing blocks in long open corridors.
-    "ChaseCube": [dict(mask=["0000000", "0000000", "1111111"], offset=(C, C, 0), dist=120)],
+    "ChaseCube": [dict(mask=["00000", "00000", "11111"], offset=(C, C, 0), dist=120)],
     # Decoration tiles: on floors, hanging from ceilings, on walls.
     "FloorDeco": [dict(mask=["0", "0", "1"], offset=(0, 0, 0), dist=1.5)],
     "TallFloorDeco": [dict(mask=["0", "0", "0", "1"], offset=(0, 0, 0), dist=6)],

@@ -132,6 +132,7 @@ def grow(code, rng):
             for r in range(2, 6):
                 g[r][col] = 0
                 keep.add((r, inner))
+            g[6][inner] = 1  # the floor inside the sill (the neighbour's run-up)
     if portal:
         keep |= {(r, c) for r in range(2, 6) for c in range(3, 7)}
 
@@ -189,7 +190,7 @@ def grow(code, rng):
         if rng.random() < 0.2 and g[1][c] == 0:
             g[0][c] = 0
     # Nooks for breakables and extra keys: open cells over rock.
-    for _ in range(rng.randint(1, 3)):
+    for _ in range(rng.randint(5, 9)):
         r, c = rng.randint(2, 8), rng.randint(1, 8)
         if g[r][c] == 0 and g[r + 1][c] == 1 and (r, c) not in keep:
             g[r][c] = 2
