@@ -466,8 +466,15 @@ public sealed class CaveSolver
             return null;
         var m = new Move
         {
-            kind = arc.kind, arc = arc, fromCellR = r0, fromCellC = c0, to = to, stop = stop,
-            keyAt = keyAt, exitFirst = exitFirst, exitAfterKey = exitAfterKey,
+            kind = arc.kind,
+            arc = arc,
+            fromCellR = r0,
+            fromCellC = c0,
+            to = to,
+            stop = stop,
+            keyAt = keyAt,
+            exitFirst = exitFirst,
+            exitAfterKey = exitAfterKey,
         };
         if (to >= 0)
             m.endPoint = Origin(to);
