@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Game.LevelGen.Solver;
 using Delvora.Platform;
@@ -47,8 +48,8 @@ public class CaveCrossingTests
     static MemoryLayoutPreferences Prefs(int seed)
     {
         var prefs = new MemoryLayoutPreferences();
-        prefs.SetInt(CaveLayout.FirstLinhaKey, seed % 3);
-        prefs.SetInt(CaveLayout.FirstColunaKey, seed % 8);
+        prefs.SetInt(PrefKeys.FirstLinha, seed % 3);
+        prefs.SetInt(PrefKeys.FirstColuna, seed % 8);
         return prefs;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
@@ -25,7 +26,7 @@ public class CompassArrowTests
         {
             Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed });
             JogoScene.Register(Engine);
-            Engine.Scenes.Register(SpawnManager.MenuScene, e => { });
+            Engine.Scenes.Register(SceneNames.MainMenu, e => { });
             if (ownedSlot >= 0)
                 SaveFile.Shared(Engine).Record.Items[ownedSlot] = 1;
             Host.Load(JogoScene.Name);
@@ -43,8 +44,8 @@ public class CompassArrowTests
 
     public static TheoryData<int, string, string, string> Compasses() => new()
     {
-        { pickCollider.ExitCompassSlot, "Items/ExitCompass", "ExitArrow", endGamePortal.Tag },
-        { pickCollider.TotemCompassSlot, "Items/TotemCompass", "TotemArrow", TotemKeyHolder.Tag },
+        { pickCollider.ExitCompassSlot, "Items/ExitCompass", "ExitArrow", Tags.EndPortal },
+        { pickCollider.TotemCompassSlot, "Items/TotemCompass", "TotemArrow", Tags.Key },
     };
 
     /// <summary>The direction the arrow shows on the screen, in degrees anticlockwise from the x axis (its picture points at 45).</summary>
@@ -121,7 +122,7 @@ public class CompassArrowTests
         // has landed and the fall's zoom has eased back.
         level.Hero.transform.position = DryFloorNear(level, target);
         // The cave's enemies are sent away so that nothing knocks him about while he settles.
-        foreach (var enemy in level.Engine.FindWithTag(Delvora.Game.LevelGen.Instantiaters.Tag)!.transform.GetChild(1).Children)
+        foreach (var enemy in level.Engine.FindWithTag(Delvora.Game.Tags.Instantiaters)!.transform.GetChild(1).Children)
             enemy.gameObject.SetActive(false);
         var camera = Camera.Main(level.Engine)!;
         level.Host.Step(30);

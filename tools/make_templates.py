@@ -9,14 +9,14 @@ the game's own solver (`delvora-tools rooms-check`, the hero's real jumps, falls
 plain, water and lava forms) and only passing rooms are written, hand-drawn ones first, up to
 PER_CODE per code. The output is the same on every run.
 
-Run from this folder: python3 make_templates.py [--report]
+Run from anywhere: python3 tools/make_templates.py [--report]
 Needs the .NET SDK (it builds and runs src/Delvora.Tools).
 """
 import os, sys, random, shutil, subprocess, tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-REPO = os.path.normpath(os.path.join(HERE, "..", "..", "..", ".."))
-OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Matrix"))
+REPO = os.path.normpath(os.path.join(HERE, ".."))
+OUT = os.path.join(REPO, "src", "Delvora.Game", "content", "Matrix")
 TOOLS = os.path.join(REPO, "src", "Delvora.Tools")
 CODES = [format(i, "04b") for i in range(16)]
 UP, RIGHT, DOWN, LEFT = range(4)
