@@ -10,8 +10,9 @@ namespace Delvora.Desktop;
 /// <summary>
 /// Draws the world into the current render target: every drawable on an active object, sorted
 /// back to front by sorting layer, then sorting order, then the order objects were made in.
-/// A plain sprite too far from the view to reach it is left out before sorting, so a large
-/// cave costs little more than the part of it in sight.
+/// A sprite too far from the view to reach it (a plain picture, or a tiled or sliced area such as
+/// a pool's water) is left out before sorting, so a large cave costs little more than the part of
+/// it in sight.
 /// Steady state allocates nothing: the item and key arrays are reused and only grow.
 /// </summary>
 sealed class WorldPass
@@ -95,30 +96,43 @@ sealed class WorldPass
         return true;
     }
 
+    // The components that can draw, in the order a walk over every object would meet them; made
+    // again only when objects or components come or go, so a frame reads these and not the whole
+    // scene (in a large cave most objects draw nothing, and walking them all costs more than drawing).
+    Component[] drawables = [];
+    int drawableCount, drawablesVersion = -1;
+    Engine? drawablesOf;
+
     void Collect(Engine engine, in WorldView view)
     {
         count = 0;
-        var objects = engine.Objects;
-        // The engine's lists are plain lists: read them as spans (no interface call per element).
-        if (objects is List<GameObject> list)
-            foreach (var go in CollectionsMarshal.AsSpan(list))
-                CollectFrom(go, view);
-        else
-            for (int i = 0; i < objects.Count; i++)
-                CollectFrom(objects[i], view);
+        if (drawablesOf != engine || drawablesVersion != engine.StructureVersion)
+            ListDrawables(engine);
+        foreach (var comp in drawables.AsSpan(0, drawableCount))
+            if (comp.gameObject.activeInHierarchy)
+                Consider(comp, view);
     }
 
-    void CollectFrom(GameObject go, in WorldView view)
+    void ListDrawables(Engine engine)
     {
-        if (!go.activeInHierarchy)
-            return;
-        var comps = go.Components;
-        if (comps is List<Component> list)
-            foreach (var comp in CollectionsMarshal.AsSpan(list))
-                Consider(comp, view);
-        else
+        Array.Clear(drawables, 0, drawableCount);
+        drawableCount = 0;
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
             for (int c = 0; c < comps.Count; c++)
-                Consider(comps[c], view);
+            {
+                var comp = comps[c];
+                if (comp is not (SpriteRenderer or GradientQuad) && !TileMapPass.MayDraw(comp))
+                    continue;
+                if (drawableCount == drawables.Length)
+                    Array.Resize(ref drawables, Math.Max(256, drawableCount * 2));
+                drawables[drawableCount++] = comp;
+            }
+        }
+        drawablesOf = engine;
+        drawablesVersion = engine.StructureVersion;
     }
 
     void Consider(Component comp, in WorldView view)
@@ -128,7 +142,8 @@ sealed class WorldPass
         switch (comp)
         {
             case SpriteRenderer sr when sr.sprite != null:
-                if (sr.drawMode == SpriteDrawMode.Simple && OutOfReach(sr, sr.sprite, view))
+                bool area = sr.drawMode == SpriteDrawMode.Tiled || (sr.drawMode == SpriteDrawMode.Sliced && sr.sprite.border != null);
+                if (area ? AreaOutOfReach(sr, sr.sprite, view) : OutOfReach(sr, sr.sprite, view))
                     break;
                 Add(sr, sr.sortingLayerIndex, sr.sortingLayerName, sr.sortingOrder);
                 break;
@@ -151,6 +166,24 @@ sealed class WorldPass
         var placement = Placement.Of(sr.transform);
         float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y)) / sprite.pixelsPerUnit;
         float reach = (sprite.rect.width + sprite.rect.height + MathF.Abs(sprite.pivot.X) + MathF.Abs(sprite.pivot.Y)) * k;
+        if (!float.IsFinite(reach))
+            return false;
+        return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach
+            || MathF.Abs(placement.position.Y - view.center.Y) > view.worldHeight * 0.5f + reach;
+    }
+
+    /// <summary>
+    /// True when a tiled or sliced sprite (an area of <see cref="SpriteRenderer.size"/> laid out
+    /// from the pivot) cannot touch the view: its origin is farther from the view than the
+    /// area's far corner can be, however it is turned (a pool's water far off in the cave).
+    /// </summary>
+    static bool AreaOutOfReach(SpriteRenderer sr, Sprite sprite, in WorldView view)
+    {
+        var placement = Placement.Of(sr.transform);
+        float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y));
+        float fx = sprite.rect.width > 0 ? MathF.Abs(sprite.pivot.X / sprite.rect.width) : 0;
+        float fy = sprite.rect.height > 0 ? MathF.Abs(sprite.pivot.Y / sprite.rect.height) : 0;
+        float reach = (MathF.Abs(sr.size.X) * (1 + fx) + MathF.Abs(sr.size.Y) * (1 + fy)) * k;
         if (!float.IsFinite(reach))
             return false;
         return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach

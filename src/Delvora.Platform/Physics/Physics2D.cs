@@ -338,15 +338,22 @@ public sealed class Physics2D : IPhysicsSystem
 
     void DestroyFixtures(Collider2D c)
     {
+        TakeOutFixtures(c);
+        c.fixtures.Clear();
+        c.spareFixtures.Clear();
+        c.spareBody = null;
+        if (c.host != null)
+            c.host.massDirty = true;
+    }
+
+    static void TakeOutFixtures(Collider2D c)
+    {
         foreach (var f in c.fixtures)
         {
             var b = f.Body;
             if (b != null && b.World != null)
                 b.Remove(f);
         }
-        c.fixtures.Clear();
-        if (c.host != null)
-            c.host.massDirty = true;
     }
 
     // ----- the step
@@ -463,9 +470,11 @@ public sealed class Physics2D : IPhysicsSystem
         }
 
         var pose = PoseInBody(c, c.host?.transform ?? c.transform);
-        if (c.needsRebuild || c.SourceChanged || !SamePose(pose, c.builtPose))
+        bool shapeChanged = c.needsRebuild || c.SourceChanged;
+        if (shapeChanged || !SamePose(pose, c.builtPose))
         {
-            Rebuild(c, body, pose);
+            if (shapeChanged || !SwapToSpare(c, body, pose))
+                Rebuild(c, body, pose, keepSpare: !shapeChanged);
             return;
         }
         int layer = c.gameObject.layer;
@@ -508,9 +517,70 @@ public sealed class Physics2D : IPhysicsSystem
         MathF.Abs(a.M21 - b.M21) < PoseTolerance && MathF.Abs(a.M22 - b.M22) < PoseTolerance &&
         MathF.Abs(a.M31 - b.M31) < PoseTolerance && MathF.Abs(a.M32 - b.M32) < PoseTolerance;
 
-    void Rebuild(Collider2D c, Body body, in Matrix3x2 pose)
+    /// <summary>
+    /// Puts back the shapes built for exactly this pose before (the collider went back to its
+    /// other side) and keeps the current ones as the spare: the same shapes in the same order as
+    /// a new build would make, without making anything.
+    /// </summary>
+    bool SwapToSpare(Collider2D c, Body body, in Matrix3x2 pose)
     {
-        DestroyFixtures(c);
+        if (c.spareBody != body || body.World == null || c.spareFixtures.Count == 0 || !pose.Equals(c.sparePose) || !AllOn(c.fixtures, body))
+            return false;
+        TakeOutFixtures(c);
+        var material = c.sharedMaterial;
+        int layer = c.gameObject.layer;
+        var cat = CategoryOf(layer);
+        var with = CollidesWithOf(layer);
+        foreach (var f in c.spareFixtures)
+        {
+            body.Add(f);
+            f.Friction = material?.friction ?? 0.4f;
+            f.Restitution = material?.bounciness ?? 0f;
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
+        }
+        Swap(c.fixtures, c.spareFixtures);
+        c.sparePose = c.builtPose;
+        Built(c, body, pose, layer);
+        return true;
+    }
+
+    readonly List<Fixture> swapScratch = new();
+
+    static bool AllOn(List<Fixture> fixtures, Body body)
+    {
+        foreach (var f in fixtures)
+            if (f.Body != body)
+                return false;
+        return true;
+    }
+
+    void Swap(List<Fixture> a, List<Fixture> b)
+    {
+        swapScratch.Clear();
+        swapScratch.AddRange(a);
+        a.Clear();
+        a.AddRange(b);
+        b.Clear();
+        b.AddRange(swapScratch);
+        swapScratch.Clear();
+    }
+
+    void Rebuild(Collider2D c, Body body, in Matrix3x2 pose, bool keepSpare = false)
+    {
+        if (keepSpare && c.fixtures.Count > 0 && body.World != null && AllOn(c.fixtures, body))
+        {
+            // Only the pose changed: the current shapes stay aside for a return to it.
+            TakeOutFixtures(c);
+            Swap(c.fixtures, c.spareFixtures);
+            c.fixtures.Clear();
+            c.sparePose = c.builtPose;
+            c.spareBody = body;
+            if (c.host != null)
+                c.host.massDirty = true;
+        }
+        else
+            DestroyFixtures(c);
         scratchShapes.Clear();
         c.BuildShapes(pose, scratchShapes);
         int layer = c.gameObject.layer;
@@ -530,6 +600,11 @@ public sealed class Physics2D : IPhysicsSystem
             c.fixtures.Add(f);
         }
         scratchShapes.Clear();
+        Built(c, body, pose, layer);
+    }
+
+    void Built(Collider2D c, Body body, in Matrix3x2 pose, int layer)
+    {
         c.builtPose = pose;
         c.builtLayer = layer;
         c.builtLayerMaskVersion = layerMatrixVersion;
