@@ -277,6 +277,7 @@ public sealed class Physics2D : IPhysicsSystem
         rb.world = this;
         rb.Created(body);
         rb.lastPosition = new NVec(p.X, p.Y);
+        rb.stepFrom = rb.lastPosition;
         rb.lastAngle = angle;
         bodies.Add(rb);
         attachmentsDirty = true;
@@ -423,6 +424,8 @@ public sealed class Physics2D : IPhysicsSystem
         var pos = moved ? PhysicsUnits.ToPhysics(p.X, p.Y) : body.Position;
         body.SetTransform(ref pos, turned ? angle : body.Rotation);
         rb.lastPosition = new NVec(p.X, p.Y);
+        if (moved)
+            rb.stepFrom = rb.lastPosition;
         rb.lastAngle = turned ? angle : rb.lastAngle;
         body.Awake = true;
     }
@@ -588,6 +591,7 @@ public sealed class Physics2D : IPhysicsSystem
     bool BeforeStep(Rigidbody2D rb, float dt)
     {
         var body = rb.body!;
+        rb.stepFrom = rb.lastPosition;
         rb.preStepPosition = body.Position;
         rb.preStepVelocity = body.LinearVelocity;
         if (rb.bodyType == RigidbodyType2D.Kinematic && rb.hasMoveTarget)
@@ -763,6 +767,21 @@ public sealed class Physics2D : IPhysicsSystem
 
     /// <inheritdoc />
     public void DispatchContacts() => Contacts.Dispatch();
+
+    /// <summary>When on (the default), moving bodies are drawn between their last two steps; off, at their simulated positions.</summary>
+    public bool interpolate { get; set; } = true;
+
+    readonly DrawnPoses drawnPoses = new();
+
+    /// <inheritdoc />
+    public void PlaceForDrawing(float alpha)
+    {
+        if (interpolate)
+            drawnPoses.Place(bodies);
+    }
+
+    /// <inheritdoc />
+    public void RestoreAfterDrawing() => drawnPoses.Restore();
 
     /// <inheritdoc />
     public void ObjectActivationChanged(GameObject obj, bool active)

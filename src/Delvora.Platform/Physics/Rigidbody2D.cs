@@ -25,6 +25,8 @@ public sealed class Rigidbody2D : Component
     internal Body? body;
     internal Physics2D? world;
     internal Vector2 lastPosition;
+    /// <summary>Where the body stood as the last step began (a teleport puts it at the new place): drawing starts from here.</summary>
+    internal Vector2 stepFrom;
     internal float lastAngle;
     internal bool hasMoveTarget;
     internal Vector2 moveTarget;
@@ -178,7 +180,26 @@ public sealed class Rigidbody2D : Component
                 var v = PhysicsUnits.ToPhysics(value);
                 body.SetTransform(ref v, body.Rotation);
                 lastPosition = value;
+                stepFrom = value;
             }
+        }
+    }
+
+    /// <summary>
+    /// Where the body is drawn this frame: between where it stood as the last fixed step began and
+    /// where the step left it, as far as the clock has gone towards the next step. A body that game
+    /// code has moved since that step (a teleport) is drawn where it was put. Cameras that follow a
+    /// body read this, so the body and the view move together.
+    /// </summary>
+    public Vector2 drawnPosition
+    {
+        get
+        {
+            var p = transform.position;
+            var now = new Vector2(p.X, p.Y);
+            if (world == null || body == null || !world.interpolate || type == RigidbodyType2D.Static || now != lastPosition)
+                return now;
+            return Vector2.Lerp(stepFrom, lastPosition, Engine.Time.interpolationAlpha);
         }
     }
 
