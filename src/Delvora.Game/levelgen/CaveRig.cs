@@ -12,7 +12,7 @@ namespace Delvora.Game.LevelGen;
 /// Grid (0.68-unit cells)
 ///   0 Terrain ("TileMap", layer 8): tile map, collider, BlockPlacer
 ///       Crust: tile map            TopGrass: tile map, GrassTilePlacer
-///   1 Decoration: tile map
+///   1 Decoration: tile map, DecorationGlows
 ///   2-4 Background0-2: tile maps, BackgroundFill (inactive; the theme activates one, which fills it)
 /// Generation: TerrainManager, makeAllTerrainShit, WaterPlacer
 /// Particles: MapParticles
@@ -57,6 +57,7 @@ public sealed class CaveRig
         terrain.gameObject.layer = TerrainLayer;
         terrain.gameObject.AddComponent<TilemapCollider2D>();
         var decoration = Map("Decoration", gridObj.transform, "Terrain", 1);
+        decoration.gameObject.AddComponent(new DecorationGlows { tilemap = decoration });
         var backgrounds = new Tilemap[BackgroundTiles.Maps];
         var tiles = new TileAssets(engine.Assets);
         for (int i = 0; i < backgrounds.Length; i++)

@@ -98,7 +98,8 @@ public static class TutorialScene
         var totemBox = totem.AddComponent<BoxCollider2D>();
         totemBox.isTrigger = true;
         totemBox.size = new Vector2(0.6f, 0.8f);
-        Figure(engine, totem.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero);
+        var totemFigure = Figure(engine, totem.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero);
+        Glows.Add(totemFigure, Glows.Totem);
         parts.totem = totem;
 
         var (cx, cy) = TutorialCave.Find('C').First();
@@ -251,6 +252,8 @@ public static class TutorialScene
         sr.sprite = sprite;
         sr.sortingLayerName = "Background";
         sr.sortingOrder = 30;
+        if (Glows.ForDecoration(frame) is { } glow)
+            Glows.Add(go, glow.kind, glow.offset);
     }
 
     static GameObject Figure(Engine engine, Transform parent, string name, string sheet, string layer, Vector3 local)
