@@ -13,7 +13,8 @@ namespace Delvora.Game.LevelGen;
 ///   0 Terrain ("TileMap", layer 8): tile map, collider, BlockPlacer
 ///       Crust: tile map            TopGrass: tile map, GrassTilePlacer
 ///   1 Decoration: tile map, DecorationGlows
-///   2-4 Background0-2: tile maps, BackgroundFill (inactive; the theme activates one, which fills it)
+///   2-4 Background0-2: tile maps, BackgroundFill (inactive; the theme activates one, which fills it),
+///       TilePrespective (the back wall slides behind the rock)
 /// Generation: TerrainManager, makeAllTerrainShit, WaterPlacer
 /// Particles: MapParticles
 /// MapElements (the optional decorative elements, one child each)
@@ -26,6 +27,12 @@ public sealed class CaveRig
 {
     public const string TerrainTag = "TileMap";
     public const int TerrainLayer = 8;
+
+    /// <summary>
+    /// The back wall's perspective share: it moves 0.25 / 1.25 = a fifth as far as the camera. Its
+    /// fill's margin of 12 cells covers that shift anywhere the camera can go in the cave.
+    /// </summary>
+    public const float BackWallDepth = 0.25f;
 
     public required Grid grid;
     public required Tilemap terrain, decoration, crust, topGrass;
@@ -72,6 +79,7 @@ public sealed class CaveRig
                 rows = CaveGeometry.blockNumY * 10,
                 tiles = tiles,
             });
+            backgrounds[i].gameObject.AddComponent(new TilePrespective { distance = BackWallDepth });
         }
         var crust = Map("Crust", terrain.transform, "Terrain", 2);
         var topGrass = Map("TopGrass", terrain.transform, "Terrain", 3);

@@ -202,6 +202,8 @@ public static class TutorialScene
         var wall = engine.CreateObject("Background", grid.transform).AddComponent<Tilemap>();
         wall.sortingLayerName = "Background";
         wall.color = BackTint;
+        // The back wall slides behind the rock as in the caves; its margin covers the shift.
+        wall.gameObject.AddComponent(new TilePrespective { distance = CaveRig.BackWallDepth });
 
         var rocks = back == null ? [] : new[] { "rock0", "rock1", "rock2", "rock3" }.Select(f => Tile(back, f, solid: false)).ToArray();
         for (int y = -6; y < TutorialCave.Height + 6; y++)
