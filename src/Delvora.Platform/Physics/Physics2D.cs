@@ -64,6 +64,7 @@ public sealed class Physics2D : IPhysicsSystem
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
         world.ContactManager.PreSolve = OnPreSolve;
+        engine.FixedStepEnded += NoteStepEnds;
     }
 
     /// <summary>
@@ -277,7 +278,7 @@ public sealed class Physics2D : IPhysicsSystem
         rb.world = this;
         rb.Created(body);
         rb.lastPosition = new NVec(p.X, p.Y);
-        rb.stepFrom = rb.lastPosition;
+        rb.stepFrom = rb.stepTo = rb.lastPosition;
         rb.lastAngle = angle;
         bodies.Add(rb);
         attachmentsDirty = true;
@@ -772,6 +773,21 @@ public sealed class Physics2D : IPhysicsSystem
     public bool interpolate { get; set; } = true;
 
     readonly DrawnPoses drawnPoses = new();
+
+    /// <summary>A body carried farther than this in one step (units) was put there, not moved: it is drawn there at once.</summary>
+    public const float TeleportStep = 1f;
+
+    // Where each body ends the step, its fixed-step callbacks' moves included (a chaser moved by
+    // its own code each step glides as a simulated body does).
+    void NoteStepEnds()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var p = rb.transform.position;
+            rb.stepTo = new NVec(p.X, p.Y);
+        }
+    }
 
     /// <inheritdoc />
     public void PlaceForDrawing(float alpha)

@@ -26,6 +26,19 @@ sealed class Steerer : Component
     }
 }
 
+/// <summary>Moves its object by game code in every fixed step, as a chaser does; <see cref="jumpAtStep"/> puts it far away once.</summary>
+sealed class StepMover : Component
+{
+    public Vector3 perStep = new(0.05f, 0, 0);
+    public long jumpAtStep = -1;
+    public Vector3 jumpTo;
+
+    protected override void FixedUpdate()
+    {
+        transform.position = Time.fixedStepCount == jumpAtStep ? jumpTo : transform.position + perStep;
+    }
+}
+
 /// <summary>Bodies drawn between their last two physics steps, without any change to the simulation.</summary>
 public class InterpolationTests
 {
@@ -159,6 +172,52 @@ public class InterpolationTests
         Assert.Equal(steps, time.fixedStepCount);
         Assert.Equal(new Vector2(-7f, 3f), rig.Drawn(rig.Recorder.Frames.Count - 1));
         Assert.Equal(new Vector2(-7f, 3f), rig.Body.drawnPosition);
+    }
+
+    static (HeadlessHost host, StepMover mover, PoseRecorder recorder) Chaser()
+    {
+        var host = new HeadlessHost(frameSeconds: 1f / 90f);
+        var e = host.Engine;
+        var go = e.CreateObject("Ghost");
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        var mover = go.AddComponent<StepMover>();
+        var recorder = new PoseRecorder();
+        recorder.Watched.Add(go.transform);
+        e.Renderer = recorder;
+        return (host, mover, recorder);
+    }
+
+    [Fact]
+    public void A_body_moved_by_its_own_code_in_every_step_glides_between_its_steps_too()
+    {
+        var (host, mover, recorder) = Chaser();
+        using var _ = host;
+        host.Step(90);
+        var xs = recorder.Frames.Skip(10).Select(f => f[0].X).ToList();
+        var moves = xs.Zip(xs.Skip(1), (a, b) => b - a).ToList();
+        // 0.05 a step at 50 steps a second is 0.0278 a frame at 90 frames.
+        Assert.All(moves, m => Assert.InRange(m, 0.05f * 50f / 90f * 0.8f, 0.05f * 50f / 90f * 1.2f));
+        Assert.Equal(mover.transform.position.X, 0.05f * host.Engine.Time.fixedStepCount, 3);
+    }
+
+    [Fact]
+    public void A_jump_made_in_a_step_by_game_code_is_drawn_at_once_where_it_lands()
+    {
+        var (host, mover, recorder) = Chaser();
+        using var _ = host;
+        host.Step(20);
+        mover.jumpAtStep = host.Engine.Time.fixedStepCount + 1;
+        mover.jumpTo = new Vector3(-30, 12, 0);
+        int first = recorder.Frames.Count;
+        host.Step(10);
+        int landed = recorder.Frames.FindIndex(first, f => f[0].X < -20f);
+        Assert.True(landed >= first, "the jump never showed");
+        // Every frame from the jump on is drawn at the new place or beyond; none on the way there.
+        for (int f = landed; f < recorder.Frames.Count; f++)
+            Assert.True(Vector3.Distance(recorder.Frames[f][0], new Vector3(-30, 12, 0)) < 0.5f, $"frame {f - first} drawn at {recorder.Frames[f][0]}");
+        for (int f = first; f < landed; f++)
+            Assert.True(recorder.Frames[f][0].X > 0, $"frame {f - first} drawn on the way, at {recorder.Frames[f][0]}");
     }
 
     [Fact]
