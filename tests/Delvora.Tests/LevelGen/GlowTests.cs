@@ -86,6 +86,27 @@ public class GlowTests
     }
 
     [Fact]
+    public void A_lava_pool_glows_along_its_body_and_water_and_acid_do_not()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        LevelGenTemplates.Register(e);
+        var lava = e.Instantiate("Liquids/Lava", new Vector3(4, 2, 0))!;
+        var acid = e.Instantiate("Liquids/Acid", new Vector3(14, 2, 0))!;
+        var water = e.Instantiate("Liquids/Water", new Vector3(24, 2, 0))!;
+        host.Step();
+        var glows = lava.GetComponentsInChildren<PointLight2D>();
+        Assert.Equal(4, glows.Count);
+        Assert.All(glows, g => Assert.Equal(Glows.Lava.color, g.color));
+        // Spread over the low body's width, evenly.
+        var xs = glows.Select(g => g.transform.position.X - 4f).OrderBy(x => x).ToArray();
+        Assert.Equal(-LevelGenTemplates.LowLiquidSize.X * 3 / 8, xs[0], 3);
+        Assert.Equal(LevelGenTemplates.LowLiquidSize.X * 3 / 8, xs[^1], 3);
+        Assert.Empty(acid.GetComponentsInChildren<PointLight2D>());
+        Assert.Empty(water.GetComponentsInChildren<PointLight2D>());
+    }
+
+    [Fact]
     public void A_crystal_cave_lights_each_of_its_glowing_decorations_and_its_totem()
     {
         using var host = new HeadlessHost(frameSeconds: 0.02f);
