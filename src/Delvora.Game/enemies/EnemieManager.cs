@@ -20,8 +20,6 @@ namespace Delvora.Game.Enemies;
 public sealed partial class EnemieManager : Component, IKillableEnemie
 {
     public const string GenericEnemyName = EnemyTemplates.GenericEnemy + "(Clone)";
-    public const int LiveLayer = 10;
-    public const int DeadLayer = My_Animator.DeadLayer;
     // Children 0-5 are the template's (blood, legs, glow, exclamation, hurt mark); behaviours add theirs after.
     public const int FirstAddedChild = 6;
     public const string BloodState = "bloodAnim";
@@ -176,7 +174,7 @@ public sealed partial class EnemieManager : Component, IKillableEnemie
             rb.bodyType = RigidbodyType2D.Dynamic;
             rb.velocity = Vector2.Zero;
         }
-        gameObject.layer = LiveLayer;
+        gameObject.layer = Layers.LiveEnemy;
         for (int i = 1; i <= 2 && i < transform.childCount; i++)
             transform.GetChild(i).localRotation = Quaternion.Identity;
     }

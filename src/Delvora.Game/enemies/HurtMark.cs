@@ -32,6 +32,6 @@ public sealed class HurtMark : Component
             return;
         owner ??= transform.parent?.gameObject.GetComponent<EnemieManager>();
         // A harmless enemy does not hurt on contact, so it carries no mark that says it does.
-        mark.enabled = transform.parent?.gameObject.layer != EnemieManager.DeadLayer && owner?.harmless != true;
+        mark.enabled = transform.parent?.gameObject.layer != Layers.DeadEnemy && owner?.harmless != true;
     }
 }

@@ -57,13 +57,11 @@ public sealed class RunObjects
         var run = new RunObjects();
         var hero = spawn.plMov;
         var sf = spawn.sf;
-        // The hero's own projectiles pass through him.
-        Physics2D.For(engine).IgnoreLayerCollision(NewPlayerMovement.ProjectileLayer, HeroBuilder.HeroLayer);
         ProjectileTemplates.Register(engine);
         PickupTemplates.Register(engine);
 
         var vv = engine.CreateObject("VerticalVar");
-        vv.tag = VerticalVar.Tag;
+        vv.tag = Tags.VerticalVar;
         run.vertVar = vv.AddComponent(new VerticalVar { plmov = hero, sf = sf });
         hero.vertVar = run.vertVar;
 
@@ -123,13 +121,13 @@ public sealed class RunObjects
         hero.potionButton = run.potionButton.gameObject;
         hero.potionCircle = ring;
 
-        var pickObj = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).FirstOrDefault(c => c.CompareTag(pickCollider.Tag))?.gameObject;
+        var pickObj = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).FirstOrDefault(c => c.CompareTag(Tags.CoinPick))?.gameObject;
         if (pickObj == null)
         {
             Log.Warn("the hero has no pickup reach (a trigger tagged \"coinPick\"); one is added");
             pickObj = engine.CreateObject("Pick", hero.transform);
-            pickObj.tag = pickCollider.Tag;
-            pickObj.layer = HeroBuilder.HeroLayer;
+            pickObj.tag = Tags.CoinPick;
+            pickObj.layer = Layers.Hero;
             var box = pickObj.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
             box.size = HeroBuilder.BodySize;
@@ -144,7 +142,7 @@ public sealed class RunObjects
         spawn.ghostTimerText = run.ghostTimerText;
 
         var keyObj = engine.CreateObject("KeyHolder");
-        keyObj.tag = TotemKeyHolder.Tag;
+        keyObj.tag = Tags.Key;
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
         keyBox.size = KeyBoxSize;
@@ -193,7 +191,7 @@ public sealed class RunObjects
         run.card = GameOverCard.Build(engine, endCard, sf, hero, run.ads);
 
         var portal = spawn.endPortal ?? engine.CreateObject("ExitPortal");
-        portal.tag = endGamePortal.Tag;
+        portal.tag = Tags.EndPortal;
         var door = DoorAnimator(engine, portal);
         var portalBox = portal.AddComponent<BoxCollider2D>();
         portalBox.isTrigger = true;

@@ -25,8 +25,6 @@ namespace Delvora.Game.LevelGen;
 /// </summary>
 public sealed class CaveRig
 {
-    public const string TerrainTag = "TileMap";
-    public const int TerrainLayer = 8;
 
     /// <summary>
     /// The back wall's perspective share: it moves 0.25 / 1.25 = a fifth as far as the camera. Its
@@ -47,6 +45,8 @@ public sealed class CaveRig
 
     public static CaveRig Build(Engine engine, int blockNumX = 8, Transform? parent = null)
     {
+        // A cave built on its own (tools, benchmarks) meets as it does in the level.
+        Layers.Configure(Physics2D.For(engine));
         LevelGenTemplates.Register(engine);
         var gridObj = engine.CreateObject("Grid", parent);
         var grid = gridObj.AddComponent<Grid>();
@@ -60,8 +60,8 @@ public sealed class CaveRig
             return map;
         }
         var terrain = Map("Terrain", gridObj.transform, "Terrain", 0);
-        terrain.gameObject.tag = TerrainTag;
-        terrain.gameObject.layer = TerrainLayer;
+        terrain.gameObject.tag = Tags.TileMap;
+        terrain.gameObject.layer = Layers.Terrain;
         terrain.gameObject.AddComponent<TilemapCollider2D>();
         var decoration = Map("Decoration", gridObj.transform, "Terrain", 1);
         decoration.gameObject.AddComponent(new DecorationGlows { tilemap = decoration });

@@ -16,7 +16,6 @@ namespace Delvora.Game.Menus;
 /// </summary>
 public sealed class ShopManager : Component, IPetShop
 {
-    public const string Tag = "Store";
     public const string LevelArise = "levelArise";
     public const string PotionNotifyAnim = "PotionNotifyAnim";
     public const string Select = "Select";
@@ -83,7 +82,6 @@ public sealed class ShopManager : Component, IPetShop
 
     protected override void Start()
     {
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
         if (sf == null)
         {
             Log.Error("shop: no save store in the scene; nothing can be bought");
@@ -93,7 +91,7 @@ public sealed class ShopManager : Component, IPetShop
         showing = lastShowing = Math.Clamp(startPage, 0, Math.Max(0, size - 1));
         rightCounter = leftCounter = timeAccel;
         lastPL = Page(showing);
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
         PlacePages();
         giveLevel();
         StartCoroutine(SetCards());

@@ -11,6 +11,7 @@ using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Input;
+using Delvora.Platform.Physics;
 using Delvora.Platform.TileMaps;
 using Delvora.Platform.UI;
 
@@ -27,7 +28,7 @@ namespace Delvora.Game.Scenes;
 /// </summary>
 public static class JogoScene
 {
-    public const string Name = SpawnManager.LevelScene;
+    public const string Name = SceneNames.Jogo;
 
     // ----- camera rig
     // Catch-up gain: a hero 1 unit away is approached by ~7% a frame at 90 fps, 3 units by ~20%.
@@ -52,8 +53,9 @@ public static class JogoScene
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.CreateObject("LoadTimer").AddComponent(new SceneLoadTimer { startedAt = began, sceneName = Name });
         SpriteAtlas.Register(engine.Assets);
+        Layers.Configure(Physics2D.For(engine));
         var saveObj = engine.CreateObject("SaveFile");
-        saveObj.tag = SaveFile.Tag;
+        saveObj.tag = Tags.SaveFile;
         var sf = saveObj.AddComponent<SaveFile>();
         TakeLaunchSeed(engine, sf);
         DirectRunClock.StartIfDirect(engine, DateTime.Now);
@@ -61,9 +63,10 @@ public static class JogoScene
         SoundObject.Create(engine);
 
         var hero = HeroBuilder.Build(engine, Vector3.Zero);
+        hero.sf = sf;
         var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
         var endPortal = Figure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
-        endPortal.tag = "endPortal";
+        endPortal.tag = Tags.EndPortal;
         var pet = PetBuilder.Build(engine, hero.transform).gameObject;
 
         var (follow, fit) = CameraRig(engine, hero);
@@ -73,7 +76,7 @@ public static class JogoScene
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         WeaponTemplates.Register(engine, lists);
         var managerObj = engine.CreateObject("SpawnManager");
-        managerObj.tag = SpawnManager.Tag;
+        managerObj.tag = Tags.SpawnManager;
         var spawn = new SpawnManager
         {
             sf = sf,
@@ -113,8 +116,8 @@ public static class JogoScene
         if (seed == null)
             return;
         sf.saveCurrentLevelData(seed.Value);
-        engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, 0);
-        engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
+        engine.Preferences.SetInt(PrefKeys.FirstLinha, 0);
+        engine.Preferences.SetInt(PrefKeys.FirstColuna, 0);
     }
 
     /// <summary>An object with a sprite child that plays the sheet's "idle", centred on the object.</summary>

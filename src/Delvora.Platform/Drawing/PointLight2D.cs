@@ -11,7 +11,7 @@ namespace Delvora.Platform.Drawing;
 /// </summary>
 public sealed class PointLight2D : Component
 {
-    string layerName = "Objects";
+    string layerName = SortingLayers.Default;
     short order;
 
     public Color color { get; set; } = Color.white;
@@ -43,7 +43,7 @@ public sealed class PointLight2D : Component
     }
 
     /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
-    public int sortingLayerIndex { get; private set; } = SortingLayers.IndexOf("Objects");
+    public int sortingLayerIndex { get; private set; }
 
     public int sortingOrder
     {

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
@@ -114,7 +115,7 @@ public class TutorialPlayTests
         }
 
         Assert.Equal(SceneNames.MainMenu, f.Scene);
-        Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Tutorial));
         Assert.True(player.wallJumps >= 2, $"the shaft was climbed with {player.wallJumps} wall jumps");
         Assert.True(player.tookCompass);
         Assert.True(parts.enemy!.dead, $"the slime outlived {player.swings} swings");
