@@ -55,6 +55,10 @@ sealed class WorldPass
                     SetAdditive(false);
                     DrawQuad(q, view);
                     break;
+                case PointLight2D light:
+                    SetAdditive(true);
+                    DrawLight(light, view);
+                    break;
                 default:
                     SetAdditive(false);
                     tiles.Draw(item, view);
@@ -149,6 +153,11 @@ sealed class WorldPass
                 break;
             case GradientQuad q:
                 Add(q, q.sortingLayerIndex, q.sortingLayerName, q.sortingOrder);
+                break;
+            case PointLight2D light when light.intensity > 0 && light.color.a > 0:
+                var lp = light.transform.position;
+                if (view.Overlaps(new Vector2(lp.X - light.radius, lp.Y - light.radius), new Vector2(lp.X + light.radius, lp.Y + light.radius)))
+                    Add(light, light.sortingLayerIndex, light.sortingLayerName, light.sortingOrder);
                 break;
             default:
                 if (tiles.Accepts(comp, out string? layer, out int order))
@@ -354,6 +363,29 @@ sealed class WorldPass
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// A light's bands as pixel discs: each row of a disc is one run of whole target pixels, as
+    /// wide as the circle is at that row, so the glow has the stepped edge of the pixel art.
+    /// </summary>
+    static void DrawLight(PointLight2D light, in WorldView view)
+    {
+        Span<int> radii = stackalloc int[PointLight2D.MaxBands];
+        int n = light.Rings(view, radii, out int cx, out int cy);
+        if (n == 0)
+            return;
+        var c = light.color;
+        var ink = new Color(c.r, c.g, c.b, Math.Clamp(c.a * light.intensity, 0f, 1f)).ToRaylib();
+        for (int b = 0; b < n; b++)
+        {
+            int r = radii[b];
+            for (int dy = -r; dy <= r; dy++)
+            {
+                int half = (int)MathF.Floor(MathF.Sqrt(r * r - dy * dy) + 0.5f);
+                Raylib.DrawRectangle(cx - half, cy + dy, 2 * half + 1, 1, ink);
+            }
+        }
     }
 
     void DrawQuad(GradientQuad q, in WorldView view)

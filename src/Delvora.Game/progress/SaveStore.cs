@@ -429,6 +429,23 @@ public sealed class SaveStore
         return TamperText(sent);
     }
 
+    /// <summary>
+    /// This device was linked to another account: that account's cloud copy has none of this
+    /// record's coins, gems, keys or potions, so all of them are gains the next merge adds to it
+    /// (an upload made to the old account had made them the base, and the merge would drop them).
+    /// Nothing is written when there is no record yet.
+    /// </summary>
+    public void joinedAnotherAccount()
+    {
+        var record = getDataAux();
+        if (record == null)
+            return;
+        record.initialCoins = record.initialGems = record.initialLootKeys = record.initialPotions = 0;
+        sm = record;
+        if (saveData(record))
+            CloudBase.Forget(preferences);
+    }
+
     static void SetBase(SaveManager record, CloudUpload upload)
     {
         record.initialCoins = upload.coins;

@@ -271,7 +271,20 @@ public sealed class Engine
         Lifecycle.RunUpdate();
         Routines.ResumeFrame();
         Lifecycle.RunLateUpdate();
-        Renderer?.Render(this);
+        if (Renderer != null)
+        {
+            // Bodies are drawn between their last two steps, so motion is smooth at any frame
+            // rate; the simulation's own positions are back before anything else runs.
+            Physics?.PlaceForDrawing(Time.interpolationAlpha);
+            try
+            {
+                Renderer.Render(this);
+            }
+            finally
+            {
+                Physics?.RestoreAfterDrawing();
+            }
+        }
         Routines.ResumeEndOfFrame();
         Audio.EndFrame();
 

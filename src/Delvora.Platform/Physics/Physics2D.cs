@@ -64,6 +64,7 @@ public sealed class Physics2D : IPhysicsSystem
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
         world.ContactManager.PreSolve = OnPreSolve;
+        engine.FixedStepEnded += NoteStepEnds;
     }
 
     /// <summary>
@@ -277,6 +278,7 @@ public sealed class Physics2D : IPhysicsSystem
         rb.world = this;
         rb.Created(body);
         rb.lastPosition = new NVec(p.X, p.Y);
+        rb.stepFrom = rb.stepTo = rb.lastPosition;
         rb.lastAngle = angle;
         bodies.Add(rb);
         attachmentsDirty = true;
@@ -430,6 +432,8 @@ public sealed class Physics2D : IPhysicsSystem
         var pos = moved ? PhysicsUnits.ToPhysics(p.X, p.Y) : body.Position;
         body.SetTransform(ref pos, turned ? angle : body.Rotation);
         rb.lastPosition = new NVec(p.X, p.Y);
+        if (moved)
+            rb.stepFrom = rb.lastPosition;
         rb.lastAngle = turned ? angle : rb.lastAngle;
         body.Awake = true;
     }
@@ -663,6 +667,7 @@ public sealed class Physics2D : IPhysicsSystem
     bool BeforeStep(Rigidbody2D rb, float dt)
     {
         var body = rb.body!;
+        rb.stepFrom = rb.lastPosition;
         rb.preStepPosition = body.Position;
         rb.preStepVelocity = body.LinearVelocity;
         if (rb.bodyType == RigidbodyType2D.Kinematic && rb.hasMoveTarget)
@@ -838,6 +843,36 @@ public sealed class Physics2D : IPhysicsSystem
 
     /// <inheritdoc />
     public void DispatchContacts() => Contacts.Dispatch();
+
+    /// <summary>When on (the default), moving bodies are drawn between their last two steps; off, at their simulated positions.</summary>
+    public bool interpolate { get; set; } = true;
+
+    readonly DrawnPoses drawnPoses = new();
+
+    /// <summary>A body carried farther than this in one step (units) was put there, not moved: it is drawn there at once.</summary>
+    public const float TeleportStep = 1f;
+
+    // Where each body ends the step, its fixed-step callbacks' moves included (a chaser moved by
+    // its own code each step glides as a simulated body does).
+    void NoteStepEnds()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var p = rb.transform.position;
+            rb.stepTo = new NVec(p.X, p.Y);
+        }
+    }
+
+    /// <inheritdoc />
+    public void PlaceForDrawing(float alpha)
+    {
+        if (interpolate)
+            drawnPoses.Place(bodies);
+    }
+
+    /// <inheritdoc />
+    public void RestoreAfterDrawing() => drawnPoses.Restore();
 
     /// <inheritdoc />
     public void ObjectActivationChanged(GameObject obj, bool active)
