@@ -128,7 +128,7 @@ sealed class WorldPass
             for (int c = 0; c < comps.Count; c++)
             {
                 var comp = comps[c];
-                if (comp is not (SpriteRenderer or GradientQuad) && !TileMapPass.MayDraw(comp))
+                if (!MayDraw(comp))
                     continue;
                 if (drawableCount == drawables.Length)
                     Array.Resize(ref drawables, Math.Max(256, drawableCount * 2));
@@ -138,6 +138,10 @@ sealed class WorldPass
         drawablesOf = engine;
         drawablesVersion = engine.StructureVersion;
     }
+
+    /// <summary>The kinds of component <see cref="Consider"/> takes (keep the two in step).</summary>
+    static bool MayDraw(Component comp) =>
+        comp is SpriteRenderer or GradientQuad or PointLight2D || TileMapPass.MayDraw(comp);
 
     void Consider(Component comp, in WorldView view)
     {
