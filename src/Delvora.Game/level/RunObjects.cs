@@ -146,7 +146,9 @@ public sealed class RunObjects
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
         keyBox.size = KeyBoxSize;
-        Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", 0, Vector3.Zero);
+        var totemFigure = Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", 0, Vector3.Zero);
+        // The glow goes with the figure when the totem is taken.
+        LevelGen.Glows.Add(totemFigure, LevelGen.Glows.Totem);
         var smoke = Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", 0, new Vector3(0, 0.4f, 0));
         smoke.SetActive(false);
         var cry = keyObj.AddComponent<AudioSource>();
