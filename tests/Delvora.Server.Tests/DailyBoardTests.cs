@@ -181,6 +181,7 @@ public class DailyBoardTests
         Assert.Equal("verified", report.Last.state);
 
         // A practice run of the same day is not sent (a sent one would come back as the day's run, a new answer).
+        await Until(host, () => online.PendingRequests == 0); // the last question's answer is in
         var answered = report.Last;
         DailyReplays.Play(host, DailyReplays.Today, frames: 120);
         await Until(host, () => online.PendingRequests == 0);
