@@ -137,6 +137,12 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
             callback(reply.Ok ? reply.Parse<LinkCodeReply>()?.code : Failed<string?>(reply, "could not get a link code", null)));
     }
 
+    /// <summary>
+    /// Whether the last successful <see cref="LinkWithCode"/> moved this device from another
+    /// account it had signed in to (its progress is then none of the new account's yet).
+    /// </summary>
+    public bool LinkMovedAccount { get; private set; }
+
     /// <summary>Joins this device to the account that showed <paramref name="code"/>, and signs in to it.</summary>
     public void LinkWithCode(string code, Action<bool> callback)
     {
@@ -160,9 +166,14 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
                 return;
             }
             // Another account's saved games: what this device saw of its old account says nothing about them.
-            sync = new HttpOnlineAccount.SyncState();
+            long? before = sync.accountId ?? AccountId;
+            sync = new HttpOnlineAccount.SyncState { accountId = before };
             account.SaveSync(sync);
-            SignedIn(reply, callback);
+            SignedIn(reply, ok =>
+            {
+                LinkMovedAccount = ok && before != null && before != AccountId;
+                callback(ok);
+            });
         });
     }
 
@@ -174,6 +185,11 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
         IsAuthenticated = token != null;
         if (!IsAuthenticated)
             Failed(reply, "could not sign in", 0);
+        else if (sync.accountId != AccountId)
+        {
+            sync.accountId = AccountId;
+            account.SaveSync(sync);
+        }
         Trace(IsAuthenticated ? $"signed in as account {AccountId}" : "sign-in failed");
         callback(IsAuthenticated);
     }
