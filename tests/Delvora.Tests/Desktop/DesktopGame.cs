@@ -50,6 +50,9 @@ sealed class DesktopGame : IDisposable
         System.IO.File.WriteAllText(prefs, node.ToJsonString());
     }
 
+    /// <summary>Makes the virtual screen this size, whatever size the window is opened at.</summary>
+    public void UseScreen(int width, int height) => ScreenSize = (width, height);
+
     /// <summary>Extra environment variables for the game's process.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
