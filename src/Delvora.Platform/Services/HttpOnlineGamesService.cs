@@ -89,6 +89,18 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
     /// <summary>A request failed: a short line the game may show the player.</summary>
     public event Action<string>? RequestFailed;
 
+    // The last failure no one was listening for (the sign-in at start fails before any screen
+    // that shows it is up), kept for the next screen to tell.
+    string? untoldFailure;
+
+    /// <summary>The last failure line raised while nothing listened, once; null when there is none.</summary>
+    public string? TakeUntoldFailure()
+    {
+        string? line = untoldFailure;
+        untoldFailure = null;
+        return line;
+    }
+
     /// <summary>The leaderboard screen's data arrived.</summary>
     public event Action<OnlineBoard>? LeaderboardShown;
 
@@ -276,7 +288,7 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
                 sync.refused[name] = new HttpOnlineAccount.PendingWrite(baseVersion, base64, DateTime.UtcNow);
                 account.SaveSync(sync);
                 Log.Info($"online service: \"{name}\" changed on another device (version {current.version}); this upload waits for a merge");
-                RequestFailed?.Invoke("Another device saved first: merged at the next sign-in");
+                Tell("Another device saved first: merged at the next sign-in");
                 completedCallback(SavedGameRequestStatus.InternalError, null);
                 return;
             }
@@ -459,8 +471,16 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
         Log.Warn($"online service: {what}: {why}");
         if (reply.Code is 401 or 403)
             IsAuthenticated = false; // the token expired or was revoked: signing in again makes a new one
-        RequestFailed?.Invoke(reply.Code is Reply.TimedOut or Reply.Unreachable ? "Online service unreachable" : "Online request failed");
+        Tell(reply.Code is Reply.TimedOut or Reply.Unreachable ? "Online service unreachable" : "Online request failed");
         return result;
+    }
+
+    void Tell(string line)
+    {
+        if (RequestFailed != null)
+            RequestFailed(line);
+        else
+            untoldFailure = line;
     }
 
     static SavedGameRequestStatus StatusOf(Reply reply) => reply.Code switch
