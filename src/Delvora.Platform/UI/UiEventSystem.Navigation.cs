@@ -13,8 +13,10 @@ namespace Delvora.Platform.UI;
 /// the navigation controls do nothing, so the same keys can drive the hero.</para>
 /// <para>A screen or card opens with its <see cref="Selectable.mainChoice"/> focused (else its
 /// top-left widget); when a card covers the focused widget and later goes, the focus comes back
-/// to it. Moving the mouse or pressing with a pointer hides the ring until a navigation key is
-/// pressed; that first key only shows the ring again.</para>
+/// to it. A screen left and later opened again (the menu after the shop) gives the focus back to
+/// the widget it had when it was left, where that widget is there again. Moving the mouse or
+/// pressing with a pointer hides the ring until a navigation key is pressed; that first key only
+/// shows the ring again.</para>
 /// </summary>
 public sealed partial class UiEventSystem
 {
@@ -33,6 +35,11 @@ public sealed partial class UiEventSystem
     // The focus was put by the system, not by the player: a main choice arriving later (a card
     // sliding in) may take it.
     bool placedBySystem;
+    // Per scene, the focused widget's place in the hierarchy when the scene was left; and the one
+    // the scene just loaded should get back at its first focus.
+    readonly Dictionary<string, string> focusWhenLeft = new();
+    string? focusToRestore;
+    int restoreLayoutsLeft;
 
     /// <summary>The widget with the keyboard focus, if any widget can have it.</summary>
     public Selectable? selected { get; private set; }
@@ -94,9 +101,41 @@ public sealed partial class UiEventSystem
                 return;
             }
         }
+        // Only in the scene's first layouts (its first frame may still show what its start
+        // hides): a pause card opened later in play keeps its own first choice.
+        if (focusToRestore != null)
+        {
+            foreach (var s in reachable)
+                if (HierarchyPath(s.transform) == focusToRestore)
+                {
+                    focusToRestore = null;
+                    ChangeSelection(s);
+                    placedBySystem = false;
+                    return;
+                }
+            if (--restoreLayoutsLeft <= 0)
+                focusToRestore = null;
+        }
         ChangeSelection(FirstChoice());
         placedBySystem = true;
     }
+
+    void RememberFocus(string next)
+    {
+        string left = engine.Scenes.ActiveSceneName;
+        if (selected is { IsDestroyed: false } && reachable.Contains(selected))
+            focusWhenLeft[left] = HierarchyPath(selected.transform);
+        else
+            focusWhenLeft.Remove(left);
+    }
+
+    void RestoreFocusFor(string scene)
+    {
+        focusToRestore = focusWhenLeft.GetValueOrDefault(scene);
+        restoreLayoutsLeft = 3;
+    }
+
+    static string HierarchyPath(Transform t) => t.parent == null ? t.gameObject.name : HierarchyPath(t.parent) + "/" + t.gameObject.name;
 
     Selectable? MainChoice()
     {

@@ -37,6 +37,8 @@ public sealed partial class UiEventSystem : IFrameTicker
     {
         this.engine = engine;
         Input = input;
+        engine.Scenes.SceneUnloading += RememberFocus;
+        engine.Scenes.SceneLoading += RestoreFocusFor;
     }
 
     /// <summary>The engine's UI system, set up (with its <see cref="InputState"/> service) on first use.</summary>

@@ -73,6 +73,23 @@ public class LevelKeysTests
     }
 
     [Fact]
+    public void After_new_cave_from_the_pause_screen_the_next_pause_opens_on_continue_again()
+    {
+        using var level = new Level();
+        level.Tap(Controls.pause, NavigationControls.navCancel);
+        level.Tap(NavigationControls.navDown);
+        Assert.Equal("Retry", level.Ui.selected?.gameObject.name);
+        int loads = level.Engine.Scenes.LoadCount;
+        level.Tap(NavigationControls.navSubmit);
+        Assert.True(level.Host.RunUntil(() => level.Engine.Scenes.LoadCount > loads, 200));
+        level.Host.RunUntil(() => level.Hero.onGround, 400);
+        level.Host.Step(20);
+        Assert.Null(level.Ui.selected);
+        level.Tap(Controls.pause, NavigationControls.navCancel);
+        Assert.Equal("Continue", level.Ui.selected?.gameObject.name);
+    }
+
+    [Fact]
     public void The_game_over_card_opens_on_retry_and_escape_goes_to_the_menu()
     {
         using var level = new Level();

@@ -200,3 +200,52 @@ public class KeyboardMenuTests
         Assert.Equal(SceneNames.MainMenu, f.Scene);
     }
 }
+
+/// <summary>The focus a menu had when it was left comes back with it.</summary>
+public class FocusMemoryTests
+{
+    [Theory]
+    [InlineData("Heroes", SceneNames.ArmourStore)]
+    [InlineData("Shop", SceneNames.WeaponsStore)]
+    [InlineData("Settings", SceneNames.Settings)]
+    public void Back_from_a_screen_the_menu_focuses_the_button_that_opened_it(string button, string screen)
+    {
+        using var f = new MenuFixture();
+        StartupScene.Register(f.Engine);
+        f.Stub(SceneNames.Jogo);
+        f.Stub(SceneNames.Tutorial);
+        f.WriteRecord();
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
+        f.Host.Load(SceneNames.MainMenu);
+        f.Frames(3);
+        var ui = UiEventSystem.For(f.Engine);
+        Assert.Equal("Play", ui.selected?.gameObject.name);
+        ui.Select(ui.Reachable.Single(s => s.gameObject.name == button));
+        f.Frames(1);
+        Press(f, NavigationControls.navSubmit);
+        f.Frames(3);
+        Assert.Equal(screen, f.Scene);
+        Press(f, NavigationControls.navCancel);
+        f.Frames(3);
+        Assert.Equal(SceneNames.MainMenu, f.Scene);
+        Assert.Equal(button, ui.selected?.gameObject.name);
+
+        // A cave and back: the menu had PLAY when it was left for the cave.
+        ui.Select(ui.Reachable.Single(s => s.gameObject.name == "Play"));
+        f.Frames(1);
+        f.Engine.Scenes.LoadScene(SceneNames.Jogo);
+        f.Frames(2);
+        f.Engine.Scenes.LoadScene(SceneNames.MainMenu);
+        f.Frames(3);
+        Assert.Equal("Play", ui.selected?.gameObject.name);
+    }
+
+    static void Press(MenuFixture f, string control)
+    {
+        var input = UiEventSystem.For(f.Engine).Input;
+        input.SetControl(control, true, InputSource.Keyboard);
+        f.Frames(1);
+        input.SetControl(control, false, InputSource.Keyboard);
+        f.Frames(2);
+    }
+}
