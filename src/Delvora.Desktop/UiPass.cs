@@ -45,17 +45,28 @@ sealed class UiPass : IDisposable
                 DrawImage(i);
         }
         if (ui.FocusRing is { } ring && ui.selected != null)
-            DrawFocusRing(ring, ui.selected.rectTransform.screenScale.X);
+            DrawFocusRing(ring, ui.selected.rectTransform.screenScale.X, ui.selected.compactFocusRing);
     }
 
     // Lighter than the interface gold, so the ring stands out on gold plates and titles too.
     static readonly Raylib_cs.Color RingGold = new(255, 222, 89, 255);
     static readonly Raylib_cs.Color RingDark = new(20, 12, 28, 255);
 
-    /// <summary>A gold frame with a dark edge on both sides, a few pixels outside the focused widget, thick enough to see at any scale.</summary>
-    static void DrawFocusRing(UiRect r, float scale)
+    /// <summary>
+    /// A gold frame with a dark edge on both sides, a few pixels outside the focused widget, thick
+    /// enough to see at any scale; for a row of a tight list, a gold frame on the row's own edge
+    /// with one dark line outside it.
+    /// </summary>
+    static void DrawFocusRing(UiRect r, float scale, bool compact)
     {
         float t = MathF.Max(2, MathF.Round(scale));
+        if (compact)
+        {
+            var edge = new Rectangle(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
+            Raylib.DrawRectangleLinesEx(new Rectangle(edge.X - t, edge.Y - t, edge.Width + 2 * t, edge.Height + 2 * t), t, RingDark);
+            Raylib.DrawRectangleLinesEx(edge, t, RingGold);
+            return;
+        }
         float gap = t;
         var inner = new Rectangle(MathF.Round(r.x - gap - t), MathF.Round(r.y - gap - t), MathF.Round(r.width + 2 * (gap + t)),
             MathF.Round(r.height + 2 * (gap + t)));

@@ -52,6 +52,7 @@ public static class AccessSettingsPage
         MenuSkin.Label(box, setting.label, setting.label, MenuSkin.TopLeft, new Vector2(16, y), new Vector2(120, 9), 8, MenuSkin.Bone,
             TextAlignment.MiddleLeft);
         var button = MenuSkin.Button(box, setting.label + " value", "", MenuSkin.TopLeft, new Vector2(140, y + 1), new Vector2(80, 11));
+        button.compactFocusRing = true;
         button.onClick.AddListener(() => access.Step(index));
         y -= RowHeight;
         return new AccessPage.Row { setting = setting, value = button.GetComponentInChildren<Text>(includeInactive: true)! };

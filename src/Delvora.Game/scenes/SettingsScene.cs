@@ -87,6 +87,7 @@ public static class SettingsScene
                 .gameObject.AddComponent<Image>();
             hit.color = Color.clear;
             var button = hit.gameObject.AddComponent<Button>();
+            button.compactFocusRing = true;
             button.onClick.AddListener(() => rebinder.Listen(control));
             var row = new KeyRebinder.Row { control = control };
             row.keys = MenuSkin.Label(hit.transform, "Keys", "", MenuSkin.TopLeft, new Vector2(3, -1), new Vector2(54, 9), 8, MenuSkin.PaleGold,

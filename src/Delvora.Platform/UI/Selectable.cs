@@ -23,6 +23,9 @@ public abstract class Selectable : Component
     /// <summary>The choice a screen or card opens with the focus on (PLAY, a card's main button).</summary>
     public bool mainChoice;
 
+    /// <summary>A row of a tight list: its focus ring hugs its edge instead of standing off it, so it stays off the rows beside it.</summary>
+    public bool compactFocusRing;
+
     /// <summary>
     /// Buttons that left and right press while this widget has the focus (a carousel's or a
     /// picker's arrows), in place of moving the focus sideways.
