@@ -70,16 +70,15 @@ public sealed class ShopManager : Component, IPetShop
     public int showing, lastShowing, size;
     public Transform? lastPL;
     public SoundManager? sound;
-    public bool right, left;
-    public int rightCounter, leftCounter;
-    public int timeAccel = 7, minAccel = 2;
     public int main, levelnum, count, levelcount;
     public int moveRunning = 1;
 
-    /// <summary>The rate the held arrows start at; a release puts it back.</summary>
-    public int startAccel = 7;
+    /// <summary>The paging arrows, held to page on ever faster.</summary>
+    public readonly HeldRepeat arrows;
 
     readonly HashSet<string> reported = [];
+
+    public ShopManager() => arrows = new HeldRepeat(goRight, goLeft);
 
     protected override void Start()
     {
@@ -91,7 +90,6 @@ public sealed class ShopManager : Component, IPetShop
         }
         size = canvas?.childCount ?? 0;
         showing = lastShowing = Math.Clamp(startPage, 0, Math.Max(0, size - 1));
-        rightCounter = leftCounter = timeAccel;
         lastPL = Page(showing);
         sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
         PlacePages();
@@ -489,48 +487,15 @@ public sealed class ShopManager : Component, IPetShop
 
     // ----- paging
 
-    public void pressRight()
-    {
-        goRight();
-        right = true;
-    }
+    public void pressRight() => arrows.PressRight();
 
-    public void pressLeft()
-    {
-        goLeft();
-        left = true;
-    }
+    public void pressLeft() => arrows.PressLeft();
 
-    public void unPressRight()
-    {
-        timeAccel = startAccel;
-        right = false;
-    }
+    public void unPressRight() => arrows.ReleaseRight();
 
-    public void unPressLeft()
-    {
-        timeAccel = startAccel;
-        left = false;
-    }
+    public void unPressLeft() => arrows.ReleaseLeft();
 
-    protected override void FixedUpdate()
-    {
-        rightCounter = Repeat(right, rightCounter, goRight);
-        leftCounter = Repeat(left, leftCounter, goLeft);
-    }
-
-    int Repeat(bool held, int counter, Action step)
-    {
-        if (!held)
-            return timeAccel;
-        if (counter > 0)
-            return counter - 1;
-        step();
-        counter = timeAccel;
-        if (timeAccel > minAccel)
-            timeAccel--;
-        return counter;
-    }
+    protected override void FixedUpdate() => arrows.FixedStep();
 
     public void goRight()
     {
