@@ -79,11 +79,11 @@ public sealed class RunObjects
         timer.sprite = timerSheet?.First;
         timer.gameObject.AddComponent<UiStateAnimator>().sheet = timerSheet;
         run.ghostTimer = timer.gameObject;
-        run.ghostTimerText = GameOverCard.Label(timer.transform, "Time", "", new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(34, 10), 8, Menus.MenuSkin.White);
+        run.ghostTimerText = ScreenKit.Label(timer.transform, "Time", "", new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(34, 10), 8, Menus.MenuSkin.White);
 
         // The run's totems, top right beside the pause button; the indicator glows once this cave's is taken.
         var totemIcon = Icon(engine, hud, "TotemIcon", "Sprites/UI/HUD/totem", new Vector2(1, 1), new Vector2(-58, -16));
-        run.totemText = GameOverCard.Label(totemIcon.transform, "Count", "0", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(20, 10), 8, GameOverCard.Gold);
+        run.totemText = ScreenKit.Label(totemIcon.transform, "Count", "0", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(20, 10), 8, GameOverCard.Gold);
         var indicator = Icon(engine, hud, "TotemTaken", "Sprites/Totems/TotemIndicator", new Vector2(1, 1), new Vector2(-40, -16));
         indicator.gameObject.SetActive(false);
 
@@ -96,26 +96,26 @@ public sealed class RunObjects
         run.star.gameObject.SetActive(false);
 
         // Play buttons: attack left of jump, pick above attack, potion above jump, boots' drop above run.
-        run.attack = Control(engine, controls, "attack", new Vector2(1, 0), new Vector2(-52, 20));
+        run.attack = ScreenKit.Control(engine, controls, "attack", new Vector2(1, 0), new Vector2(-52, 20));
         run.attack.BindPress(run.vertVar.PressButtonAtack, run.vertVar.UnPressButtonAtack, Controls.attack);
-        run.pickButton = Control(engine, controls, "pick", new Vector2(1, 0), new Vector2(-52, 48));
+        run.pickButton = ScreenKit.Control(engine, controls, "pick", new Vector2(1, 0), new Vector2(-52, 48));
         var pickPicture = UiBuilder.Image(run.pickButton.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
         pickPicture.raycastTarget = false;
         pickPicture.preserveAspect = true;
         run.pickButton.gameObject.SetActive(false);
-        run.potionButton = Control(engine, controls, "potion", new Vector2(1, 0), new Vector2(-22, 48));
-        run.potionText = GameOverCard.Label(run.potionButton.transform, "Count", "0", new Vector2(1, 0), new Vector2(-3, 4), new Vector2(12, 8), 8, Menus.MenuSkin.White);
+        run.potionButton = ScreenKit.Control(engine, controls, "potion", new Vector2(1, 0), new Vector2(-22, 48));
+        run.potionText = ScreenKit.Label(run.potionButton.transform, "Count", "0", new Vector2(1, 0), new Vector2(-3, 4), new Vector2(12, 8), 8, Menus.MenuSkin.White);
         run.potionButton.gameObject.SetActive(false);
-        run.bootsDrop = GameOverCard.MenuButton(engine, controls, "DropBoots", "DROP", new Vector2(-123, -42), new Vector2(30, 12), "Sprites/UI/button");
+        run.bootsDrop = ScreenKit.MenuButton(controls, "DropBoots", "DROP", new Vector2(-123, -42), new Vector2(30, 12), Menus.ButtonLook.Blue);
         var bootsIcon = Icon(engine, hud, "Boots", "Sprites/Items/bootsWorn", new Vector2(0, 0), new Vector2(74, 48));
         run.bootsDrop.gameObject.SetActive(false);
         bootsIcon.gameObject.SetActive(false);
 
         // On the hero: the worn boots, the star power's ring, his pickup reach.
         var body = hero.transform.childCount > 0 ? hero.transform.GetChild(0) : hero.transform;
-        var worn = Figure(engine, body, "WornBoots", "Sprites/Items/bootsWorn", "Characters", 3, Vector3.Zero);
+        var worn = ScreenKit.Figure(engine, body, "WornBoots", "Sprites/Items/bootsWorn", "Characters", Vector3.Zero, 3, stateAnimator: true);
         worn.SetActive(false);
-        var ring = Figure(engine, hero.transform, "StarRing", "Sprites/Totems/TotemIndicator", "Effects", 0, new Vector3(0, -0.25f, 0));
+        var ring = ScreenKit.Figure(engine, hero.transform, "StarRing", "Sprites/Totems/TotemIndicator", "Effects", new Vector3(0, -0.25f, 0), 0, stateAnimator: true);
         ring.transform.localScale = new Vector3(2, 2, 1);
         ring.GetComponent<SpriteRenderer>()!.color = new Color(1, 0.9f, 0.4f, 0.55f);
         ring.SetActive(false);
@@ -148,8 +148,8 @@ public sealed class RunObjects
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
         keyBox.size = KeyBoxSize;
-        Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", 0, Vector3.Zero);
-        var smoke = Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", 0, new Vector3(0, 0.4f, 0));
+        ScreenKit.Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero, 0, stateAnimator: true);
+        var smoke = ScreenKit.Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", new Vector3(0, 0.4f, 0), 0, stateAnimator: true);
         smoke.SetActive(false);
         var cry = keyObj.AddComponent<AudioSource>();
         cry.outputAudioMixerGroup = Audio.MixerLevels.SfxVol;
@@ -222,7 +222,7 @@ public sealed class RunObjects
         run.pick.endPortal = run.exit;
 
         var canvasRef = canvas.gameObject.GetComponent<Canvas>()?.referenceResolution.Y ?? 180f;
-        float pixelsPerUnit = canvasRef / (2 * JogoScene.TargetOrthoSize);
+        float pixelsPerUnit = canvasRef / (2 * ScreenKit.TargetOrthoSize);
         run.totemCompass = Compass(engine, hud, "TotemArrow", "Sprites/UI/HUD/totemArrow", TotemArrowX, pixelsPerUnit, keyObj.transform);
         run.exitCompass = Compass(engine, hud, "ExitArrow", "Sprites/UI/HUD/exitArrow", ExitArrowX, pixelsPerUnit, portal.transform);
         foreach (var arrow in new[] { run.totemCompass, run.exitCompass })
@@ -249,19 +249,6 @@ public sealed class RunObjects
         anim.atlas = engine.Assets.Load<SpriteAtlas>("Sprites/Portals/ExitPortal");
         anim.restState = null;
         return anim;
-    }
-
-    static GameObject Figure(Engine engine, Transform parent, string name, string sheet, string layer, int order, Vector3 localPosition)
-    {
-        var go = engine.CreateObject(name, parent);
-        go.transform.localPosition = localPosition;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = layer;
-        sr.sortingOrder = order;
-        var anim = go.AddComponent<SpriteStateAnimator>();
-        anim.atlas = engine.Assets.Load<SpriteAtlas>(sheet);
-        sr.sprite = anim.atlas?.First;
-        return go;
     }
 
     /// <summary>
@@ -302,15 +289,5 @@ public sealed class RunObjects
         img.rectTransform.sizeDelta = new Vector2(16, 12);
         s.gameObject.SetActive(false);
         return s;
-    }
-
-    static Button Control(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position)
-    {
-        var b = UiBuilder.Button(parent, name, null, anchor, position, new Vector2(24, 24));
-        var img = b.gameObject.GetComponent<Image>()!;
-        var sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/Controls/" + name);
-        img.sprite = sheet?.Frame("normal") ?? sheet?.First;
-        b.pressedSprite = sheet?.Frame("pressed");
-        return b;
     }
 }

@@ -29,17 +29,8 @@ public static class JogoScene
 {
     public const string Name = SpawnManager.LevelScene;
 
-    // ----- camera rig
-    // Catch-up gain: a hero 1 unit away is approached by ~7% a frame at 90 fps, 3 units by ~20%.
-    public const float FollowSpeed = 3f;
-    // Below a fiftieth of a target pixel the camera stays put, so a resting hero does not shimmer.
-    public const float FollowSensitivity = 0.002f;
-    public static readonly Vector3 FollowOffset = new(0, -0.5f, -10);
     // A 10-unit fall widens the view from 3.6 to 4.0.
     public const float ZoomScaler = 0.04f;
-    public const float TargetOrthoSize = 3.6f;
-    public const int MaxPPU = 100;
-
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -61,8 +52,8 @@ public static class JogoScene
         SoundObject.Create(engine);
 
         var hero = HeroBuilder.Build(engine, Vector3.Zero);
-        var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
-        var endPortal = Figure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
+        var startPortal = ScreenKit.CentredFigure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
+        var endPortal = ScreenKit.CentredFigure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
         endPortal.tag = "endPortal";
         var pet = PetBuilder.Build(engine, hero.transform).gameObject;
 
@@ -117,59 +108,14 @@ public static class JogoScene
         engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
     }
 
-    /// <summary>An object with a sprite child that plays the sheet's "idle", centred on the object.</summary>
-    static GameObject Figure(Engine engine, string name, string sheet, string layer)
-    {
-        var go = engine.CreateObject(name);
-        var picture = engine.CreateObject("Picture", go.transform);
-        var sr = picture.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = layer;
-        var atlas = engine.Assets.Load<SpriteAtlas>(sheet);
-        if (atlas != null)
-        {
-            sr.sprite = atlas.First;
-            var frames = atlas.Animation("idle");
-            float fps = atlas.Sheet.Animation("idle")?.Fps ?? 1f;
-            if (frames.Count > 1)
-                picture.AddComponent(new FrameCycler(frames, fps));
-            // Bottom-pivoted pictures are lowered by half their height so the object's point is their middle.
-            var s = atlas.First;
-            picture.transform.localPosition = new Vector3(0, -(s.rect.height / 2f - s.pivot.Y) / s.pixelsPerUnit, 0);
-        }
-        return go;
-    }
-
+    /// <summary>The follow camera, its view's edges kept on the cave: its columns, and its rows with the solid row below them.</summary>
     static (CameraFollow, DPICorrection) CameraRig(Engine engine, NewPlayerMovement hero)
     {
-        var cam = engine.CreateObject("Main Camera");
-        cam.tag = Camera.MainCameraTag;
-        cam.transform.position = FollowOffset;
-        var camera = cam.AddComponent<Camera>();
-        var ppc = cam.AddComponent<PixelPerfectCamera>();
-        var follow = cam.AddComponent<CameraFollow>();
-        follow.target = hero.transform;
-        follow.speed = FollowSpeed;
-        follow.sensitivity = FollowSensitivity;
-        follow.offset = FollowOffset;
-        // The view's edges stay on the cave: its columns, and its rows with the solid row below them.
         float cell = CaveGeometry.CellSize;
-        follow.horizontalBarriers = new Vector2(CaveGeometry.x_inicial * cell, (CaveGeometry.x_inicial + BlockNumX * 10) * cell);
-        follow.verticalBarriers = new Vector2((CaveGeometry.y_inicial - 1) * cell, (CaveGeometry.y_inicial + CaveGeometry.blockNumY * 10) * cell);
-        var zoom = cam.AddComponent<cameraZoom>();
-        zoom.scaler = ZoomScaler;
-        zoom.playerRb = hero.rb;
-        zoom.virtualCamera = camera;
-        var fit = cam.AddComponent<DPICorrection>();
-        fit.pixelPerfect = ppc;
-        fit.camera = camera;
-        fit.targetOrthoSize = TargetOrthoSize;
-        fit.maxPPU = MaxPPU;
-        fit.camFollow = follow;
-        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
-        follow.shake = cam.AddComponent<ScreenShake>();
-        cam.AddComponent<HitStop>();
-        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
-        return (follow, fit);
+        return ScreenKit.CameraRig(engine, hero, ScreenKit.FollowOffset,
+            new Vector2(CaveGeometry.x_inicial * cell, (CaveGeometry.x_inicial + BlockNumX * 10) * cell),
+            new Vector2((CaveGeometry.y_inicial - 1) * cell, (CaveGeometry.y_inicial + CaveGeometry.blockNumY * 10) * cell),
+            ZoomScaler);
     }
 
     /// <summary>The widgets of the play screen, bound to the hero and the level manager once both exist.</summary>
@@ -212,7 +158,7 @@ public static class JogoScene
 
         // The notice band, top middle.
         var band = UiBuilder.Image(canvas, "NoticeBand", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(200, 14));
-        Skin(engine, band, "Sprites/UI/noticeBar", "bar", sliced: true);
+        ScreenKit.Skin(engine, band, "Sprites/UI/noticeBar", "bar", sliced: true);
         band.raycastTarget = false;
         var noticeText = UiBuilder.Text(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         noticeText.rectTransform.Stretch();
@@ -226,12 +172,12 @@ public static class JogoScene
         var controls = UiBuilder.Group(canvas, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         controls.Stretch();
         s.controls = controls.gameObject;
-        s.left = Control(engine, controls.transform, "left", new Vector2(0, 0), new Vector2(22, 20));
-        s.right = Control(engine, controls.transform, "right", new Vector2(0, 0), new Vector2(52, 20));
-        s.jump = Control(engine, controls.transform, "jump", new Vector2(1, 0), new Vector2(-22, 20));
-        s.lookUp = Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
-        s.lookDown = Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
-        s.pauseButton = Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
+        s.left = ScreenKit.Control(engine, controls.transform, "left", new Vector2(0, 0), new Vector2(22, 20));
+        s.right = ScreenKit.Control(engine, controls.transform, "right", new Vector2(0, 0), new Vector2(52, 20));
+        s.jump = ScreenKit.Control(engine, controls.transform, "jump", new Vector2(1, 0), new Vector2(-22, 20));
+        s.lookUp = ScreenKit.Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
+        s.lookDown = ScreenKit.Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
+        s.pauseButton = ScreenKit.Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
         controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
@@ -268,7 +214,7 @@ public static class JogoScene
     {
         var y = -8 - 13 * row;
         var img = UiBuilder.Image(canvas, name + "Icon", new Vector2(0, 1), new Vector2(10, y), new Vector2(12, 12));
-        Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
+        ScreenKit.Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
         img.raycastTarget = false;
         // The count starts a few pixels right of its icon, so the two read as one.
         var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
@@ -276,23 +222,5 @@ public static class JogoScene
         text.outline = true;
         text.outlineColor = MenuSkin.Outline;
         return text;
-    }
-
-    static Button Control(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position)
-    {
-        var b = UiBuilder.Button(parent, name, null, anchor, position, new Vector2(24, 24));
-        var img = b.gameObject.GetComponent<Image>()!;
-        var sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/Controls/" + name);
-        img.sprite = sheet?.Frame("normal") ?? sheet?.First;
-        b.pressedSprite = sheet?.Frame("pressed");
-        return b;
-    }
-
-    static void Skin(Engine engine, Image image, string sheet, string frame, bool sliced)
-    {
-        var s = engine.Assets.Load<SpriteSheet>(sheet);
-        image.sprite = s?.Frame(frame) ?? s?.First;
-        if (sliced)
-            image.type = ImageType.Sliced;
     }
 }
