@@ -17,15 +17,17 @@ using Delvora.Platform.UI;
 namespace Delvora.Game.Scenes;
 
 /// <summary>
-/// "Jogo", the level scene: the save store, the sound object, the hero, the portals and the pet,
-/// the camera rig, the play screen (counters, notice, on-screen controls, pause screen, cover),
-/// the level manager, the run's objects (combat state, pickups, key, reapers, exit controller,
-/// game-over card) and the cave's generation rig. Objects are created in start order: the level
-/// manager wakes before the theme selector seeds, and the exit controller starts after it.
+/// "Jogo", the level scene, built by the steps of <see cref="Build"/> read top to bottom: the save
+/// store, the sound object, the hero, the portals and the pet, the camera rig, the play screen
+/// (counters, notice, on-screen controls, pause screen, cover), the level manager, the run's
+/// objects (<see cref="Run"/>, in JogoScene.Run.cs: combat state, pickups, key, reapers, exit
+/// controller, game-over card) and the cave's generation rig. Objects are created in start order:
+/// the level manager wakes before the theme selector seeds, and the exit controller starts after it.
 /// A seed given on the command line (<c>--seed N</c>) becomes the saved current level, and the
-/// walk starts from the first block as at the start of a run.
+/// walk starts from the first block as at the start of a run. Test fixtures build their levels
+/// with the same steps, putting their own stand-ins in the parts before a step reads them.
 /// </summary>
-public static class JogoScene
+public sealed partial class JogoScene(Engine engine)
 {
     public const string Name = SpawnManager.LevelScene;
 
@@ -37,35 +39,91 @@ public static class JogoScene
     /// <summary>Blocks across the maze.</summary>
     public const int BlockNumX = 8;
 
+    // ----- the parts, in the order the steps make them
+    public SaveFile sf = null!;
+    public NewPlayerMovement hero = null!;
+    public GameObject startPortal = null!, endPortal = null!;
+    public GameObject? pet;
+    public CameraFollow? follow;
+    public DPICorrection? fit;
+    public Text? lifeText, coinText, gemText;
+    public MessageManager? notice;
+    public GameObject? pauseScreen, controls, endCard;
+    public Lists lists = new();
+    public HatList hatList = new();
+    public SpawnManager spawn = null!;
+    public RunObjects run = null!;
+    public CaveRig? cave;
+    PlayWidgets? screen;
+
     static void Build(Engine engine)
     {
-        CaveRig? cave = null;
+        var level = new JogoScene(engine);
+        level.LoadTimer();
+        level.SaveStore();
+        SoundObject.Create(engine);
+        level.Hero(Vector3.Zero);
+        level.Portals();
+        level.Pet();
+        level.Camera();
+        level.PlayScreen();
+        level.Catalogues();
+        level.LevelManager();
+        level.BindPlayScreen();
+        level.Run(() => level.cave?.placer.KeyHolder?.position);
+        level.Cave();
+    }
+
+    void LoadTimer()
+    {
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.CreateObject("LoadTimer").AddComponent(new SceneLoadTimer { startedAt = began, sceneName = Name });
+    }
+
+    void SaveStore()
+    {
         SpriteAtlas.Register(engine.Assets);
         var saveObj = engine.CreateObject("SaveFile");
         saveObj.tag = SaveFile.Tag;
-        var sf = saveObj.AddComponent<SaveFile>();
+        sf = saveObj.AddComponent<SaveFile>();
         TakeLaunchSeed(engine, sf);
         DirectRunClock.StartIfDirect(engine, DateTime.Now);
+    }
 
-        SoundObject.Create(engine);
+    public NewPlayerMovement Hero(Vector3 at) => hero = HeroBuilder.Build(engine, at);
 
-        var hero = HeroBuilder.Build(engine, Vector3.Zero);
-        var startPortal = ScreenKit.CentredFigure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
-        var endPortal = ScreenKit.CentredFigure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
+    void Portals()
+    {
+        startPortal = ScreenKit.CentredFigure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
+        endPortal = ScreenKit.CentredFigure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
         endPortal.tag = "endPortal";
-        var pet = PetBuilder.Build(engine, hero.transform).gameObject;
+    }
 
-        var (follow, fit) = CameraRig(engine, hero);
-        var screen = PlayScreen(engine, hero, fit, sf);
+    void Pet() => pet = PetBuilder.Build(engine, hero.transform).gameObject;
+
+    void Camera() => (follow, fit) = CameraRig(engine, hero);
+
+    void PlayScreen()
+    {
+        screen = PlayScreen(engine, hero, fit!, sf);
         ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, startPortal.transform);
+        (lifeText, coinText, gemText, notice) = (screen.life, screen.coins, screen.gems, screen.notice);
+        (pauseScreen, controls, endCard) = (screen.pause, screen.controls, screen.endCard);
+    }
 
-        var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
+    void Catalogues()
+    {
+        lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         WeaponTemplates.Register(engine, lists);
+        hatList = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
+    }
+
+    /// <summary>The level manager, holding the parts made so far; <paramref name="configure"/> sees it before it wakes.</summary>
+    public SpawnManager LevelManager(Action<SpawnManager>? configure = null)
+    {
         var managerObj = engine.CreateObject("SpawnManager");
         managerObj.tag = SpawnManager.Tag;
-        var spawn = new SpawnManager
+        spawn = new SpawnManager
         {
             sf = sf,
             plMov = hero,
@@ -73,27 +131,31 @@ public static class JogoScene
             playerObj = hero.gameObject,
             startPortal = startPortal,
             endPortal = endPortal,
-            pet = pet.transform,
+            pet = pet?.transform,
             virtualCamera = follow,
-            lifeText = screen.life,
-            coinText = screen.coins,
-            gemText = screen.gems,
-            pauseObj = screen.pause,
-            playHolder = screen.controls,
-            endCard = screen.endCard,
-            msg = screen.notice,
+            lifeText = lifeText,
+            coinText = coinText,
+            gemText = gemText,
+            pauseObj = pauseScreen,
+            playHolder = controls,
+            endCard = endCard,
+            msg = notice,
             lists = lists,
-            hatList = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList(),
+            hatList = hatList,
         };
+        configure?.Invoke(spawn);
         managerObj.AddComponent(spawn);
-        screen.Bind(spawn, hero);
+        return spawn;
+    }
 
-        var run = RunObjects.AddTo(engine, spawn, () => cave?.placer.KeyHolder?.position);
+    void BindPlayScreen() => screen!.Bind(spawn, hero);
 
-        // The cave's generation, wired to this scene: its theme selector seeds and builds before
-        // the first update and hands the start and end blocks to the level manager.
+    // The cave's generation, wired to this scene: its theme selector seeds and builds before
+    // the first update and hands the start and end blocks to the level manager.
+    void Cave()
+    {
         cave = CaveRig.Build(engine, BlockNumX);
-        cave.Wire(sf, spawn, hero.gameObject, screen.notice);
+        cave.Wire(sf, spawn, hero.gameObject, notice);
         cave.terrainManager.vertVar = back => run.vertVar.backTileMap = back;
     }
 

@@ -3,6 +3,7 @@ using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
+using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Audio;
 using Delvora.Platform.Drawing;
@@ -77,24 +78,21 @@ sealed class LevelFixture : IDisposable
         cam.AddComponent<Camera>();
         Camera = cam.AddComponent<CameraFollow>();
 
-        var managerObj = e.CreateObject("SpawnManager");
-        managerObj.tag = SpawnManager.Tag;
-        var spawn = new SpawnManager
+        // The level scene's own level-manager step, over this fixture's stand-ins.
+        var level = new JogoScene(e)
         {
             sf = sf,
-            plMov = Hero,
-            player = Hero.gameObject,
-            playerObj = Hero.gameObject,
+            hero = Hero,
             startPortal = StartPortal,
             endPortal = EndPortal,
-            pet = Pet.transform,
-            pauseObj = PauseScreen,
-            playHolder = Controls,
+            pet = Pet,
+            pauseScreen = PauseScreen,
+            controls = Controls,
             endCard = EndCard,
             lifeText = LifeText,
             coinText = CoinText,
             gemText = GemText,
-            virtualCamera = Camera,
+            follow = Camera,
             lists = new Lists
             {
                 Heroes = ["Sprites/Hero/hero0", "Sprites/Hero/hero1"],
@@ -106,9 +104,7 @@ sealed class LevelFixture : IDisposable
                 pets = ["Pets/bat", "Pets/slime"],
             },
         };
-        configure?.Invoke(spawn);
-        managerObj.AddComponent(spawn);
-        Spawn = spawn;
+        Spawn = level.LevelManager(configure);
         e.EndBuild();
     }
 
