@@ -24,7 +24,33 @@ public sealed partial class JogoScene
     /// </summary>
     public RunObjects Run(Func<Vector3?>? keySpot = null)
     {
-        var run = this.run = new RunObjects();
+        run = new RunObjects();
+        CombatState();
+        RunHud();
+        PlayButtons();
+        HeroExtras();
+        PickupReach();
+        Reapers();
+        TotemKey();
+        Pickups(keySpot);
+        Adverts();
+        Card();
+        ExitController();
+        Compasses();
+        if (LaunchOptions.Of(engine).debug)
+            run.debug = RunDebug.Build(engine, hero, keyObj.transform, portal.transform);
+        return run;
+    }
+
+    // ----- what the run's steps hand on to the later ones
+    Transform canvas = null!, buttons = null!, hud = null!;
+    Image indicator = null!, pickPicture = null!, bootsIcon = null!;
+    GameObject worn = null!, ring = null!, pickObj = null!, keyObj = null!, smoke = null!, cardObj = null!, portal = null!;
+    AudioSource cry = null!;
+
+    /// <summary>The shared combat state, and the templates of projectiles and pickups.</summary>
+    void CombatState()
+    {
         // The hero's own projectiles pass through him.
         Physics2D.For(engine).IgnoreLayerCollision(NewPlayerMovement.ProjectileLayer, HeroBuilder.HeroLayer);
         ProjectileTemplates.Register(engine);
@@ -34,11 +60,15 @@ public sealed partial class JogoScene
         vv.tag = VerticalVar.Tag;
         run.vertVar = vv.AddComponent(new VerticalVar { plmov = hero, sf = sf });
         hero.vertVar = run.vertVar;
+    }
 
-        var canvas = spawn.endCard?.transform.parent ?? UiBuilder.Canvas(engine, "RunCanvas").transform;
-        var buttons = spawn.playHolder?.transform ?? canvas;
+    /// <summary>The run's displays: the ghost timer, the totems, the doublers' and the star power's sliders.</summary>
+    void RunHud()
+    {
+        canvas = spawn.endCard?.transform.parent ?? UiBuilder.Canvas(engine, "RunCanvas").transform;
+        buttons = spawn.playHolder?.transform ?? canvas;
         run.hud = UiBuilder.Group(canvas, "RunHud", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().gameObject;
-        var hud = run.hud.transform;
+        hud = run.hud.transform;
 
         // The ghost timer, top middle, below the notice band.
         var timer = UiBuilder.Image(hud, "GhostTimer", new Vector2(0.5f, 1), new Vector2(-16, -10), new Vector2(12, 12));
@@ -52,7 +82,7 @@ public sealed partial class JogoScene
         // The run's totems, top right beside the pause button; the indicator glows once this cave's is taken.
         var totemIcon = Icon(engine, hud, "TotemIcon", "Sprites/UI/HUD/totem", new Vector2(1, 1), new Vector2(-58, -16));
         run.totemText = ScreenKit.Label(totemIcon.transform, "Count", "0", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(20, 10), 8, GameOverCard.Gold);
-        var indicator = Icon(engine, hud, "TotemTaken", "Sprites/Totems/TotemIndicator", new Vector2(1, 1), new Vector2(-40, -16));
+        indicator = Icon(engine, hud, "TotemTaken", "Sprites/Totems/TotemIndicator", new Vector2(1, 1), new Vector2(-40, -16));
         indicator.gameObject.SetActive(false);
 
         // The doublers' sliders under the counters, the star power's under the timer.
@@ -62,12 +92,16 @@ public sealed partial class JogoScene
         run.star = UiBuilder.Slider(hud, "StarPower", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(60, 4), GameOverCard.Gold, handleWidth: 0);
         run.star.interactable = false;
         run.star.gameObject.SetActive(false);
+    }
 
+    /// <summary>The play buttons beside the level's own controls.</summary>
+    void PlayButtons()
+    {
         // Play buttons: attack left of jump, pick above attack, potion above jump, boots' drop above run.
         run.attack = ScreenKit.Control(engine, buttons, "attack", new Vector2(1, 0), new Vector2(-52, 20));
         run.attack.BindPress(run.vertVar.PressButtonAtack, run.vertVar.UnPressButtonAtack, Controls.attack);
         run.pickButton = ScreenKit.Control(engine, buttons, "pick", new Vector2(1, 0), new Vector2(-52, 48));
-        var pickPicture = UiBuilder.Image(run.pickButton.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
+        pickPicture = UiBuilder.Image(run.pickButton.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
         pickPicture.raycastTarget = false;
         pickPicture.preserveAspect = true;
         run.pickButton.gameObject.SetActive(false);
@@ -75,53 +109,72 @@ public sealed partial class JogoScene
         run.potionText = ScreenKit.Label(run.potionButton.transform, "Count", "0", new Vector2(1, 0), new Vector2(-3, 4), new Vector2(12, 8), 8, Menus.MenuSkin.White);
         run.potionButton.gameObject.SetActive(false);
         run.bootsDrop = ScreenKit.MenuButton(buttons, "DropBoots", "DROP", new Vector2(-123, -42), new Vector2(30, 12), Menus.ButtonLook.Blue);
-        var bootsIcon = Icon(engine, hud, "Boots", "Sprites/Items/bootsWorn", new Vector2(0, 0), new Vector2(74, 48));
+        bootsIcon = Icon(engine, hud, "Boots", "Sprites/Items/bootsWorn", new Vector2(0, 0), new Vector2(74, 48));
         run.bootsDrop.gameObject.SetActive(false);
         bootsIcon.gameObject.SetActive(false);
+    }
 
-        // On the hero: the worn boots, the star power's ring, his pickup reach.
+    /// <summary>What the hero wears for the run: the boots and the star power's ring.</summary>
+    void HeroExtras()
+    {
         var body = hero.transform.childCount > 0 ? hero.transform.GetChild(0) : hero.transform;
-        var worn = ScreenKit.Figure(engine, body, "WornBoots", "Sprites/Items/bootsWorn", "Characters", Vector3.Zero, 3, stateAnimator: true);
+        worn = ScreenKit.Figure(engine, body, "WornBoots", "Sprites/Items/bootsWorn", "Characters", Vector3.Zero, 3, stateAnimator: true);
         worn.SetActive(false);
-        var ring = ScreenKit.Figure(engine, hero.transform, "StarRing", "Sprites/Totems/TotemIndicator", "Effects", new Vector3(0, -0.25f, 0), 0, stateAnimator: true);
+        ring = ScreenKit.Figure(engine, hero.transform, "StarRing", "Sprites/Totems/TotemIndicator", "Effects", new Vector3(0, -0.25f, 0), 0, stateAnimator: true);
         ring.transform.localScale = new Vector3(2, 2, 1);
         ring.GetComponent<SpriteRenderer>()!.color = new Color(1, 0.9f, 0.4f, 0.55f);
         ring.SetActive(false);
         hero.starSlider = run.star;
         hero.potionButton = run.potionButton.gameObject;
         hero.potionCircle = ring;
+    }
 
-        var pickObj = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).FirstOrDefault(c => c.CompareTag(pickCollider.Tag))?.gameObject;
-        if (pickObj == null)
+    /// <summary>The hero's pickup reach: the trigger his builder gave him, or one added.</summary>
+    void PickupReach()
+    {
+        var reach = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).FirstOrDefault(c => c.CompareTag(pickCollider.Tag))?.gameObject;
+        if (reach == null)
         {
             Log.Warn("the hero has no pickup reach (a trigger tagged \"coinPick\"); one is added");
-            pickObj = engine.CreateObject("Pick", hero.transform);
-            pickObj.tag = pickCollider.Tag;
-            pickObj.layer = HeroBuilder.HeroLayer;
-            var box = pickObj.AddComponent<BoxCollider2D>();
+            reach = engine.CreateObject("Pick", hero.transform);
+            reach.tag = pickCollider.Tag;
+            reach.layer = HeroBuilder.HeroLayer;
+            var box = reach.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
             box.size = HeroBuilder.BodySize;
             box.offset = HeroBuilder.BodyOffset;
         }
+        pickObj = reach;
+    }
 
-        // The striking reaper comes at the totem; the Ghost at the start, when the clock runs out.
+    /// <summary>The striking reaper comes at the totem; the Ghost at the start, when the clock runs out.</summary>
+    void Reapers()
+    {
         run.ghost = ReaperBuilder.Build(engine, "Ghost", ghost: true, hero);
         run.reaper = ReaperBuilder.Build(engine, "Reaper", ghost: false, hero);
         spawn.reaper = run.ghost.gameObject;
         spawn.ghostTimerObj = run.ghostTimer;
         spawn.ghostTimerText = run.ghostTimerText;
+    }
 
-        var keyObj = engine.CreateObject("KeyHolder");
+    /// <summary>The totem key's object: its trigger, its picture, the reaper's smoke and cry.</summary>
+    void TotemKey()
+    {
+        keyObj = engine.CreateObject("KeyHolder");
         keyObj.tag = TotemKeyHolder.Tag;
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
         keyBox.size = RunObjects.KeyBoxSize;
         ScreenKit.Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero, 0, stateAnimator: true);
-        var smoke = ScreenKit.Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", new Vector3(0, 0.4f, 0), 0, stateAnimator: true);
+        smoke = ScreenKit.Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", new Vector3(0, 0.4f, 0), 0, stateAnimator: true);
         smoke.SetActive(false);
-        var cry = keyObj.AddComponent<AudioSource>();
+        cry = keyObj.AddComponent<AudioSource>();
         cry.outputAudioMixerGroup = Audio.MixerLevels.SfxVol;
+    }
 
+    /// <summary>The pickup reach's component, its buttons, and the key's holder that the reach opens.</summary>
+    void Pickups(Func<Vector3?>? keySpot)
+    {
         run.pick = pickObj.AddComponent(new pickCollider
         {
             sf = sf,
@@ -151,14 +204,26 @@ public sealed partial class JogoScene
         run.pickButton.control = Controls.pick;
         run.bootsDrop.onClick.AddListener(() => run.pick.dropBoots(true));
         run.key = keyObj.AddComponent(new TotemKeyHolder { pick = run.pick, spot = keySpot });
+    }
 
+    /// <summary>The rewarded adverts.</summary>
+    void Adverts()
+    {
         var adsObj = engine.CreateObject("Adverts");
         run.ads = adsObj.AddComponent(new AddInicializer { sf = sf });
+    }
 
-        var cardObj = spawn.endCard ?? engine.CreateObject("EndCard", canvas);
+    /// <summary>The game-over card and the loading screen, inside the level's end card.</summary>
+    void Card()
+    {
+        cardObj = spawn.endCard ?? engine.CreateObject("EndCard", canvas);
         run.card = GameOverCard.Build(engine, cardObj, sf, hero, run.ads);
+    }
 
-        var portal = spawn.endPortal ?? engine.CreateObject("ExitPortal");
+    /// <summary>The exit controller on the exit portal, with its door and trigger.</summary>
+    void ExitController()
+    {
+        portal = spawn.endPortal ?? engine.CreateObject("ExitPortal");
         portal.tag = endGamePortal.Tag;
         var door = DoorAnimator(engine, portal);
         var portalBox = portal.AddComponent<BoxCollider2D>();
@@ -188,7 +253,11 @@ public sealed partial class JogoScene
         });
         hero.endGamePortal = run.exit;
         run.pick.endPortal = run.exit;
+    }
 
+    /// <summary>The compass arrows, and the links the exit controller closes.</summary>
+    void Compasses()
+    {
         var canvasRef = canvas.gameObject.GetComponent<Canvas>()?.referenceResolution.Y ?? 180f;
         float pixelsPerUnit = canvasRef / (2 * ScreenKit.TargetOrthoSize);
         run.totemCompass = Compass(engine, hud, "TotemArrow", "Sprites/UI/HUD/totemArrow", RunObjects.TotemArrowX, pixelsPerUnit, keyObj.transform);
@@ -198,10 +267,6 @@ public sealed partial class JogoScene
         run.pick.totemCompass = run.totemCompass.gameObject;
         run.pick.exitCompass = run.exitCompass.gameObject;
         run.card.retryEvent.exit = run.exit;
-
-        if (LaunchOptions.Of(engine).debug)
-            run.debug = RunDebug.Build(engine, hero, keyObj.transform, portal.transform);
-        return run;
     }
 
     /// <summary>The portal's door: its picture plays "doorOpen" and stays open.</summary>
