@@ -222,11 +222,8 @@ public sealed partial class JogoScene(Engine engine)
         var band = UiBuilder.Image(canvas, "NoticeBand", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(200, 14));
         ScreenKit.Skin(engine, band, "Sprites/UI/noticeBar", "bar", sliced: true);
         band.raycastTarget = false;
-        var noticeText = UiBuilder.Text(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var noticeText = ScreenKit.Label(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 8, MenuSkin.White);
         noticeText.rectTransform.Stretch();
-        noticeText.color = MenuSkin.White;
-        noticeText.outline = true;
-        noticeText.outlineColor = MenuSkin.Outline;
         var noticeObj = engine.CreateObject("Notice", canvas);
         s.notice = noticeObj.AddComponent(new MessageManager { text = noticeText, shadow = band.gameObject });
 
@@ -279,10 +276,7 @@ public sealed partial class JogoScene(Engine engine)
         ScreenKit.Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
         img.raycastTarget = false;
         // The count starts a few pixels right of its icon, so the two read as one.
-        var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
-        text.color = MenuSkin.White;
-        text.outline = true;
-        text.outlineColor = MenuSkin.Outline;
-        return text;
+        return ScreenKit.Label(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, MenuSkin.White,
+            alignment: TextAlignment.MiddleLeft);
     }
 }

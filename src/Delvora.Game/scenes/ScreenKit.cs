@@ -89,9 +89,9 @@ public static class ScreenKit
 
     /// <summary>A text in <paramref name="color"/>, outlined in the menus' ink unless <paramref name="outline"/> is false.</summary>
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color,
-        bool outline = true)
+        bool outline = true, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var t = UiBuilder.Text(parent, name, text, anchor, position, size, fontSize);
+        var t = UiBuilder.Text(parent, name, text, anchor, position, size, fontSize, alignment);
         t.color = color;
         if (outline)
         {
