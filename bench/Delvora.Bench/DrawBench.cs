@@ -58,6 +58,7 @@ public class DrawBench
     public void Setup()
     {
         BenchLog.WarningsOnly();
+        Delvora.Game.SortingLayerTable.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Delvora draw benchmark");
         Raylib.SetTargetFPS(0);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Progress;
 using Delvora.Platform;
@@ -52,7 +53,7 @@ public class GenerationBench
         Delvora.Game.Player.WeaponTemplates.Register(e, e.Assets.LoadData<Delvora.Game.Level.Lists>(Delvora.Game.Level.Lists.Path) ?? new Delvora.Game.Level.Lists());
         e.BeginBuild();
         var save = e.CreateObject("SaveFile");
-        save.tag = SaveFile.Tag;
+        save.tag = Tags.SaveFile;
         var sf = save.AddComponent<SaveFile>();
         rig = CaveRig.Build(e, cols);
         rig.blockPlacer.blockNumY = rows;
@@ -95,8 +96,8 @@ public class GenerationBench
     {
         foreach (var map in (Delvora.Platform.TileMaps.Tilemap[])[rig.terrain, rig.decoration, rig.crust, rig.topGrass])
             map.ClearAllTiles();
-        host.Engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, 0);
-        host.Engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
+        host.Engine.Preferences.SetInt(PrefKeys.FirstLinha, 0);
+        host.Engine.Preferences.SetInt(PrefKeys.FirstColuna, 0);
         rig.terrainManager.sf!.Store.saveCurrentLevelData(++seed);
         rig.blockPlacer.myStart();
         int tiles = rig.terrain.tileCount;

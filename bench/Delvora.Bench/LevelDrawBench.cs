@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Delvora.Desktop;
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Progress;
 using Delvora.Platform;
@@ -40,6 +41,7 @@ public class LevelDrawBench
     public void Setup(bool openWindow)
     {
         BenchLog.WarningsOnly();
+        Delvora.Game.SortingLayerTable.Install();
         if (openWindow)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -63,7 +65,7 @@ public class LevelDrawBench
         camera.orthographicSize = 3.6f;
         cam.AddComponent<PixelPerfectCamera>();
         var save = e.CreateObject("SaveFile");
-        save.tag = SaveFile.Tag;
+        save.tag = Tags.SaveFile;
         var sf = save.AddComponent<SaveFile>();
         var rig = CaveRig.Build(e, cols);
         rig.blockPlacer.blockNumY = rows;
@@ -73,8 +75,8 @@ public class LevelDrawBench
         rig.terrainManager.mapLevel = 0;
         e.EndBuild();
         host.Step();
-        e.Preferences.SetInt(CaveLayout.FirstLinhaKey, 0);
-        e.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
+        e.Preferences.SetInt(PrefKeys.FirstLinha, 0);
+        e.Preferences.SetInt(PrefKeys.FirstColuna, 0);
         sf.Store.saveCurrentLevelData(11);
         rig.blockPlacer.myStart();
         host.Step();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
@@ -23,6 +24,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        SortingLayerTable.Install();
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the save, preferences and log in DIR", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "start in the named scene (listed below)", HelpName = "NAME" };
         var seed = new Option<string?>("--seed") { Description = "seed of the next cave (a whole number)", HelpName = "N" };
@@ -86,7 +88,7 @@ public static class Program
 
     /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
     public static IReadOnlyCollection<string> ScriptControls() =>
-        Controls.Default().Entries.Concat(Controls.Navigation().Entries).Select(e => e.Control)
+        Controls.Default().Entries.Concat(NavigationControls.Navigation().Entries).Select(e => e.Control)
             .Concat([RunDebug.ToTotem, RunDebug.ToPortal, RunDebug.Hurt]).ToHashSet();
 
     static void RegisterScenes(Engine engine)
@@ -120,6 +122,7 @@ public static class Program
             if (replay.build != ReplaySession.BuildId)
                 Log.Warn($"this replay was recorded by build {replay.build}; this is {ReplaySession.BuildId}, so it may play out otherwise");
             var engine = new Engine(scratch);
+            engine.SetService(Controls.Default());
             var playback = ReplayPlayback.Start(engine, replay, out string error);
             if (playback == null)
             {

@@ -142,7 +142,7 @@ sealed class RaylibInput : IFrameTicker
     {
         var current = engine.GetService<ControlBinding>();
         if (table == null || (current != null && !ReferenceEquals(current, table)))
-            Bind(current ?? Delvora.Platform.Input.Controls.Default());
+            Bind(current ?? new ControlBinding());
         int pads = 0;
         for (int g = 0; g < MaxGamepads; g++)
             if (Raylib.IsGamepadAvailable(g))
@@ -184,7 +184,7 @@ sealed class RaylibInput : IFrameTicker
         table = binding;
         bound.Clear();
         // The menus' navigation keys are fixed and polled beside the player's table.
-        foreach (var e in binding.Entries.Concat(Delvora.Platform.Input.Controls.Navigation().Entries))
+        foreach (var e in binding.Entries.Concat(NavigationControls.Navigation().Entries))
         {
             var keys = new List<KeyboardKey>();
             foreach (string k in e.Keys)

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Hosting;
@@ -67,14 +68,14 @@ public class LoopbackClientTests
                 Engine.Scenes.Register(scene, e =>
                 {
                     var holder = e.CreateObject("SaveFile");
-                    holder.tag = SaveFile.Tag;
+                    holder.tag = Tags.SaveFile;
                     holder.AddComponent<SaveFile>();
                     e.CreateObject("PlayGames").AddComponent<PlayGamesManager>();
                 });
             Engine.Scenes.Register("Jogo", e =>
             {
                 var holder = e.CreateObject("SaveFile");
-                holder.tag = SaveFile.Tag;
+                holder.tag = Tags.SaveFile;
                 holder.AddComponent<SaveFile>();
             });
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Physics;
@@ -25,7 +26,7 @@ static class HandMadeMap
         grid.AddComponent<Grid>().cellSize = new Vector3(Cell, Cell, 0);
         var terrain = engine.CreateObject("Terrain", grid.transform);
         terrain.tag = "TileMap";
-        terrain.layer = HeroBuilder.TerrainLayer;
+        terrain.layer = Layers.Terrain;
         var map = terrain.AddComponent<Tilemap>();
         for (int i = 0; i < rows.Length; i++)
         {

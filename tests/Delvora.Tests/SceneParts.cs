@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Audio;
@@ -11,7 +12,7 @@ static class SceneParts
     public static SaveFile SaveHolder(Engine e)
     {
         var holder = e.CreateObject("SaveFile");
-        holder.tag = SaveFile.Tag;
+        holder.tag = Tags.SaveFile;
         return holder.AddComponent<SaveFile>();
     }
 

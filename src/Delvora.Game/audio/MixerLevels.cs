@@ -14,10 +14,6 @@ public static class MixerLevels
     public const string SfxVol = "SfxVol";
     public const string UiVol = "UiVol";
 
-    /// <summary>Preferences keys of the stored volumes, one per level, and their default.</summary>
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string SfxVolumeKey = "SfxVolume";
-    public const string UiVolumeKey = "UiVolume";
     public const float DefaultVolume = 0.75f;
 
     public static float ToDecibels(float volume)
@@ -38,8 +34,8 @@ public static class MixerLevels
     /// <summary>Sets all three levels from the stored volumes (default 0.75 each).</summary>
     public static void ApplyStored(AudioMixer mixer, Preferences preferences)
     {
-        Apply(mixer, MusicVol, Stored(preferences, MusicVolumeKey));
-        Apply(mixer, SfxVol, Stored(preferences, SfxVolumeKey));
-        Apply(mixer, UiVol, Stored(preferences, UiVolumeKey));
+        Apply(mixer, MusicVol, Stored(preferences, PrefKeys.MusicVolume));
+        Apply(mixer, SfxVol, Stored(preferences, PrefKeys.SfxVolume));
+        Apply(mixer, UiVol, Stored(preferences, PrefKeys.UiVolume));
     }
 }

@@ -16,7 +16,7 @@ public static class MusicSource
     /// <summary>The music source of the sound object, or null when there is no sound object (or it has no child 0 source).</summary>
     public static AudioSource? Find(Engine engine)
     {
-        var sounds = engine.FindWithTag(SoundObject.Tag);
+        var sounds = engine.FindWithTag(Tags.Sounds);
         if (sounds == null || sounds.transform.childCount == 0)
             return null;
         return sounds.transform.GetChild(0).gameObject.GetComponent<AudioSource>();

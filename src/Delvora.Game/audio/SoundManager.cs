@@ -13,6 +13,9 @@ namespace Delvora.Game.Audio;
 /// </summary>
 public sealed class SoundManager : Component
 {
+    /// <summary>The sound manager on the object tagged "Sounds", or null where the scene has none.</summary>
+    public static SoundManager? Of(Engine engine) => engine.FindWithTag(Tags.Sounds)?.GetComponent<SoundManager>();
+
     /// <summary>The music source: the audio source of child 0 of the sound object.</summary>
     public AudioSource? ambientMusic;
     public AudioSource? buttonSound;

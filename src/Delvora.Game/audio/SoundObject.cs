@@ -11,7 +11,6 @@ namespace Delvora.Game.Audio;
 /// </summary>
 public static class SoundObject
 {
-    public const string Tag = "Sounds";
 
     /// <summary>How loud the music source starts; the scene that plays music sets its own volume.</summary>
     public const float MusicStartVolume = 0.8f;
@@ -68,7 +67,7 @@ public static class SoundObject
         // The clips below read only their files: their samples come when they are first played.
         SoundClipLoader.Register(engine.Assets, engine.DataDirectory);
         var root = engine.CreateObject("Sounds");
-        root.tag = Tag;
+        root.tag = Tags.Sounds;
 
         var music = Source(engine, root, "AmbientMusic", null, MusicStartVolume, MixerLevels.MusicVol, loop: true);
         var manager = new SoundManager { ambientMusic = music };

@@ -18,7 +18,7 @@ public sealed class soundWhenMove : Component
 
     protected override void Start()
     {
-        source = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+        source = SoundManager.Of(Engine);
         if (source == null)
             Log.Warn($"\"{gameObject.name}\" found no sound object; it slides silently");
         prevX = transform.position.X;

@@ -11,8 +11,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class BallScript : Component
 {
-    public const string WaterTag = "Water";
-    public const string HeroTag = "Player";
 
     protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
 
@@ -20,7 +18,7 @@ public sealed class BallScript : Component
 
     void Touch(Collider2D other)
     {
-        if (other.isTrigger || other.CompareTag(WaterTag) || other.CompareTag(HeroTag))
+        if (other.isTrigger || other.CompareTag(Tags.Water) || other.CompareTag(Tags.Player))
             return;
         gameObject.SetActive(false);
     }

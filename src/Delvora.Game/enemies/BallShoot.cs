@@ -13,8 +13,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class BallShoot : Component
 {
-    public const string BallTag = "ball";
-    public const int BallLayer = 19;
 
     // ----- tuning
     public float range = 6;
@@ -48,8 +46,8 @@ public sealed class BallShoot : Component
         ball = Engine.Instantiate(path, transform.position, 0, transform);
         if (ball == null)
             return;
-        ball.tag = BallTag;
-        ball.layer = BallLayer;
+        ball.tag = Tags.Ball;
+        ball.layer = Layers.Ball;
         ball.SetActive(false);
         ballRb = ball.GetComponent<Rigidbody2D>();
         ballColl = ball.GetComponent<CircleCollider2D>();

@@ -12,7 +12,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class ChaseCube : Component
 {
-    public const string HeroTag = "Player";
 
     // ----- tuning (the scene's values)
     public float speed = 1.6f;
@@ -28,7 +27,7 @@ public sealed class ChaseCube : Component
     protected override void Start()
     {
         rb ??= GetComponent<Rigidbody2D>();
-        player = FindWithTag(HeroTag)?.transform;
+        player = FindWithTag(Tags.Player)?.transform;
     }
 
     protected override void FixedUpdate()

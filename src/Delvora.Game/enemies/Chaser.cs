@@ -82,13 +82,13 @@ public sealed class Chaser : EnemieBehaviour
 
     public override void triggerEnter(Collider2D other)
     {
-        if (other.CompareTag(TerrainTag))
+        if (other.CompareTag(Tags.TileMap))
             onGround = true;
     }
 
     public override void triggerExit(Collider2D other)
     {
-        if (other.CompareTag(TerrainTag))
+        if (other.CompareTag(Tags.TileMap))
             onGround = false;
     }
 }

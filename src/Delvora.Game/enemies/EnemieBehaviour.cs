@@ -14,10 +14,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public abstract class EnemieBehaviour : Component
 {
-    public const string TerrainTag = "TileMap";
-    public const string HazardTag = "EnemiesNotKillable";
-    public const string WaterTag = "Water";
-    public const string HeroTag = "Player";
 
     public float speed;
     public Enemie? enem;

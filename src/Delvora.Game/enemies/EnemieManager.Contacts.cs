@@ -5,10 +5,6 @@ namespace Delvora.Game.Enemies;
 
 public sealed partial class EnemieManager
 {
-    public const string WeaponTag = "weapon";
-    public const string ProjectileTag = "Projectile";
-    public const string HeroTag = "Player";
-    public const string HazardTag = "EnemiesNotKillable";
 
     // ----- tuning
     public float stompHeight = 0.5f;
@@ -27,14 +23,14 @@ public sealed partial class EnemieManager
     {
         if (!isEnem)
             return;
-        if (other.CompareTag(WeaponTag) && verticalVar != null && verticalVar.ButtonAtackDown)
+        if (other.CompareTag(Tags.Weapon) && verticalVar != null && verticalVar.ButtonAtackDown)
         {
             hit();
             verticalVar.Shake(strikeShakeIntensity, strikeShakeTime);
             verticalVar.ButtonAtackDown = false;
             weaponActivated = !weaponActivated;
         }
-        else if (other.CompareTag(ProjectileTag))
+        else if (other.CompareTag(Tags.Projectile))
         {
             hit();
             weaponActivated = !weaponActivated;
@@ -45,7 +41,7 @@ public sealed partial class EnemieManager
     {
         if (!isEnem)
             return;
-        if (collision.gameObject.CompareTag(HeroTag))
+        if (collision.gameObject.CompareTag(Tags.Player))
         {
             if (Stompable && HeroAbove(collision.gameObject))
             {
@@ -56,13 +52,13 @@ public sealed partial class EnemieManager
             else
                 BeginStrike();
         }
-        else if (collision.gameObject.CompareTag(HazardTag))
+        else if (collision.gameObject.CompareTag(Tags.Hazard))
             hitNoImpulse();
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {
-        if (!collision.gameObject.CompareTag(HeroTag) || hitCicle)
+        if (!collision.gameObject.CompareTag(Tags.Player) || hitCicle)
             return;
         if (isEnem && Stompable && HeroAbove(collision.gameObject))
             return; // the hero stands on it
@@ -71,7 +67,7 @@ public sealed partial class EnemieManager
 
     protected override void OnCollisionExit2D(Collision2D collision)
     {
-        if (!collision.gameObject.CompareTag(HeroTag) || !haveHited)
+        if (!collision.gameObject.CompareTag(Tags.Player) || !haveHited)
             return;
         haveHited = false;
         weaponActivated = !weaponActivated;

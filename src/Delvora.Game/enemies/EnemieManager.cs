@@ -20,8 +20,6 @@ namespace Delvora.Game.Enemies;
 public sealed partial class EnemieManager : Component, IKillableEnemie
 {
     public const string GenericEnemyName = EnemyTemplates.GenericEnemy + "(Clone)";
-    public const int LiveLayer = 10;
-    public const int DeadLayer = My_Animator.DeadLayer;
     public const int FirstAddedChild = 5;
     public const string BloodState = "bloodAnim";
     public const string NoBloodState = "nothing";
@@ -175,7 +173,7 @@ public sealed partial class EnemieManager : Component, IKillableEnemie
             rb.bodyType = RigidbodyType2D.Dynamic;
             rb.velocity = Vector2.Zero;
         }
-        gameObject.layer = LiveLayer;
+        gameObject.layer = Layers.LiveEnemy;
         for (int i = 1; i <= 2 && i < transform.childCount; i++)
             transform.GetChild(i).localRotation = Quaternion.Identity;
     }

@@ -15,12 +15,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class EnemieSpider : Component
 {
-    public const string WeaponTag = "weapon";
-    public const string ProjectileTag = "Projectile";
-    public const string HeroTag = "Player";
-    public const string HazardTag = "EnemiesNotKillable";
-    public const string TerrainTag = "TileMap";
-    public const string WaterTag = "Water";
 
     // ----- tuning
     public float dropGravityScale = 0.5f;
@@ -79,36 +73,36 @@ public sealed class EnemieSpider : Component
     {
         if (em == null)
             return;
-        if (other.CompareTag(WeaponTag) && em.verticalVar is { ButtonAtackDown: true } combat)
+        if (other.CompareTag(Tags.Weapon) && em.verticalVar is { ButtonAtackDown: true } combat)
         {
             em.hit();
             combat.Shake(strikeShakeIntensity, strikeShakeTime);
             combat.ButtonAtackDown = false;
             weaponActivated = !weaponActivated;
         }
-        else if (other.CompareTag(ProjectileTag))
+        else if (other.CompareTag(Tags.Projectile))
             em.hit();
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var other = collision.gameObject;
-        if ((other.CompareTag(TerrainTag) || other.CompareTag(WaterTag)) && rb != null && rb.gravityScale > 0)
+        if ((other.CompareTag(Tags.TileMap) || other.CompareTag(Tags.Water)) && rb != null && rb.gravityScale > 0)
             rb.gravityScale = climbGravityScale;
         if (em == null)
             return;
-        if (other.CompareTag(HeroTag) && HeroAbove(other))
+        if (other.CompareTag(Tags.Player) && HeroAbove(other))
         {
             em.plRb?.AddForce(stompImpulse, ForceMode2D.Impulse);
             em.hitNoImpulse();
         }
-        else if (other.CompareTag(HazardTag))
+        else if (other.CompareTag(Tags.Hazard))
             em.hitNoImpulse();
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {
-        if (hitCicle || !collision.gameObject.CompareTag(HeroTag) || HeroAbove(collision.gameObject))
+        if (hitCicle || !collision.gameObject.CompareTag(Tags.Player) || HeroAbove(collision.gameObject))
             return;
         hitCicle = true;
         StartCoroutine(Strike());

@@ -6,7 +6,6 @@ namespace Delvora.Game.Enemies;
 /// <summary>The spider's trigger area under its anchor: the hero stepping in brings the spider down.</summary>
 public sealed class EnemieSpiderLegs : Component
 {
-    public const string HeroTag = "Player";
 
     public GameObject? parent;
     public EnemieSpider? enemie;
@@ -15,7 +14,7 @@ public sealed class EnemieSpiderLegs : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag(HeroTag))
+        if (other.CompareTag(Tags.Player))
             enemie?.Drop();
     }
 }

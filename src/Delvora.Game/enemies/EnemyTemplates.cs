@@ -23,9 +23,7 @@ public static class EnemyTemplates
     public const string GenericEnemy = "TestEnem";
     public const string StainHolder = "bloodStainHolder";
     public const string Skull = "Skull";
-    public const string KillableTag = "EnemiesKilleble";
     public const string SheetFolder = "Sprites/Enemies/";
-    public const int TerrainLayer = HeroBuilder.TerrainLayer;
 
     // The body before the animator gives it its sprite's outline: a 12 x 12 pixel box standing on
     // the bottom of a centred 16-pixel frame.
@@ -43,10 +41,6 @@ public static class EnemyTemplates
     public static void Register(Engine engine)
     {
         var t = engine.Templates;
-        var physics = Physics2D.For(engine);
-        physics.IgnoreLayerCollision(EnemieManager.DeadLayer, HeroBuilder.HeroLayer);
-        physics.IgnoreLayerCollision(EnemieManager.DeadLayer, EnemieManager.LiveLayer);
-        physics.IgnoreLayerCollision(EnemieManager.DeadLayer, EnemieManager.DeadLayer);
         t.Register(GenericEnemy, BuildEnemy);
         t.Register(StainHolder, BuildStain);
         t.Register(Skull, BuildSkull);
@@ -57,8 +51,8 @@ public static class EnemyTemplates
     static void BuildEnemy(GameObject go)
     {
         var engine = go.Engine;
-        go.tag = KillableTag;
-        go.layer = EnemieManager.LiveLayer;
+        go.tag = Tags.KillableEnemy;
+        go.layer = Layers.LiveEnemy;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Characters";
         var body = go.AddComponent<Rigidbody2D>();
@@ -111,7 +105,7 @@ public static class EnemyTemplates
     static void Leg(Engine engine, GameObject enemy, string name)
     {
         var leg = engine.CreateObject(name, enemy.transform);
-        leg.layer = EnemieManager.LiveLayer;
+        leg.layer = Layers.LiveEnemy;
         leg.transform.localPosition = new Vector3(0, -0.5f, 0);
         var box = leg.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
@@ -129,7 +123,7 @@ public static class EnemyTemplates
 
     static void BuildSkull(GameObject go)
     {
-        go.layer = EnemieManager.DeadLayer;
+        go.layer = Layers.DeadEnemy;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
         sr.sprite = Frame(go.Engine, "Sprites/Effects/Skull");
@@ -145,7 +139,7 @@ public static class EnemyTemplates
     // The pickup as the hero's pickup templates make it, and without a sprite loader as well.
     static void BuildGem(GameObject go)
     {
-        go.tag = "Gem";
+        go.tag = Tags.Gem;
         go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects";
         go.AddComponent<SpriteStateAnimator>().atlas = Atlas(go.Engine, "Sprites/Pickups/gem");
         var box = go.AddComponent<BoxCollider2D>();

@@ -63,13 +63,13 @@ public sealed class FlyChaser : EnemieBehaviour
     // Touching a hazard counts as water until the sensor has been in water and left it again.
     public override void triggerEnter(Collider2D other)
     {
-        if (other.CompareTag(HazardTag) || other.CompareTag(WaterTag))
+        if (other.CompareTag(Tags.Hazard) || other.CompareTag(Tags.Water))
             inWater = true;
     }
 
     public override void triggerExit(Collider2D other)
     {
-        if (other.CompareTag(WaterTag))
+        if (other.CompareTag(Tags.Water))
             inWater = false;
     }
 }

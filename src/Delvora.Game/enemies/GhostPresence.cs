@@ -23,6 +23,8 @@ public sealed class GhostPresence : Component
 
     float tension;
 
+    protected override void Awake() => RequiredLink.Check(this, player, nameof(player));
+
     protected override void OnEnable()
     {
         tension = 0;
@@ -30,8 +32,7 @@ public sealed class GhostPresence : Component
 
     protected override void Update()
     {
-        sm ??= FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
-        player ??= FindWithTag("Player")?.transform;
+        sm ??= SoundManager.Of(Engine);
         if (sm == null)
             return;
         // Unscaled: the music goes on through a pause or a hit-stop.

@@ -39,8 +39,6 @@ public static class HazardTemplates
 
     /// <summary>Where a dropper wears its hurt mark: across its broad top.</summary>
     public static readonly Vector2 DropperMarkAt = new(0, 0.55f);
-    public const string HazardTag = "EnemiesNotKillable";
-    public const string WebTag = "web";
     public const string WebShakeState = "webShake";
 
     public const string WebPath = "Objects/Web";
@@ -48,8 +46,6 @@ public static class HazardTemplates
     public const string DropperPath = "Objects/Dropper";
     public const string SpiderPath = "Objects/Spider";
     public const string ChaseCubePath = "Objects/ChaseCube";
-    public const string SpiderTag = "Spider";
-    public const int LiveEnemyLayer = EnemieManager.LiveLayer;
     public const string SurfaceSheet = SheetFolder + "liquidSurface";
 
     /// <summary>The balls the shooting definitions name (their <c>extraObject</c>) and their pictures.</summary>
@@ -105,9 +101,6 @@ public static class HazardTemplates
             t.Register(path, go => BuildBall(go, sheet));
         foreach (var (path, liquid, harmful) in Liquids)
             AddToLiquid(t, path, liquid, harmful);
-        // Balls meet the rock, the hero and solids without a layer of their own (droppers, blocks,
-        // spikes); they pass the enemies, their own shooter first of all.
-        Physics2D.For(engine).SetLayerCollisionMask(BallShoot.BallLayer, (1 << 0) | (1 << HeroBuilder.TerrainLayer) | (1 << HeroBuilder.HeroLayer));
     }
 
     public static void BuildSpider(GameObject go)
@@ -121,8 +114,8 @@ public static class HazardTemplates
         areaBox.offset = new Vector2(0, -SpiderAreaSize.Y / 2);
 
         var body = engine.CreateObject("Body", go.transform);
-        body.tag = SpiderTag;
-        body.layer = LiveEnemyLayer;
+        body.tag = Tags.Spider;
+        body.layer = Layers.LiveEnemy;
         body.transform.localPosition = SpiderBodyStart;
         var sr = body.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Characters";
@@ -158,7 +151,7 @@ public static class HazardTemplates
 
     public static void BuildChaseCube(GameObject go)
     {
-        go.tag = HazardTag;
+        go.tag = Tags.Hazard;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Characters";
         var anim = go.AddComponent<SpriteStateAnimator>();
@@ -220,7 +213,7 @@ public static class HazardTemplates
 
     public static void BuildWeb(GameObject go)
     {
-        go.tag = WebTag;
+        go.tag = Tags.Web;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
         var anim = go.AddComponent<SpriteStateAnimator>();
@@ -229,12 +222,12 @@ public static class HazardTemplates
         box.isTrigger = true;
         box.size = new Vector2(Cell, Cell);
         go.AddComponent<WebScript>();
-        go.AddComponent(new PlayAnimOnTrigger { _tag = HeroBuilder.HeroTag, anim = anim, animName = WebShakeState });
+        go.AddComponent(new PlayAnimOnTrigger { _tag = Tags.Player, anim = anim, animName = WebShakeState });
     }
 
     public static void BuildSpikes(GameObject go)
     {
-        go.tag = HazardTag;
+        go.tag = Tags.Hazard;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
         sr.sprite = Frame(go.Engine, SheetFolder + "spikes");
@@ -247,7 +240,7 @@ public static class HazardTemplates
     public static void BuildDropper(GameObject go, bool destroyOnImpact)
     {
         var engine = go.Engine;
-        go.tag = HazardTag;
+        go.tag = Tags.Hazard;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
         var anim = go.AddComponent<SpriteStateAnimator>();

@@ -27,6 +27,6 @@ public sealed class HurtMark : Component
     protected override void LateUpdate()
     {
         if (mark != null)
-            mark.enabled = transform.parent?.gameObject.layer != EnemieManager.DeadLayer;
+            mark.enabled = transform.parent?.gameObject.layer != Layers.DeadEnemy;
     }
 }

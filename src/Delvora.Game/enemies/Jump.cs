@@ -77,19 +77,19 @@ public sealed class Jump : EnemieBehaviour
 
     public override void triggerEnter(Collider2D other)
     {
-        if (other.CompareTag(TerrainTag) || other.CompareTag(HeroTag))
+        if (other.CompareTag(Tags.TileMap) || other.CompareTag(Tags.Player))
         {
             onGround = true;
             if (rb != null)
                 rb.velocity = Vector2.Zero;
         }
-        else if (other.CompareTag(HazardTag))
+        else if (other.CompareTag(Tags.Hazard))
             direction = -direction;
     }
 
     public override void triggerExit(Collider2D other)
     {
-        if (other.CompareTag(TerrainTag))
+        if (other.CompareTag(Tags.TileMap))
             onGround = false;
     }
 }

@@ -15,7 +15,6 @@ public class My_Animator : Component
 {
     public const float OffScreenWait = 0.2f;
     public const float OneShotWait = 0.1f;
-    public const int DeadLayer = 11;
 
     public PolygonCollider2D? plCollider;
     public Animation[] anims = [];
@@ -111,7 +110,7 @@ public class My_Animator : Component
             animate = false;
             if (sr != null && shown.Length > 0 && shown[^1] != null)
                 sr.sprite = shown[^1];
-            gameObject.layer = DeadLayer;
+            gameObject.layer = Layers.DeadEnemy;
         }
         // A superseded one-shot leaves the pause to the one that replaced it, so the loop does not
         // show its frames in between.

@@ -62,7 +62,7 @@ public static class ReaperBuilder
         reaper.smoke = smoke.transform;
         reaper.anim = anim;
         reaper.audSource = source;
-        var sounds = engine.FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        var sounds = SoundManager.Of(engine);
         foreach (var death in sounds?.death ?? [])
             if (death.clip != null)
                 reaper.startClips.Add(death.clip);

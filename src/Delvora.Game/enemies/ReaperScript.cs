@@ -38,8 +38,8 @@ public sealed class ReaperScript : Component
     protected override void Start()
     {
         follow = true;
-        sm = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
-        player ??= FindWithTag("Player")?.transform;
+        sm = SoundManager.Of(Engine);
+        RequiredLink.Check(this, player, nameof(player));
         plMov ??= player?.gameObject.GetComponent<NewPlayerMovement>();
         oldX = transform.position.X;
         atackAnimHash = StringComparer.Ordinal.GetHashCode(AttackState);
@@ -97,7 +97,7 @@ public sealed class ReaperScript : Component
 
     void Touch(Collider2D other)
     {
-        if (!other.CompareTag("Player") || plMov == null)
+        if (!other.CompareTag(Tags.Player) || plMov == null)
             return;
         if (isGhost)
         {

@@ -83,13 +83,13 @@ public sealed class SwimChaser : EnemieBehaviour
 
     public override void triggerEnter(Platform.Physics.Collider2D other)
     {
-        if (other.CompareTag(WaterTag))
+        if (other.CompareTag(Tags.Water))
             inWater = true;
     }
 
     public override void triggerExit(Platform.Physics.Collider2D other)
     {
-        if (other.CompareTag(WaterTag))
+        if (other.CompareTag(Tags.Water))
             inWater = false;
     }
 }

@@ -62,9 +62,9 @@ public sealed class Walker : EnemieBehaviour
 
     public override void triggerEnter(Collider2D other)
     {
-        if (other.CompareTag(HazardTag))
+        if (other.CompareTag(Tags.Hazard))
             direction = -direction;
-        else if (other.CompareTag(TerrainTag))
+        else if (other.CompareTag(Tags.TileMap))
         {
             Turned = false;
             onGround = true;
@@ -73,7 +73,7 @@ public sealed class Walker : EnemieBehaviour
 
     public override void triggerExit(Collider2D other)
     {
-        if (other.CompareTag(TerrainTag))
+        if (other.CompareTag(Tags.TileMap))
             onGround = false;
     }
 }

@@ -20,8 +20,6 @@ public enum Liquid
 /// </summary>
 public sealed class WaterScript : Component
 {
-    public const string HeroTag = "Player";
-    public const string EnemyTag = "EnemiesKilleble";
 
     public Liquid liquid;
     public SpriteStateAnimator? anim;
@@ -39,8 +37,8 @@ public sealed class WaterScript : Component
     protected override void Start()
     {
         // The hero's object goes by his tag; its name is the scene's own.
-        PlMov = FindWithTag(HeroTag)?.GetComponent<NewPlayerMovement>();
-        sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+        PlMov = FindWithTag(Tags.Player)?.GetComponent<NewPlayerMovement>();
+        sound = SoundManager.Of(Engine);
     }
 
     /// <summary>The surface ripples; a ripple under way runs on rather than starting over.</summary>
@@ -53,7 +51,7 @@ public sealed class WaterScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (takeDamage || other.tag is "weapon" or "Untagged" or "coinPick")
+        if (takeDamage || other.tag is Tags.Weapon or Tags.Untagged or Tags.CoinPick)
             return;
         sound?.PlaywaterSound();
         Ripple();
@@ -63,12 +61,12 @@ public sealed class WaterScript : Component
     {
         if (!takeDamage)
             return;
-        if (other.CompareTag(HeroTag))
+        if (other.CompareTag(Tags.Player))
         {
             (PlMov ?? other.attachedRigidbody?.GetComponent<NewPlayerMovement>())?.hit();
             Ripple();
         }
-        else if (other.CompareTag(EnemyTag) && other.gameObject.GetComponent<EnemieManager>() is { } enemy)
+        else if (other.CompareTag(Tags.KillableEnemy) && other.gameObject.GetComponent<EnemieManager>() is { } enemy)
         {
             enemy.hitNoImpulse();
             Ripple();

@@ -9,7 +9,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class WebScript : Component
 {
-    public const string SpiderTag = "Spider";
 
     public float drag = 25;
 
@@ -19,7 +18,7 @@ public sealed class WebScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag(SpiderTag) || other.attachedRigidbody is not { } rb)
+        if (other.CompareTag(Tags.Spider) || other.attachedRigidbody is not { } rb)
             return;
         if (inside.TryGetValue(rb, out var entry))
         {
@@ -32,7 +31,7 @@ public sealed class WebScript : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag(SpiderTag) || other.attachedRigidbody is not { } rb || !inside.TryGetValue(rb, out var entry))
+        if (other.CompareTag(Tags.Spider) || other.attachedRigidbody is not { } rb || !inside.TryGetValue(rb, out var entry))
             return;
         if (entry.colliders > 1)
         {

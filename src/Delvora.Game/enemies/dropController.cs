@@ -15,7 +15,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class dropController : Component
 {
-    public const string HeroTag = "Player";
     public const string BreakState = "icePendentDestroy";
 
     // ----- tuning
@@ -41,7 +40,7 @@ public sealed class dropController : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (!other.CompareTag(HeroTag) || parentRB == null)
+        if (!other.CompareTag(Tags.Player) || parentRB == null)
             return;
         if (destroyOnImpact)
         {

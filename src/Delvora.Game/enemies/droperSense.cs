@@ -12,8 +12,6 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class droperSense : Component
 {
-    public const string TerrainTag = "TileMap";
-    public const string EnemyTag = "EnemiesKilleble";
     public const string RestState = "idle";
 
     public dropController? chield;
@@ -43,7 +41,7 @@ public sealed class droperSense : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (chield != null && (collision.gameObject.CompareTag(TerrainTag) || collision.gameObject.CompareTag(EnemyTag)))
+        if (chield != null && (collision.gameObject.CompareTag(Tags.TileMap) || collision.gameObject.CompareTag(Tags.KillableEnemy)))
             chield.hit = !chield.hit;
     }
 }

@@ -14,20 +14,18 @@ namespace Delvora.Game.Enemies;
 /// </summary>
 public sealed class waitAndCatch : Component
 {
-    public const string Untagged = "Untagged";
-    public const string PickTag = "coinPick";
 
     public float catchDelay = 0.25f;
     public float pullStep = 0.2f;
 
     public bool entrou;
-    public string myTag = Untagged;
+    public string myTag = Tags.Untagged;
 
     protected override void OnEnable()
     {
         entrou = false;
         myTag = gameObject.tag;
-        gameObject.tag = Untagged;
+        gameObject.tag = Tags.Untagged;
     }
 
     protected override void OnDisable() => gameObject.tag = myTag;
@@ -38,7 +36,7 @@ public sealed class waitAndCatch : Component
 
     void Touch(Collider2D other)
     {
-        if (other.CompareTag(PickTag) && gameObject.activeInHierarchy)
+        if (other.CompareTag(Tags.CoinPick) && gameObject.activeInHierarchy)
             StartCoroutine(Catch(other.transform));
     }
 

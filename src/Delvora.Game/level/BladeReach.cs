@@ -14,7 +14,6 @@ namespace Delvora.Game.Level;
 /// </summary>
 public static class BladeReach
 {
-    public const string Tag = "weapon";
     public const string ObjectName = "Blade";
 
     // Round the grip, which the hero holds 0.35 below his origin: from just behind the hand to
@@ -26,9 +25,9 @@ public static class BladeReach
     public static BoxCollider2D Add(GameObject weapon)
     {
         var blade = weapon.Engine.CreateObject(ObjectName, weapon.transform);
-        blade.tag = Tag;
+        blade.tag = Tags.Weapon;
         // On the hero's layer, so his own projectiles pass through it as they pass through him.
-        blade.layer = HeroBuilder.HeroLayer;
+        blade.layer = Layers.Hero;
         // The weapon is held at 0.6; the reach is sized in world units.
         blade.transform.localScale = new Vector3(1 / WeaponTemplates.HeldScale, 1 / WeaponTemplates.HeldScale, 1);
         var box = blade.AddComponent<BoxCollider2D>();

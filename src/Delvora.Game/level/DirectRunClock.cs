@@ -16,10 +16,10 @@ public sealed class DirectRunClock
     /// <summary>Called as the level scene is built; true when it started the run's clock.</summary>
     public static bool StartIfDirect(Engine engine, DateTime now)
     {
-        if (LaunchOptions.Of(engine).scene != SpawnManager.LevelScene || engine.GetService<DirectRunClock>() != null)
+        if (LaunchOptions.Of(engine).scene != SceneNames.Jogo || engine.GetService<DirectRunClock>() != null)
             return false;
         engine.SetService(new DirectRunClock());
-        engine.Preferences.SetString(CallLevelSelector.StartDateKey, now.Ticks.ToString(CultureInfo.InvariantCulture));
+        engine.Preferences.SetString(PrefKeys.StartDate, now.Ticks.ToString(CultureInfo.InvariantCulture));
         return true;
     }
 }

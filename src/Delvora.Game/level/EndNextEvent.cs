@@ -18,12 +18,12 @@ public sealed class EndNextEvent : Component
             sf.saveRecordData(sf.getSavedRecordCounter());
         if (plMov != null)
             sf.saveLifeData(Math.Max(0, plMov.life));
-        var sounds = FindWithTag(SoundObject.Tag);
+        var sounds = FindWithTag(Tags.Sounds);
         if (sounds != null && sounds.transform.childCount > 0)
             sounds.transform.GetChild(0).gameObject.GetComponent<AudioSource>()?.Stop();
         var items = sf.getSavedItems();
         Array.Clear(items);
         sf.saveItemsData(items);
-        Engine.Scenes.LoadScene(SpawnManager.MenuScene);
+        Engine.Scenes.LoadScene(SceneNames.MainMenu);
     }
 }

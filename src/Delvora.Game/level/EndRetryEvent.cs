@@ -20,7 +20,7 @@ public sealed class EndRetryEvent : Component
 
     protected override void Start()
     {
-        exit ??= FindWithTag(endGamePortal.Tag)?.GetComponent<endGamePortal>();
+        RequiredLink.Check(this, exit, nameof(exit));
         blockPlacer ??= Engine.FindObjectOfType<BlockPlacer>();
         if (sf.getSavedLife() == 0)
         {
@@ -34,13 +34,13 @@ public sealed class EndRetryEvent : Component
     {
         if (sf.getSavedLife() == 0)
         {
-            Engine.Scenes.LoadScene(SpawnManager.MenuScene);
+            Engine.Scenes.LoadScene(SceneNames.MainMenu);
             return;
         }
         // The depth goes back to the level's start. Lowering the saved counter by one is right only
         // when the totem was taken before the end; without it the retry would start a cave too shallow.
         sf.saveRecordCounterData(exit?.levelStartTotem ?? sf.getSavedRecordCounter() - 1);
         sf.saveCurrentLevelData(level);
-        Engine.Scenes.LoadScene(SpawnManager.LevelScene);
+        Engine.Scenes.LoadScene(SceneNames.Jogo);
     }
 }

@@ -13,7 +13,6 @@ namespace Delvora.Game.Level;
 /// </summary>
 public static class LootBody
 {
-    public const int LootLayer = 14;
     public const string SolidName = "Solid";
 
     // A breakable's strongest push (100) over one 0.02 s step gives a coin 5 units/s: it hops up to
@@ -25,21 +24,16 @@ public static class LootBody
     public const float Drag = 0.5f;
     public static readonly PhysicsMaterial2D Material = new() { friction = 0.4f, bounciness = 0.3f };
 
-    /// <summary>The layer rule: loot's solid parts meet the terrain and nothing else.</summary>
-    public static void Configure(Engine engine) =>
-        Physics2D.For(engine).SetLayerCollisionMask(LootLayer, 1 << LevelGen.CaveRig.TerrainLayer);
-
     /// <summary>Gives <paramref name="go"/> the loot body of <paramref name="mass"/>, with a solid box of <paramref name="solidSize"/> round its origin.</summary>
     public static Rigidbody2D Add(GameObject go, Vector2 solidSize, float mass)
     {
-        Configure(go.Engine);
         var rb = go.AddComponent<Rigidbody2D>();
         rb.mass = mass;
         rb.gravityScale = GravityScale;
         rb.drag = Drag;
         rb.freezeRotation = true;
         var solid = go.Engine.CreateObject(SolidName, go.transform);
-        solid.layer = LootLayer;
+        solid.layer = Layers.Loot;
         var box = solid.AddComponent<BoxCollider2D>();
         box.size = solidSize;
         box.sharedMaterial = Material;

@@ -17,10 +17,8 @@ namespace Delvora.Game.Level;
 public static class LootTemplates
 {
     public const string CoinPath = "Coin";
-    public const string CoinTag = "Coins";
     public const string CoinSheet = "Sprites/Pickups/coin";
     public const string WeaponHolderPath = "Loot/weapHolder";
-    public const string WeaponTag = "weapPick";
 
     // The coin is drawn 10 pixels square; its solid part is a little narrower, so it rests with its
     // picture on the rock. The reach the hero's pickup collider must touch is its whole picture.
@@ -34,7 +32,6 @@ public static class LootTemplates
 
     public static void Register(Engine engine)
     {
-        LootBody.Configure(engine);
         var t = engine.Templates;
         if (!t.Contains(CoinPath))
             t.Register(CoinPath, BuildCoin);
@@ -44,7 +41,7 @@ public static class LootTemplates
 
     static void BuildCoin(GameObject go)
     {
-        go.tag = CoinTag;
+        go.tag = Tags.Coins;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
         sr.sortingOrder = SortingOrder;
@@ -58,7 +55,7 @@ public static class LootTemplates
 
     static void BuildWeaponHolder(GameObject go)
     {
-        go.tag = WeaponTag;
+        go.tag = Tags.WeaponPickup;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = "Objects";
         sr.sortingOrder = SortingOrder;

@@ -21,7 +21,6 @@ public partial class PrizeOpen
     public const string WholeState = "idle";
     public const string PotName = "Pot(Clone)";
     public const string ChestName = "Chest(Clone)";
-    public const string HazardTag = "EnemiesNotKillable";
     public const int ExtraCoins = 3;
 
     // Pushes drawn for each thing thrown out: integers in [min, max).
@@ -75,13 +74,13 @@ public partial class PrizeOpen
 
     bool Breaks(Collider2D other) => other.tag switch
     {
-        BladeReach.Tag => AttackOn,
-        NewPlayerMovement.ProjectileTag => true,
-        HazardTag => true,
+        Tags.Weapon => AttackOn,
+        Tags.Projectile => true,
+        Tags.Hazard => true,
         _ => false,
     };
 
-    bool AttackOn => (vertVar ??= FindWithTag(VerticalVar.Tag))?.GetComponent<VerticalVar>() is { ButtonAtackDown: true };
+    bool AttackOn => (vertVar ??= FindWithTag(Tags.VerticalVar))?.GetComponent<VerticalVar>() is { ButtonAtackDown: true };
 
     /// <summary>Breaks the breakable: animation, sound, scatter, collider off.</summary>
     public void Break()
@@ -96,7 +95,7 @@ public partial class PrizeOpen
 
     void PlaySound()
     {
-        sound ??= FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound ??= SoundManager.Of(Engine);
         switch (thisName)
         {
             case PotName:

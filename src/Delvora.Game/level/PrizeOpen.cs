@@ -38,9 +38,9 @@ public partial class PrizeOpen : Component
             box.enabled = true;
         extra = null;
         weapon = null;
-        vertVar = FindWithTag("VerticalVar");
-        sf = FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
-        sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+        vertVar = FindWithTag(Tags.VerticalVar);
+        sf = SaveFile.Of(Engine);
+        sound = SoundManager.Of(Engine);
         if (insta != null && insta.transform.childCount > 2)
             instaCoins = insta.transform.GetChild(2);
 

@@ -19,9 +19,6 @@ namespace Delvora.Game.Level;
 /// </summary>
 public partial class SpawnManager : Component
 {
-    public const string Tag = "SpawnManager";
-    public const string LevelScene = "Jogo";
-    public const string MenuScene = "MainMenu";
 
     // The world point a block is entered at, fitted to 0.68-unit cells with the cave's first
     // column at tile −15: about the middle of each 6.8-unit block.
@@ -270,7 +267,7 @@ public partial class SpawnManager : Component
     public void Retry()
     {
         Time.timeScale = 1;
-        Engine.Scenes.LoadScene(LevelScene);
+        Engine.Scenes.LoadScene(SceneNames.Jogo);
     }
 
     public void Exit()
@@ -279,7 +276,7 @@ public partial class SpawnManager : Component
         var music = plMov.sound?.transform.childCount > 0 ? plMov.sound.transform.GetChild(0).gameObject.GetComponent<AudioSource>() : null;
         music?.Stop();
 
-        var exit = FindWithTag("endPortal")?.GetComponent<ILevelExit>();
+        var exit = FindWithTag(Tags.EndPortal)?.GetComponent<ILevelExit>();
         if (exit != null)
             sf.saveRecordCounterData(exit.currentTotem);
         else
@@ -290,7 +287,7 @@ public partial class SpawnManager : Component
             PlayGamesManager.addScoreToLeaderboard(Engine, sf.getSavedRecordCounter());
         exit?.checkForRecord();
         ClearItems();
-        Engine.Scenes.LoadScene(MenuScene);
+        Engine.Scenes.LoadScene(SceneNames.MainMenu);
     }
 
     /// <summary>Items last one level: every slot is emptied when the player leaves.</summary>

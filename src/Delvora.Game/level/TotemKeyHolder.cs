@@ -12,7 +12,6 @@ namespace Delvora.Game.Level;
 [ExecutionOrder(50)]
 public sealed class TotemKeyHolder : Component
 {
-    public const string Tag = "Key";
 
     public pickCollider? pick;
 

@@ -21,7 +21,6 @@ public enum TouchControlsMode
 /// </summary>
 public sealed class TouchControls : Component
 {
-    public const string PreferenceKey = "TouchControls";
 
     /// <summary>Objects under the controls that stay drawn whatever the mode (the pause button: the mouse's only way to pause).</summary>
     public GameObject[] alwaysShown = [];
@@ -33,7 +32,7 @@ public sealed class TouchControls : Component
 
     public static TouchControlsMode ModeOf(Preferences preferences)
     {
-        int v = preferences.GetInt(PreferenceKey, 0);
+        int v = preferences.GetInt(PrefKeys.TouchControls, 0);
         return Enum.IsDefined((TouchControlsMode)v) ? (TouchControlsMode)v : TouchControlsMode.Automatic;
     }
 

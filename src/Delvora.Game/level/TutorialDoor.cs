@@ -18,7 +18,6 @@ namespace Delvora.Game.Level;
 /// </summary>
 public sealed class TutorialDoor : Component, ITutorialGameOver
 {
-    public const string TutorialKey = "tutorial";
     public const string AnnounceNotice = "Tutorial Level";
     public const string NoTotemNotice = "Get the TOTEM First";
 
@@ -52,7 +51,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         hatSP = playerMov?.hatSp;
         leftBootSp = playerMov?.leftBootSp;
         rightBootSp = playerMov?.rightBootSp;
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
         HeroAtDoor.StopLoops(sound);
         if (totText != null)
             totText.text = "0";
@@ -62,7 +61,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag(HeroBuilder.HeroTag) || opening)
+        if (!other.CompareTag(Tags.Player) || opening)
             return;
         if (endPortal == null || !endPortal.hasKey)
         {
@@ -75,7 +74,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
     // A hero who drops in from the steps above is let in once he stands, not caught in mid-air.
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag(HeroBuilder.HeroTag) && !opening && endPortal != null && endPortal.hasKey)
+        if (other.CompareTag(Tags.Player) && !opening && endPortal != null && endPortal.hasKey)
             Open();
     }
 
@@ -105,7 +104,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
     {
         Log.Info("tutorial: done (marked so), back to the menu");
         var prefs = Engine.Preferences;
-        prefs.SetInt(TutorialKey, 1);
+        prefs.SetInt(PrefKeys.Tutorial, 1);
         prefs.Save();
         var music = playerMov?.sound is { } s && s.transform.childCount > 0
             ? s.transform.GetChild(0).gameObject.GetComponent<AudioSource>()
@@ -131,8 +130,8 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         endGame();
         sound?.PlaydefeatSound();
         var prefs = Engine.Preferences;
-        prefs.SetInt(MainSpawnManager.FirstLinhaKey, 0);
-        prefs.SetInt(MainSpawnManager.FirstColunaKey, 0);
+        prefs.SetInt(PrefKeys.FirstLinha, 0);
+        prefs.SetInt(PrefKeys.FirstColuna, 0);
         prefs.Save();
         Engine.Scenes.LoadScene(SceneNames.Tutorial);
     }

@@ -23,8 +23,6 @@ namespace Delvora.Game.Level;
 [ExecutionOrder(100)]
 public sealed class endGamePortal : Component, ILevelExit
 {
-    public const string Tag = "endPortal";
-    public const string StartDateKey = "startdate";
     public const string NoKeyNotice = "Get the TOTEM First";
     public const string NewRecordTitle = "NEW RECORD";
     public const string GameOverTitle = "GAME OVER";
@@ -102,12 +100,12 @@ public sealed class endGamePortal : Component, ILevelExit
         levelStartTotem = currentTotem;
         if (totemText != null)
             totemText.text = currentTotem.ToString(CultureInfo.InvariantCulture);
-        playerMov ??= FindWithTag("Player")?.GetComponent<NewPlayerMovement>();
+        RequiredLink.Check(this, playerMov, nameof(playerMov));
         weapSP = playerMov?.weaponRenderer;
         hatSP = playerMov?.hatSp;
         leftBootSp = playerMov?.leftBootSp;
         rightBootSp = playerMov?.rightBootSp;
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
 
         levelSeed = sf.getSavedCurrentLevel();
         nextSeed = seedRandom?.Next(NextSeedMin, NextSeedMax) ?? ClockRandom.Of(Engine).Next(NextSeedMin, NextSeedMax);
@@ -116,7 +114,7 @@ public sealed class endGamePortal : Component, ILevelExit
         StartCoroutine(LoadFuckingGame());
         HeroAtDoor.StopLoops(sound);
 
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         playerMov = player?.GetComponent<NewPlayerMovement>() ?? playerMov;
         plSP ??= playerMov?.spriteRenderer;
         plRB ??= playerMov?.rb;
@@ -125,7 +123,7 @@ public sealed class endGamePortal : Component, ILevelExit
     IEnumerator<Wait> LoadFuckingGame()
     {
         yield return Wait.NextFrame;
-        gameScene = Engine.Scenes.LoadSceneAsync(SpawnManager.LevelScene);
+        gameScene = Engine.Scenes.LoadSceneAsync(SceneNames.Jogo);
         gameScene.allowSceneActivation = false;
         while (!gameScene.cancelled && gameScene.progress < 0.9f)
             yield return Wait.NextFrame;
@@ -136,7 +134,7 @@ public sealed class endGamePortal : Component, ILevelExit
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("Player") || exiting)
+        if (!other.CompareTag(Tags.Player) || exiting)
             return;
         if (!hasKey)
         {
@@ -208,7 +206,7 @@ public sealed class endGamePortal : Component, ILevelExit
             {
                 // The preload was dropped (another load came first): load the level now instead.
                 Log.Warn("the next level's background load was dropped; loading it now");
-                Engine.Scenes.LoadScene(SpawnManager.LevelScene);
+                Engine.Scenes.LoadScene(SceneNames.Jogo);
                 yield break;
             }
             yield return Wait.NextFrame;
@@ -265,7 +263,7 @@ public sealed class endGamePortal : Component, ILevelExit
     DateTime RunStart()
     {
         var now = clock.GetLocalNow().DateTime;
-        string text = Engine.Preferences.GetString(StartDateKey, "");
+        string text = Engine.Preferences.GetString(PrefKeys.StartDate, "");
         if (text.Length == 0)
             return now;
         if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks) && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks)

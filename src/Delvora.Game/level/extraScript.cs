@@ -13,12 +13,12 @@ public sealed class extraScript : Component
     public NewPlayerMovement? plMov;
 
     protected override void Start() =>
-        plMov ??= FindWithTag(HeroBuilder.HeroTag)?.GetComponent<NewPlayerMovement>();
+        plMov ??= FindWithTag(Tags.Player)?.GetComponent<NewPlayerMovement>();
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         // A second report in the same step (the life is already going) gives nothing more.
-        if (!other.CompareTag(HeroBuilder.PickTag) || gameObject.IsDestroying)
+        if (!other.CompareTag(Tags.CoinPick) || gameObject.IsDestroying)
             return;
         Destroy(gameObject);
         if (plMov == null)
@@ -27,7 +27,7 @@ public sealed class extraScript : Component
             return;
         }
         plMov.life += 1;
-        var spawn = plMov.spawn ?? FindWithTag(SpawnManager.Tag)?.GetComponent<SpawnManager>();
+        var spawn = plMov.spawn ?? FindWithTag(Tags.SpawnManager)?.GetComponent<SpawnManager>();
         if (spawn != null)
         {
             spawn.life += 1;

@@ -30,7 +30,7 @@ public sealed class lootChest : Component
     /// <summary>The widget's own animation.</summary>
     public ChestHolderAnimator? anim;
 
-    protected override void Awake() => sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
+    protected override void Awake() => RequiredLink.Check(this, sf, nameof(sf));
 
     protected override void Start()
     {

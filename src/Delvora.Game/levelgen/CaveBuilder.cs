@@ -66,8 +66,8 @@ public sealed class CaveBuilder
         long themeDraws = random.Draws;
 
         var prefs = new MemoryLayoutPreferences();
-        prefs.SetInt(CaveLayout.FirstLinhaKey, startLinha);
-        prefs.SetInt(CaveLayout.FirstColunaKey, startColuna);
+        prefs.SetInt(PrefKeys.FirstLinha, startLinha);
+        prefs.SetInt(PrefKeys.FirstColuna, startColuna);
         var terrain = new TileLayer();
         var layout = new CaveLayout(random, templates, prefs) { blockNumX = blockNumX, blockNumY = blockNumY };
         var pools = new PoolPlan(random, theme.theme.poolProb, theme.theme.LiquidName);

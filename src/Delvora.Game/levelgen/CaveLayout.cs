@@ -11,8 +11,6 @@ namespace Delvora.Game.LevelGen;
 /// </summary>
 public sealed class CaveLayout
 {
-    public const string FirstLinhaKey = "firstLinha";
-    public const string FirstColunaKey = "firstColuna";
     public const int MaxRows = 100;
 
     public int blockNumX = 8;
@@ -120,8 +118,8 @@ public sealed class CaveLayout
         for (int linha = 0; linha < blockNumY; linha++)
             matrix[linha] = new int[blockNumX];
         gotEnd = false;
-        firstLinha = preferences.GetInt(FirstLinhaKey, 0);
-        firstColuna = preferences.GetInt(FirstColunaKey, 0);
+        firstLinha = preferences.GetInt(PrefKeys.FirstLinha, 0);
+        firstColuna = preferences.GetInt(PrefKeys.FirstColuna, 0);
         if (firstLinha < 0 || firstLinha >= blockNumY || firstColuna < 0 || firstColuna >= blockNumX)
         {
             Log.Warn($"start block ({firstLinha}, {firstColuna}) lies outside the {blockNumY} x {blockNumX} maze; starting at (0, 0)");
@@ -163,8 +161,8 @@ public sealed class CaveLayout
         {
             lastLinha = linha;
             lastColuna = coluna;
-            preferences.SetInt(FirstLinhaKey, linha);
-            preferences.SetInt(FirstColunaKey, coluna);
+            preferences.SetInt(PrefKeys.FirstLinha, linha);
+            preferences.SetInt(PrefKeys.FirstColuna, coluna);
             preferences.Save();
             gotEnd = true;
         }

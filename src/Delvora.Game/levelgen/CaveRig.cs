@@ -24,8 +24,6 @@ namespace Delvora.Game.LevelGen;
 /// </summary>
 public sealed class CaveRig
 {
-    public const string TerrainTag = "TileMap";
-    public const int TerrainLayer = 8;
 
     public required Grid grid;
     public required Tilemap terrain, decoration, crust, topGrass;
@@ -40,6 +38,8 @@ public sealed class CaveRig
 
     public static CaveRig Build(Engine engine, int blockNumX = 8, Transform? parent = null)
     {
+        // A cave built on its own (tools, benchmarks) meets as it does in the level.
+        Layers.Configure(Physics2D.For(engine));
         LevelGenTemplates.Register(engine);
         var gridObj = engine.CreateObject("Grid", parent);
         var grid = gridObj.AddComponent<Grid>();
@@ -53,8 +53,8 @@ public sealed class CaveRig
             return map;
         }
         var terrain = Map("Terrain", gridObj.transform, "Terrain", 0);
-        terrain.gameObject.tag = TerrainTag;
-        terrain.gameObject.layer = TerrainLayer;
+        terrain.gameObject.tag = Tags.TileMap;
+        terrain.gameObject.layer = Layers.Terrain;
         terrain.gameObject.AddComponent<TilemapCollider2D>();
         var decoration = Map("Decoration", gridObj.transform, "Terrain", 1);
         var backgrounds = new Tilemap[BackgroundTiles.Maps];

@@ -9,7 +9,6 @@ namespace Delvora.Game.LevelGen;
 /// </summary>
 public sealed class Instantiaters : Component
 {
-    public const string Tag = "Instantiaters";
     public const string TemplatePath = "Instantiaters";
 
     public int enemieAmount = 40;
@@ -30,7 +29,7 @@ public sealed class Instantiaters : Component
     /// <summary>Removes itself when another holder exists; otherwise builds the pools and survives scene loads.</summary>
     public void myAwake()
     {
-        if (FindGameObjectsWithTag(Tag).Count > 1)
+        if (FindGameObjectsWithTag(Tags.Instantiaters).Count > 1)
         {
             Destroy(gameObject);
             return;
@@ -153,7 +152,7 @@ public sealed class InstaHolder : Component
 {
     protected override void Awake()
     {
-        if (FindWithTag(Instantiaters.Tag) != null)
+        if (FindWithTag(Tags.Instantiaters) != null)
             return;
         var holder = Engine.Instantiate(Instantiaters.TemplatePath, System.Numerics.Vector3.Zero, 0, transform.parent);
         holder?.GetComponent<Instantiaters>()?.myAwake();

@@ -15,8 +15,6 @@ namespace Delvora.Game.LevelGen;
 /// </summary>
 public static class LevelGenTemplates
 {
-    public const string LiquidTag = "Water";
-    public const int GenericEnemyLayer = 10;
     public const float WaterScale = 0.5f;
     public static readonly Vector2 LowLiquidSize = new(6f, 2.6f);
 
@@ -27,7 +25,7 @@ public static class LevelGenTemplates
         var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         t.Register(Instantiaters.TemplatePath, go =>
         {
-            go.tag = Instantiaters.Tag;
+            go.tag = Tags.Instantiaters;
             go.AddComponent<Instantiaters>();
         });
         foreach (var kind in BreakableKind.Default)
@@ -50,7 +48,7 @@ public static class LevelGenTemplates
         foreach (string liquid in (string[])["Water", "Lava", "Acid"])
             t.Register("Liquids/" + liquid, go =>
             {
-                go.tag = LiquidTag;
+                go.tag = Tags.Water;
                 var sr = go.AddComponent<SpriteRenderer>();
                 // Behind the rock, so the walls of the pool cover its edges.
                 sr.sortingLayerName = "Terrain";

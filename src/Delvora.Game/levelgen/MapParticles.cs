@@ -11,7 +11,6 @@ namespace Delvora.Game.LevelGen;
 public sealed class MapParticles : Component
 {
     public const float StepSeconds = 0.0416666f;
-    public const int MoteLayer = 12;
 
     public Particles? p;
     public Transform? plT;
@@ -47,7 +46,7 @@ public sealed class MapParticles : Component
             mote.transform.position = first[i].position;
             velocities.Add(first[i].velocity);
             mote.transform.localScale = new Vector3(p.particleSize.X, p.particleSize.Y, 1);
-            mote.layer = MoteLayer;
+            mote.layer = Layers.Mote;
         }
         StartCoroutine(Drift());
     }

@@ -53,7 +53,7 @@ public sealed class TerrainManager : Component
     protected override void Start()
     {
         decideTilemap();
-        AmbientMusic = FindWithTag("Sounds") is { } sounds && sounds.transform.childCount > 0
+        AmbientMusic = FindWithTag(Tags.Sounds) is { } sounds && sounds.transform.childCount > 0
             ? sounds.transform.GetChild(0).gameObject.GetComponent<AudioSource>()
             : AmbientMusic;
         if (AmbientMusic != null)

@@ -81,13 +81,13 @@ public sealed class makeAllTerrainShit : Component, IPlacementWorld
 
     public void InstantiatorPrep()
     {
-        insta = FindWithTag(Instantiaters.Tag)?.GetComponent<Instantiaters>();
+        insta = FindWithTag(Tags.Instantiaters)?.GetComponent<Instantiaters>();
         insta?.disablePools();
         insta?.enableInsta();
-        sf = FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
-        verticalVar = FindWithTag("VerticalVar");
-        endPortal = FindWithTag("endPortal");
-        sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+        sf = SaveFile.Of(Engine);
+        verticalVar = FindWithTag(Tags.VerticalVar);
+        endPortal = FindWithTag(Tags.EndPortal);
+        sound = SoundManager.Of(Engine);
         plRb = player?.GetComponent<Rigidbody2D>();
         plMov = player?.GetComponent<NewPlayerMovement>();
         stainList = Engine.Assets.List(StainFolder);

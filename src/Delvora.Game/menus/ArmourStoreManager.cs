@@ -75,7 +75,7 @@ public sealed class ArmourStoreManager : Component
         frameText = frameTextObj?.GetComponentInChildren<Text>(includeInactive: true);
         cardAnim = coinVideoCard?.GetComponentInChildren<ImageAnimator>(includeInactive: true);
         start = true;
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
         myupdate();
     }
 

@@ -42,7 +42,7 @@ public sealed class ButtonStyle : Component
     {
         button = GetComponent<Button>();
         button?.onPointerDown.AddListener(() =>
-            Engine.FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.PlaybuttonSound());
+            Audio.SoundManager.Of(Engine)?.PlaybuttonSound());
     }
 
     // Follows the navigation's selection: the focused frame under the focus ring.

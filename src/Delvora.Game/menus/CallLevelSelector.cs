@@ -15,7 +15,6 @@ namespace Delvora.Game.Menus;
 /// </summary>
 public sealed class CallLevelSelector : Component
 {
-    public const string StartDateKey = "startdate";
     public const int SeedMin = -1000000;
     public const int SeedMaxExclusive = 1000000;
 
@@ -41,8 +40,8 @@ public sealed class CallLevelSelector : Component
     {
         isDone = false;
         ldScAnimPlayed = false;
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        RequiredLink.Check(this, sf, nameof(sf));
+        sound = SoundManager.Of(Engine);
         StartCoroutine(BackgroundLoad());
     }
 
@@ -97,7 +96,7 @@ public sealed class CallLevelSelector : Component
     {
         while (!(isDone && ldScAnimPlayed))
             yield return Wait.NextFrame;
-        Engine.Preferences.SetString(StartDateKey, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        Engine.Preferences.SetString(PrefKeys.StartDate, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
         Engine.Preferences.Save();
         if (gameScene != null)
             gameScene.allowSceneActivation = true;

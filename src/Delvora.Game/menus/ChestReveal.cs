@@ -28,7 +28,7 @@ public sealed class ChestReveal : Component
     {
         yield return Wait.Seconds(openAfter);
         chest?.Play(openState);
-        FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>()?.PlaychestOpenSound();
+        SoundManager.Of(Engine)?.PlaychestOpenSound();
         yield return Wait.Seconds(slotsAfter);
         chest?.Play(openLoop);
         foreach (var s in slots)

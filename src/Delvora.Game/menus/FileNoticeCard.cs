@@ -63,7 +63,7 @@ public sealed class FileNoticeCard : Component
         var body = MenuSkin.Label(panel, "Body", "", MenuSkin.Top, new Vector2(0, -24), new Vector2(BodyWidth, BodyHeight), 8, MenuSkin.White);
         body.alignment = TextAlignment.UpperCenter;
         var ok = MenuSkin.Button(panel, "OK", "OK", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(48, 16), ButtonLook.Green);
-        ok.control = Platform.Input.Controls.pause;
+        ok.control = Controls.pause;
         var manager = engine.CreateObject("File notice", canvas).AddComponent<FileNoticeCard>();
         manager.card = dim.gameObject;
         manager.title = title;

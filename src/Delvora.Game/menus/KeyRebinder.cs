@@ -66,7 +66,7 @@ public sealed class KeyRebinder : Component
         if (result.Bound)
             PlayerControls.Keep(Engine, result.Binding);
         else
-            FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.PlayAccessDenied();
+            Audio.SoundManager.Of(Engine)?.PlayAccessDenied();
         Say(result.Message);
         Show();
     }

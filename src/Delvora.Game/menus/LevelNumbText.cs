@@ -44,7 +44,7 @@ public sealed class LevelNumbText : Component
     }
 
     protected override void Start() =>
-        arrowSound ??= FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.buttonSound;
+        arrowSound ??= Audio.SoundManager.Of(Engine)?.buttonSound;
 
     protected override void FixedUpdate()
     {

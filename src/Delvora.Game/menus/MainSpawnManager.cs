@@ -23,10 +23,6 @@ namespace Delvora.Game.Menus;
 /// </summary>
 public sealed class MainSpawnManager : Component
 {
-    public const string TutorialKey = "tutorial";
-    public const string LastLevelKey = "lastLevel";
-    public const string FirstLinhaKey = "firstLinha";
-    public const string FirstColunaKey = "firstColuna";
     /// <summary>The animation of a pet's definition that the menu plays.</summary>
     public const int PetMenuAnimation = 3;
 
@@ -75,13 +71,13 @@ public sealed class MainSpawnManager : Component
     protected override void Start()
     {
         // 1. The level's object pools stay idle in the menu.
-        var pools = FindWithTag("Instantiaters");
+        var pools = FindWithTag(Tags.Instantiaters);
         if (pools != null)
             for (int i = 1; i < pools.transform.childCount; i++)
                 pools.transform.GetChild(i).gameObject.SetActive(false);
 
         // 2. The run is over: no weapon picked up any more.
-        sf = SaveFile?.GetComponent<SaveFile>() ?? FindWithTag(Progress.SaveFile.Tag)?.GetComponent<SaveFile>();
+        sf = SaveFile?.GetComponent<SaveFile>() ?? Progress.SaveFile.Of(Engine);
         if (sf == null)
         {
             Log.Error("main menu: no save store in the scene; the menu cannot show the player's progress");
@@ -96,9 +92,9 @@ public sealed class MainSpawnManager : Component
         sfxMixer ??= Engine.Audio.Mixer;
         uiMixer ??= Engine.Audio.Mixer;
         var prefs = Engine.Preferences;
-        MixerLevels.Apply(musicMixer, MixerLevels.MusicVol, prefs.GetFloat(MixerLevels.MusicVolumeKey, MixerLevels.DefaultVolume));
-        MixerLevels.Apply(sfxMixer, MixerLevels.SfxVol, prefs.GetFloat(MixerLevels.SfxVolumeKey, MixerLevels.DefaultVolume));
-        MixerLevels.Apply(uiMixer, MixerLevels.UiVol, prefs.GetFloat(MixerLevels.UiVolumeKey, MixerLevels.DefaultVolume));
+        MixerLevels.Apply(musicMixer, MixerLevels.MusicVol, prefs.GetFloat(PrefKeys.MusicVolume, MixerLevels.DefaultVolume));
+        MixerLevels.Apply(sfxMixer, MixerLevels.SfxVol, prefs.GetFloat(PrefKeys.SfxVolume, MixerLevels.DefaultVolume));
+        MixerLevels.Apply(uiMixer, MixerLevels.UiVol, prefs.GetFloat(PrefKeys.UiVolume, MixerLevels.DefaultVolume));
 
         // 4 and 5. The hero figure with his hat and weapon.
         SpawnHero();
@@ -111,8 +107,8 @@ public sealed class MainSpawnManager : Component
         if (RecordText != null)
             RecordText.text = sf.getSavedRecord().ToString(CultureInfo.InvariantCulture);
         // 9. The next walk starts from the first block again.
-        prefs.SetInt(FirstLinhaKey, 0);
-        prefs.SetInt(FirstColunaKey, 0);
+        prefs.SetInt(PrefKeys.FirstLinha, 0);
+        prefs.SetInt(PrefKeys.FirstColuna, 0);
         prefs.Save();
         // 10 and 11.
         resetBuffers();
@@ -201,7 +197,7 @@ public sealed class MainSpawnManager : Component
 
     void LobbyMusic()
     {
-        var sounds = FindWithTag(SoundObject.Tag);
+        var sounds = FindWithTag(Tags.Sounds);
         sound = sounds?.GetComponent<SoundManager>();
         DateTime today = sf?.Store.Now ?? DateTime.Now;
         Random.InitState(today.Year + today.Day * today.Month);
@@ -255,7 +251,7 @@ public sealed class MainSpawnManager : Component
     void reportRanks()
     {
         var prefs = Engine.Preferences;
-        int last = prefs.GetInt(LastLevelKey, 0);
+        int last = prefs.GetInt(PrefKeys.LastLevel, 0);
         if (last >= dispLevel)
             return;
         if (Engine.GetService<IOnlineGamesService>() is not { IsAuthenticated: true })
@@ -265,7 +261,7 @@ public sealed class MainSpawnManager : Component
         }
         for (int rank = last + 1; rank <= dispLevel; rank++)
             PlayGamesManager.addRankToAchivements(Engine, rank);
-        prefs.SetInt(LastLevelKey, dispLevel);
+        prefs.SetInt(PrefKeys.LastLevel, dispLevel);
     }
 
     /// <summary>The pennant of the rank, and the strip of every pennant moved so the rank's one is in the middle.</summary>
@@ -380,8 +376,8 @@ public sealed class MainSpawnManager : Component
             return;
         }
         if (tutMode)
-            prefs.SetInt(TutorialKey, 0);
-        if (prefs.GetInt(TutorialKey, 0) == 0)
+            prefs.SetInt(PrefKeys.Tutorial, 0);
+        if (prefs.GetInt(PrefKeys.Tutorial, 0) == 0)
         {
             redirectedTo = SceneNames.Tutorial;
             Engine.Scenes.LoadScene(SceneNames.Tutorial);

@@ -21,7 +21,7 @@ public static class MenuHeroFigure
     static void Build(GameObject hero)
     {
         var engine = hero.Engine;
-        hero.tag = HeroBuilder.HeroTag;
+        hero.tag = Tags.Player;
         var body = engine.CreateObject("Body", hero.transform);
         body.transform.localPosition = new Vector3(0, -HeroBuilder.SoleDepth, 0);
         var sr = body.AddComponent<SpriteRenderer>();

@@ -35,7 +35,7 @@ public static class MenuScenery
     public static SaveFile SaveStore(Engine engine)
     {
         var holder = engine.CreateObject("SaveFile");
-        holder.tag = SaveFile.Tag;
+        holder.tag = Tags.SaveFile;
         return holder.AddComponent<SaveFile>();
     }
 

@@ -285,7 +285,7 @@ public static class MenuSkin
     public static Button BackButton(Transform canvas, Action back, string label = "BACK")
     {
         var button = Button(canvas, "Back", label, BottomLeft, new Vector2(6, 6), new Vector2(44, 16), ButtonLook.Red);
-        button.control = Platform.Input.Controls.pause;
+        button.control = Controls.pause;
         button.cancels = true;
         button.onClick.AddListener(back);
         return button;
@@ -311,7 +311,7 @@ public static class MenuSkin
         var panel = Box(dim.transform, "Panel", Center, Vector2.Zero, new Vector2(footer > 0 ? 150 : 120, 50 + 20 * choices.Length + footer)).transform;
         Title(panel, "Title", "PAUSED", Top, new Vector2(0, -8), new Vector2(110, 16), 8);
         var resume = Button(panel, "Continue", "CONTINUE", Top, new Vector2(0, -26), new Vector2(96, 16), ButtonLook.Green);
-        resume.control = Platform.Input.Controls.pause;
+        resume.control = Controls.pause;
         // Focused when the screen opens, and what Escape (the pad's east button) presses.
         resume.mainChoice = true;
         resume.cancels = true;

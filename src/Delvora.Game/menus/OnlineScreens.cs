@@ -112,7 +112,7 @@ public sealed class OnlineScreens : Component
     {
         if (Engine.GetService<IOnlineGamesService>() is { IsAuthenticated: true })
             return true;
-        FindWithTag(Audio.SoundObject.Tag)?.GetComponent<Audio.SoundManager>()?.PlayAccessDenied();
+        Audio.SoundManager.Of(Engine)?.PlayAccessDenied();
         // The panel carries the notice and its "Sign in" button; a scene without the panel says it in the notice line.
         if (panel != null)
             ShowSignedOut();

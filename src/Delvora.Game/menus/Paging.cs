@@ -11,8 +11,8 @@ public static class Paging
     {
         foreach (var arrow in new[] { previous, next })
             (arrow.leftButton, arrow.rightButton) = (previous, next);
-        Listen(root, Controls.pagePrevious, previous);
-        Listen(root, Controls.pageNext, next);
+        Listen(root, NavigationControls.pagePrevious, previous);
+        Listen(root, NavigationControls.pageNext, next);
     }
 
     static void Listen(Transform root, string control, Button arrow)

@@ -9,7 +9,7 @@ public sealed record RebindResult(bool Bound, string Message, ControlBinding Bin
 
 /// <summary>
 /// The player's own key and gamepad bindings: the standard table (<see cref="Controls.Default"/>)
-/// changed one input at a time, kept in the preferences under <see cref="PreferenceKey"/> and set
+/// changed one input at a time, kept in the preferences under <see cref="PrefKeys.ControlBindings"/> and set
 /// as the engine's <see cref="ControlBinding"/> service, which the backend polls.
 /// <para>A new input takes the action's first slot of its kind (for Pause the second: Escape always
 /// pauses). An input another action uses is swapped: that action gets the replaced input. Binding
@@ -18,7 +18,6 @@ public sealed record RebindResult(bool Bound, string Message, ControlBinding Bin
 /// </summary>
 public static class PlayerControls
 {
-    public const string PreferenceKey = "ControlBindings";
 
     /// <summary>The input Pause keeps whatever the player binds.</summary>
     public const string PauseKey = InputNames.Escape;
@@ -26,7 +25,7 @@ public static class PlayerControls
     /// <summary>Reads the saved bindings and makes them the engine's table.</summary>
     public static ControlBinding Apply(Engine engine)
     {
-        var binding = Load(engine.Preferences.GetString(PreferenceKey, ""));
+        var binding = Load(engine.Preferences.GetString(PrefKeys.ControlBindings, ""));
         engine.SetService(binding);
         return binding;
     }
@@ -38,7 +37,7 @@ public static class PlayerControls
     public static void Keep(Engine engine, ControlBinding binding)
     {
         engine.SetService(binding);
-        engine.Preferences.SetString(PreferenceKey, Save(binding));
+        engine.Preferences.SetString(PrefKeys.ControlBindings, Save(binding));
         engine.Preferences.Save();
     }
 
@@ -46,7 +45,7 @@ public static class PlayerControls
     public static ControlBinding Reset(Engine engine)
     {
         var binding = Controls.Default();
-        engine.Preferences.DeleteKey(PreferenceKey);
+        engine.Preferences.DeleteKey(PrefKeys.ControlBindings);
         engine.Preferences.Save();
         engine.SetService(binding);
         return binding;

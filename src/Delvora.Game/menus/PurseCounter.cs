@@ -12,7 +12,7 @@ public sealed class PurseCounter : Component
     public Func<SaveFile, int> read = sf => sf.getSavedGems();
     SaveFile? sf;
 
-    protected override void Start() => sf = FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
+    protected override void Start() => sf = SaveFile.Of(Engine);
 
     protected override void Update()
     {

@@ -17,7 +17,7 @@ public static class Refusal
 
     public static void Say(Engine engine, string message, MessageManager? notice = null)
     {
-        engine.FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>()?.PlayAccessDenied();
+        SoundManager.Of(engine)?.PlayAccessDenied();
         notice ??= engine.FindObjectOfType<MessageManager>();
         if (notice != null)
             notice.Notify(message);

@@ -18,7 +18,6 @@ namespace Delvora.Game.Menus;
 /// </summary>
 public sealed class SceneChestOpen : Component, IChestDoubleReward
 {
-    public const string Tag = "Chest";
     public const string LifePrize = "+1 Life", CoinPrize = "CoinStack", GemPrize = "GemStack", PotionPrize = "Potion";
 
     /// <summary>What a coin stack and a gem stack are worth.</summary>
@@ -49,7 +48,7 @@ public sealed class SceneChestOpen : Component, IChestDoubleReward
 
     protected override void Start()
     {
-        AmbSource = FindWithTag(SoundObject.Tag) is { } sounds && sounds.transform.childCount > 0
+        AmbSource = FindWithTag(Tags.Sounds) is { } sounds && sounds.transform.childCount > 0
             ? sounds.transform.GetChild(0).gameObject.GetComponent<AudioSource>()
             : null;
         if (AmbSource != null)

@@ -14,7 +14,6 @@ namespace Delvora.Game.Menus;
 /// </summary>
 public sealed class SettingsManager : Component
 {
-    public const string DpiKey = "DPI";
     public const float DefaultDpi = 0.5f;
 
     // A step is refused beyond these, with a margin for the single-precision sums.
@@ -37,9 +36,9 @@ public sealed class SettingsManager : Component
         musicMixer ??= Engine.Audio.Mixer;
         sfxMixer ??= Engine.Audio.Mixer;
         uiMixer ??= Engine.Audio.Mixer;
-        musicSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, MixerLevels.MusicVolumeKey));
-        sfxSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, MixerLevels.SfxVolumeKey));
-        uiSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, MixerLevels.UiVolumeKey));
+        musicSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, PrefKeys.MusicVolume));
+        sfxSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, PrefKeys.SfxVolume));
+        uiSlider?.SetValueWithoutNotify(MixerLevels.Stored(Prefs, PrefKeys.UiVolume));
         qualityNum = StoredDpi(Prefs);
         showQuality();
         showPercents();
@@ -48,9 +47,9 @@ public sealed class SettingsManager : Component
     /// <summary>Applies and stores the three volumes (the sliders call it when they change).</summary>
     public void updateValues()
     {
-        Apply(musicMixer, MixerLevels.MusicVol, musicSlider, MixerLevels.MusicVolumeKey);
-        Apply(sfxMixer, MixerLevels.SfxVol, sfxSlider, MixerLevels.SfxVolumeKey);
-        Apply(uiMixer, MixerLevels.UiVol, uiSlider, MixerLevels.UiVolumeKey);
+        Apply(musicMixer, MixerLevels.MusicVol, musicSlider, PrefKeys.MusicVolume);
+        Apply(sfxMixer, MixerLevels.SfxVol, sfxSlider, PrefKeys.SfxVolume);
+        Apply(uiMixer, MixerLevels.UiVol, uiSlider, PrefKeys.UiVolume);
         showPercents();
     }
 
@@ -73,7 +72,7 @@ public sealed class SettingsManager : Component
             return;
         qualityNum = v;
         showQuality();
-        Prefs.SetFloat(DpiKey, v);
+        Prefs.SetFloat(PrefKeys.Dpi, v);
         Prefs.Save();
         Screen.Of(Engine).resolutionScalingFixedDPIFactor = v;
     }
@@ -87,7 +86,7 @@ public sealed class SettingsManager : Component
         float.IsFinite(dpi) ? MathF.Round(Math.Clamp(dpi, 0.3f, 0.5f) * 10f, MidpointRounding.ToEven) / 10f : DefaultDpi;
 
     /// <summary>The stored "DPI", made usable.</summary>
-    public static float StoredDpi(Preferences preferences) => UsableDpi(preferences.GetFloat(DpiKey, DefaultDpi));
+    public static float StoredDpi(Preferences preferences) => UsableDpi(preferences.GetFloat(PrefKeys.Dpi, DefaultDpi));
 
     /// <summary>The quality step a "DPI" value shows: round(dpi × 10) − 2, halves to even.</summary>
     public static string QualityStep(float dpi) =>

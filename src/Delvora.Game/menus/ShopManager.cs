@@ -13,7 +13,6 @@ namespace Delvora.Game.Menus;
 /// </summary>
 public sealed partial class ShopManager : Component, IPetShop
 {
-    public const string Tag = "Store";
     public const string LevelArise = "levelArise";
     public const string PotionNotifyAnim = "PotionNotifyAnim";
     public const string Select = "Select";
@@ -38,7 +37,6 @@ public sealed partial class ShopManager : Component, IPetShop
 
     protected override void Start()
     {
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
         if (sf == null)
         {
             Log.Error("shop: no save store in the scene; nothing can be bought");
@@ -47,7 +45,7 @@ public sealed partial class ShopManager : Component, IPetShop
         size = canvas?.childCount ?? 0;
         showing = lastShowing = Math.Clamp(startPage, 0, Math.Max(0, size - 1));
         lastPL = Page(showing);
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
         PlacePages();
         giveLevel();
         StartCoroutine(SetCards());

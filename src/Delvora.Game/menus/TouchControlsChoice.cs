@@ -21,7 +21,7 @@ public sealed class TouchControlsChoice : Component
     public void Next()
     {
         var next = (TouchControlsMode)(((int)TouchControls.ModeOf(Engine.Preferences) + 1) % 3);
-        Engine.Preferences.SetInt(TouchControls.PreferenceKey, (int)next);
+        Engine.Preferences.SetInt(PrefKeys.TouchControls, (int)next);
         Engine.Preferences.Save();
         Show();
     }

@@ -39,7 +39,7 @@ public sealed class UserNameManager : Component
 
     protected override void Start()
     {
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
+        RequiredLink.Check(this, sf, nameof(sf));
         string? current = sf?.getSavedUserName();
         font = UiFont.Standard(Engine.Assets);
         if (inputField != null)

@@ -10,7 +10,6 @@ namespace Delvora.Game.Player;
 /// </summary>
 public sealed class DPICorrection : Component
 {
-    public const string DpiKey = "DPI";
     public const float DefaultDpi = 0.5f;
 
     public PixelPerfectCamera? pixelPerfect;
@@ -31,7 +30,7 @@ public sealed class DPICorrection : Component
     IEnumerator<Wait> Fit()
     {
         blackScreen?.SetActive(true);
-        float d = Delvora.Game.Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat(DpiKey, DefaultDpi));
+        float d = Delvora.Game.Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat(PrefKeys.Dpi, DefaultDpi));
         Screen.Of(Engine).resolutionScalingFixedDPIFactor = d;
         if (pixelPerfect != null && camera != null)
         {

@@ -21,12 +21,7 @@ namespace Delvora.Game.Player;
 /// </summary>
 public static class HeroBuilder
 {
-    public const string HeroTag = "Player";
-    public const string PickTag = "coinPick";
 
-    /// <summary>The terrain's layer: what the wall casts look for.</summary>
-    public const int TerrainLayer = 8;
-    public const int HeroLayer = 9;
 
     // ----- body: 0.54 wide (its soles bevelled, see BodyOutline), so a wall he touches stands between 0.25 and 0.3 from his origin, where
     // the slanted wall casts cross it (the terrain's outlines have no inside a cast could start in);
@@ -76,8 +71,8 @@ public static class HeroBuilder
     {
         SpriteAtlas.Register(engine.Assets);
         var hero = engine.CreateObject("Hero", parent);
-        hero.tag = HeroTag;
-        hero.layer = HeroLayer;
+        hero.tag = Tags.Player;
+        hero.layer = Layers.Hero;
         hero.transform.position = position;
 
         var rb = hero.AddComponent<Rigidbody2D>();
@@ -122,7 +117,7 @@ public static class HeroBuilder
         haloSr.color = HaloColor;
 
         var legsObj = engine.CreateObject("Legs", hero.transform);
-        legsObj.layer = HeroLayer;
+        legsObj.layer = Layers.Hero;
         var feet = legsObj.AddComponent<BoxCollider2D>();
         feet.isTrigger = true;
         feet.size = LegsSize;
@@ -130,8 +125,8 @@ public static class HeroBuilder
         var dust = Effect(engine, "LandingDust", legsObj.transform, new Vector3(0, -SoleDepth, 0), "Sprites/Effects/LandingDust");
 
         var pick = engine.CreateObject("Pick", hero.transform);
-        pick.tag = PickTag;
-        pick.layer = HeroLayer;
+        pick.tag = Tags.CoinPick;
+        pick.layer = Layers.Hero;
         var pickBox = pick.AddComponent<BoxCollider2D>();
         pickBox.isTrigger = true;
         pickBox.size = BodySize;
@@ -151,7 +146,7 @@ public static class HeroBuilder
         mov.touchSpeed = TouchSpeed;
         mov.maxJumpFallSpeed = MaxJumpFallSpeed;
         mov.fallMultiplier = FallMultiplier;
-        mov.wallLayer = LayerMask.GetMask(TerrainLayer);
+        mov.wallLayer = LayerMask.GetMask(Layers.Terrain);
         mov.wallDustRight = dustRight;
         mov.wallDustLeft = dustLeft;
         anim.hero = mov;

@@ -11,7 +11,7 @@ namespace Delvora.Game.Player;
 public sealed class LegsCollider : Component
 {
     /// <summary>What the feet stand on: the terrain and enemies.</summary>
-    public static readonly string[] GroundTags = ["TileMap", "EnemiesKilleble", "Spider", "Bat", "Piranha", "EnemiesNotKillable"];
+    public static readonly string[] GroundTags = [Tags.TileMap, Tags.KillableEnemy, Tags.Spider, Tags.Bat, Tags.Piranha, Tags.Hazard];
 
     public NewPlayerMovement player = null!;
     public GameObject? dustAnim;

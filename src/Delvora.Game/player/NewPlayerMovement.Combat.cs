@@ -17,21 +17,35 @@ namespace Delvora.Game.Player;
 public partial class NewPlayerMovement
 {
     public const string ProjectilesFolder = "Projectiles";
-    public const string ProjectileTag = "Projectile";
-    public const int ProjectileLayer = 15;
     public const int PoolSize = 5;
 
+    /// <summary>The fixed step <see cref="projectileLife"/> is counted in, in seconds.</summary>
+    public const float ProjectileLifeStep = 0.02f;
+    /// <summary>How far ahead a projectile aims each step, in units: far beyond any cave.</summary>
+    public const float ProjectileAim = 100f;
+
     // ----- tuning
+    /// <summary>Invulnerability after a hit, in fixed steps.</summary>
     public int blinkSteps = 50;
+    /// <summary>The body toggles red every this many fixed steps of the blink.</summary>
     public int blinkEvery = 5;
+    /// <summary>Length of the screen shake on a hit, in fixed steps.</summary>
     public int hitShakeSteps = 15;
+    /// <summary>How far below the hero's centre a projectile starts, in units.</summary>
     public float projectileDrop = 0.3f;
+    /// <summary>A projectile's flight, in units per fixed step.</summary>
     public float projectileStep = 0.3f;
+    /// <summary>A projectile's life, in fixed steps of 0.02 s.</summary>
     public float projectileLife = 30f;
+    /// <summary>How many times a parry checks for a ball.</summary>
     public int parryChecks = 3;
+    /// <summary>Time between the parry's checks, in seconds.</summary>
     public float parryInterval = 0.05f;
+    /// <summary>Length of the star power, in ticks of <see cref="starTick"/>.</summary>
     public int starTicks = 150;
+    /// <summary>One tick of the star power, in seconds.</summary>
     public float starTick = 0.1f;
+    /// <summary>Reach of the star power round the hero, in units.</summary>
     public float starRadius = 2f;
 
     // ----- references (found at level start when the scene leaves them unset)
@@ -63,11 +77,11 @@ public partial class NewPlayerMovement
     {
         bulets = null;
         buletCounter = 0;
-        spawnManager = FindWithTag(SpawnManager.Tag);
+        spawnManager = FindWithTag(Tags.SpawnManager);
         spawn = spawnManager?.GetComponent<SpawnManager>();
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
-        vertVar ??= FindWithTag(VerticalVar.Tag)?.GetComponent<VerticalVar>();
-        endGamePortal ??= FindWithTag(Level.endGamePortal.Tag)?.GetComponent<endGamePortal>();
+        RequiredLink.Check(this, sf, nameof(sf));
+        RequiredLink.Check(this, vertVar, nameof(vertVar));
+        RequiredLink.Check(this, endGamePortal, nameof(endGamePortal));
         pickCollider ??= GetComponentInChildren<pickCollider>(includeInactive: true);
         enemiePlacer ??= Engine.FindObjectOfType<makeAllTerrainShit>();
         var body = Body();
@@ -192,8 +206,8 @@ public partial class NewPlayerMovement
         for (int i = 0; i < PoolSize; i++)
         {
             var b = Engine.Instantiate(template, Vector3.Zero);
-            b.tag = ProjectileTag;
-            b.layer = ProjectileLayer;
+            b.tag = Tags.Projectile;
+            b.layer = Layers.Projectile;
             b.SetActive(false);
             bulets[i] = b;
         }
@@ -220,14 +234,14 @@ public partial class NewPlayerMovement
     /// <summary>Flies a projectile straight ahead, <see cref="projectileStep"/> units a physics step, for 0.6 s of game time.</summary>
     IEnumerator<Wait> moveBulet(GameObject b)
     {
-        float offset = direction * 100f;
+        float offset = direction * ProjectileAim;
         float counter = projectileLife;
         while (true)
         {
             var p = b.transform.position;
             var next = MoveTowards(new Vector2(p.X, p.Y), new Vector2(p.X + offset, p.Y), projectileStep);
             b.transform.position = new Vector3(next, 0);
-            counter -= Time.fixedDeltaTime / 0.02f;
+            counter -= Time.fixedDeltaTime / ProjectileLifeStep;
             if (counter <= 0)
             {
                 b.SetActive(false);
@@ -280,7 +294,7 @@ public partial class NewPlayerMovement
         if (life > 0)
             return;
         Log.Info("Just lost");
-        if (Engine.Scenes.ActiveSceneName == SpawnManager.LevelScene)
+        if (Engine.Scenes.ActiveSceneName == SceneNames.Jogo)
         {
             Log.Info("Up");
             if (endGamePortal != null)
@@ -323,14 +337,14 @@ public partial class NewPlayerMovement
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (collision.gameObject.CompareTag("EnemiesNotKillable"))
+        if (collision.gameObject.CompareTag(Tags.Hazard))
             hit();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         // Each of the hero's colliders reports the ball; the first report takes it away.
-        if (!other.CompareTag("ball") || !other.gameObject.activeInHierarchy)
+        if (!other.CompareTag(Tags.Ball) || !other.gameObject.activeInHierarchy)
             return;
         other.gameObject.SetActive(false);
         StartCoroutine(Parry());

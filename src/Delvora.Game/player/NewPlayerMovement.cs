@@ -17,18 +17,51 @@ public partial class NewPlayerMovement : Component
 {
     public const string AnimSpeed = "Speed";
 
+    // ----- fixed numbers of the controller
+    /// <summary>Start of a wall cast, from the hero's centre in world units (mirrored for the left flank).</summary>
+    public static readonly Vector2 WallCastFrom = new(0.3f, -0.1f);
+    /// <summary>End of a wall cast, from the hero's centre in world units: slanted in and down.</summary>
+    public static readonly Vector2 WallCastTo = new(0.25f, -0.5f);
+    /// <summary>Share of the rising speed kept when the jump button is released early (variable jump height).</summary>
+    public const float JumpCut = 0.5f;
+    /// <summary>Share of the gap to the target running speed closed each rendered frame.</summary>
+    public const float SteeringLerp = 0.5f;
+    /// <summary>Fixed steps per second the wall jump's push is counted in: the push is given per 0.02 s step.</summary>
+    public const float WallJumpPushSteps = 50f;
+    /// <summary>A wall jump rises at <see cref="jumpForce"/> divided by this.</summary>
+    public const float WallJumpLiftDivisor = 1.2f;
+    /// <summary>
+    /// The wall-landing window of the steering lock, in rendered frames since the wall jump: holding
+    /// towards a wall touched after more than the first and before the last ends the lock early.
+    /// </summary>
+    public const int WallLandingWindowFirst = 2, WallLandingWindowLast = 9;
+    /// <summary>Share of the vertical speed kept when the hero lands on a wall inside the window.</summary>
+    public const float WallLandingBrake = 0.95f;
+    /// <summary>Input above which the hero's feet make step sounds (share of full input).</summary>
+    public const float StepSoundInput = 0.2f;
+
     // ----- tuning (defaults; the hero's scene object may set others)
+    /// <summary>Running speed at full input, in units per second.</summary>
     public float speed = 5f;
+    /// <summary>Rising speed of a ground jump, in units per second.</summary>
     public float jumpForce = 12f;
+    /// <summary>Length of the jump buffer, in fixed steps.</summary>
     public int jumpGapTime = 8;
+    /// <summary>Sideways push of a wall jump, in units per second (see <see cref="WallJumpPushSteps"/>).</summary>
     public float horizontalJumpForce = 6f;
+    /// <summary>Share of the input that fades each rendered frame in the air after a direction is released.</summary>
     public float decelConst = 0.1f;
+    /// <summary>Vertical speed while sliding down a wall, in units per second (negative is down).</summary>
     public float maxFallSpeed = -1f;
+    /// <summary>Length of the steering lock after a wall jump, in rendered frames.</summary>
     public int wallJumpDuration = 5;
 
     // ----- scene values
+    /// <summary>Lower end of the band of fall speeds that get extra gravity, in units per second (negative is down).</summary>
     public float maxJumpFallSpeed;
+    /// <summary>The extra gravity, as a multiple of world gravity.</summary>
     public float fallMultiplier;
+    /// <summary>How fast the input ramps while a direction button is held, in full inputs per second.</summary>
     public float touchSpeed;
     public LayerMask wallLayer;
     public GameObject? wallDustLeft, wallDustRight;
@@ -60,7 +93,7 @@ public partial class NewPlayerMovement : Component
 
     protected override void Start()
     {
-        sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
     }
 
     /// <summary>Resets the controller for a new level; the level manager calls it when it is created.</summary>
@@ -108,7 +141,7 @@ public partial class NewPlayerMovement : Component
         goForJump = 0;
         var v = rb.velocity;
         if (v.Y > 0)
-            rb.velocity = new Vector2(v.X, v.Y * 0.5f);
+            rb.velocity = new Vector2(v.X, v.Y * JumpCut);
     }
 
     // ----- per frame
@@ -152,8 +185,8 @@ public partial class NewPlayerMovement : Component
     public void PhysicsCheck()
     {
         var p = transform.position;
-        rightWall = Linecast(new Vector2(p.X + 0.3f, p.Y - 0.1f), new Vector2(p.X + 0.25f, p.Y - 0.5f));
-        leftWall = Linecast(new Vector2(p.X - 0.3f, p.Y - 0.1f), new Vector2(p.X - 0.25f, p.Y - 0.5f));
+        rightWall = Linecast(new Vector2(p.X + WallCastFrom.X, p.Y + WallCastFrom.Y), new Vector2(p.X + WallCastTo.X, p.Y + WallCastTo.Y));
+        leftWall = Linecast(new Vector2(p.X - WallCastFrom.X, p.Y + WallCastFrom.Y), new Vector2(p.X - WallCastTo.X, p.Y + WallCastTo.Y));
         onWall = leftWall || rightWall;
     }
 
@@ -196,7 +229,7 @@ public partial class NewPlayerMovement : Component
         if (horizontal * direction < 0)
             Flip();
         v = rb.velocity;
-        v.X += (speed * horizontal - v.X) * 0.5f;
+        v.X += (speed * horizontal - v.X) * SteeringLerp;
         rb.velocity = v;
         anim?.SetFloat(AnimSpeed, MathF.Abs(horizontal));
     }
@@ -241,9 +274,9 @@ public partial class NewPlayerMovement : Component
             var v = Vector2.Zero;
             // The push is given per step of 0.02 s: 6 × 50 × 0.02 = 6 units per second away from the wall.
             if (rightWall)
-                v = new Vector2(horizontalJumpForce * -50f * Time.fixedDeltaTime, jumpForce / 1.2f);
+                v = new Vector2(horizontalJumpForce * -WallJumpPushSteps * Time.fixedDeltaTime, jumpForce / WallJumpLiftDivisor);
             else if (leftWall)
-                v = new Vector2(horizontalJumpForce * 50f * Time.fixedDeltaTime, jumpForce / 1.2f);
+                v = new Vector2(horizontalJumpForce * WallJumpPushSteps * Time.fixedDeltaTime, jumpForce / WallJumpLiftDivisor);
             rb.velocity = v;
         }
     }
@@ -267,10 +300,10 @@ public partial class NewPlayerMovement : Component
                 if ((ButtonLeftDown && leftWall) || (ButtonRightDown && rightWall))
                     sair = true;
                 tempWallJump -= 1;
-                if (sair && wallJumpDuration - 9 < tempWallJump && tempWallJump < wallJumpDuration - 2)
+                if (sair && wallJumpDuration - WallLandingWindowLast < tempWallJump && tempWallJump < wallJumpDuration - WallLandingWindowFirst)
                 {
                     var v = rb.velocity;
-                    rb.velocity = new Vector2(v.X, v.Y * 0.95f);
+                    rb.velocity = new Vector2(v.X, v.Y * WallLandingBrake);
                     tempWallJump = 0;
                     canMove = true;
                 }
@@ -284,7 +317,7 @@ public partial class NewPlayerMovement : Component
 
     void movementSound()
     {
-        if (MathF.Abs(horizontal) > 0.2f && canDust)
+        if (MathF.Abs(horizontal) > StepSoundInput && canDust)
             sound?.PlaystepGroundSound();
     }
 

@@ -20,8 +20,6 @@ public static class PetBuilder
 {
     public const string Name = "Pet";
 
-    /// <summary>The pet's own layer: its feet meet only the terrain.</summary>
-    public const int PetLayer = 13;
 
     // ----- feet: narrow, so a wall beside the hero's path is never taken for ground, and reaching
     // only 0.005 below the floor under a point: a pet coming down the hero's track (he slid down a
@@ -42,11 +40,10 @@ public static class PetBuilder
     public static PetScript Build(Engine engine, Transform? hero = null, Transform? parent = null)
     {
         SpriteAtlas.Register(engine.Assets);
-        Physics2D.For(engine).SetLayerCollisionMask(PetLayer, LayerMask.GetMask(HeroBuilder.TerrainLayer));
 
         var go = engine.CreateObject(Name, parent);
         go.SetActive(false);
-        go.layer = PetLayer;
+        go.layer = Layers.Pet;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Kinematic;
         rb.freezeRotation = true;
@@ -65,7 +62,7 @@ public static class PetBuilder
         pet.distance = Distance;
         pet.rotationConst = RotationConst;
         pet.turnBuffer = TurnBuffer;
-        pet.wallMask = LayerMask.GetMask(HeroBuilder.TerrainLayer);
+        pet.wallMask = LayerMask.GetMask(Layers.Terrain);
         pet.animator = animator;
         pet.sr = sr;
         pet.target = hero;

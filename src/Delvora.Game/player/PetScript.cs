@@ -20,7 +20,6 @@ public sealed class PetScript : Component
     // Animations of the pet's definition.
     public const int Standing = 0, Walking = 1, Tilted = 2, Resting = 3;
 
-    public const string GroundTag = "TileMap";
 
     // ----- scene values
     /// <summary>The pet's definition; only its animations are used.</summary>
@@ -81,7 +80,6 @@ public sealed class PetScript : Component
             Log.Warn($"pet: a trail of {distance} frames cannot be followed; it is 1 frame long");
             distance = 1;
         }
-        target ??= FindWithTag(HeroBuilder.HeroTag)?.transform;
         if (target == null)
             Log.Warn("pet: there is no hero to follow");
         sr ??= GetComponent<SpriteRenderer>();
@@ -124,13 +122,13 @@ public sealed class PetScript : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag(GroundTag))
+        if (other.CompareTag(Tags.TileMap))
             onGround = true;
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag(GroundTag))
+        if (other.CompareTag(Tags.TileMap))
             onGround = false;
     }
 

@@ -17,17 +17,17 @@ public static class PickupTemplates
     /// <summary>Template path, tag, picture.</summary>
     public static readonly (string path, string tag, string sheet)[] All =
     [
-        ("Pickups/Coin", "Coins", "Sprites/Pickups/coin"),
-        ("Pickups/Gem", "Gem", "Sprites/Pickups/gem"),
-        ("Pickups/Key", "Untagged", "Sprites/Pickups/chestKey"),
-        ("Items/CoinDoubler", "PickObj", "Sprites/Items/CoinDoubler"),
-        ("Items/GemDoubler", "PickObj", "Sprites/Items/GemDoubler"),
-        ("Items/KeyDoubler", "PickObj", "Sprites/Items/KeyDoubler"),
-        ("Items/ExtraLife", "PickObj", "Sprites/Items/ExtraLife"),
-        ("Items/Potion", "PickObj", "Sprites/Items/Potion"),
-        ("Items/flyBoots", "PickObj", "Sprites/Items/flyBoots"),
-        ("Items/ExitCompass", "PickObj", "Sprites/Items/ExitCompass"),
-        ("Items/TotemCompass", "PickObj", "Sprites/Items/TotemCompass"),
+        ("Pickups/Coin", Tags.Coins, "Sprites/Pickups/coin"),
+        ("Pickups/Gem", Tags.Gem, "Sprites/Pickups/gem"),
+        ("Pickups/Key", Tags.Untagged, "Sprites/Pickups/chestKey"),
+        ("Items/CoinDoubler", Tags.PickObj, "Sprites/Items/CoinDoubler"),
+        ("Items/GemDoubler", Tags.PickObj, "Sprites/Items/GemDoubler"),
+        ("Items/KeyDoubler", Tags.PickObj, "Sprites/Items/KeyDoubler"),
+        ("Items/ExtraLife", Tags.PickObj, "Sprites/Items/ExtraLife"),
+        ("Items/Potion", Tags.PickObj, "Sprites/Items/Potion"),
+        ("Items/flyBoots", Tags.PickObj, "Sprites/Items/flyBoots"),
+        ("Items/ExitCompass", Tags.PickObj, "Sprites/Items/ExitCompass"),
+        ("Items/TotemCompass", Tags.PickObj, "Sprites/Items/TotemCompass"),
     ];
 
     public const string BootsPath = "Items/flyBoots";

@@ -12,7 +12,7 @@ public sealed class ProjectileScript : Component
 {
     public const string ExplodeState = "projectileExplode";
     public const string FlyState = "fly";
-    static readonly string[] PassThrough = ["Player", "Water", "web"];
+    static readonly string[] PassThrough = [Tags.Player, Tags.Water, Tags.Web];
 
     /// <summary>Longer than one step of any projectile's flight (units).</summary>
     const float MaxStep = 1f;
@@ -48,7 +48,7 @@ public sealed class ProjectileScript : Component
         }
         // A jump farther than any flight step is a new shot from the hero's hand: nothing was crossed.
         bool flew = System.Numerics.Vector2.Distance(lastPosition, now) <= MaxStep;
-        var hit = flew ? Physics2D.For(Engine).Linecast(lastPosition, now, 1 << LevelGen.CaveRig.TerrainLayer) : default;
+        var hit = flew ? Physics2D.For(Engine).Linecast(lastPosition, now, 1 << Layers.Terrain) : default;
         lastPosition = now;
         if (!hit)
             return;

@@ -12,7 +12,6 @@ namespace Delvora.Game.Player;
 /// </summary>
 public sealed class VerticalVar : Component
 {
-    public const string Tag = "VerticalVar";
 
     public NewPlayerMovement? plmov;
     public SaveFile? sf;
@@ -40,8 +39,8 @@ public sealed class VerticalVar : Component
 
     protected override void Awake()
     {
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
-        plmov ??= FindWithTag("Player")?.GetComponent<NewPlayerMovement>();
+        RequiredLink.Check(this, sf, nameof(sf));
+        RequiredLink.Check(this, plmov, nameof(plmov));
         screenShake ??= Engine.FindObjectOfType<ScreenShake>();
         hitStop ??= Engine.FindObjectOfType<HitStop>();
     }

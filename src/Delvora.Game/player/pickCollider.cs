@@ -20,7 +20,6 @@ namespace Delvora.Game.Player;
 /// </summary>
 public sealed partial class pickCollider : Component
 {
-    public const string Tag = "coinPick";
 
     // ----- tuning
     public int coinPerCoin = 3;
@@ -42,7 +41,6 @@ public sealed partial class pickCollider : Component
     protected override void Awake()
     {
         plMov ??= gameObject.GetComponentInParent<NewPlayerMovement>();
-        sf ??= FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
         legsCollider ??= plMov?.GetComponentInChildren<LegsCollider>(includeInactive: true);
     }
 
@@ -52,8 +50,9 @@ public sealed partial class pickCollider : Component
         hasKey = false;
         if (pickButton != null)
             picksp ??= pickButton.GetComponentsInChildren<Image>(includeInactive: true).LastOrDefault();
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
-        endPortal ??= FindWithTag(endGamePortal.Tag)?.GetComponent<endGamePortal>();
+        sound = SoundManager.Of(Engine);
+        RequiredLink.Check(this, sf, nameof(sf));
+        RequiredLink.Check(this, endPortal, nameof(endPortal));
         spawn ??= plMov?.spawn;
         msg ??= spawn?.msg;
         InitItems();
@@ -83,7 +82,7 @@ public sealed partial class pickCollider : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.tag is "Key" or "weapPick" or "PickObj")
+        if (other.tag is Tags.Key or Tags.WeaponPickup or Tags.PickObj)
         {
             pickPressed = false;
             pickButton?.SetActive(false);
@@ -96,7 +95,7 @@ public sealed partial class pickCollider : Component
         if (!obj.activeInHierarchy || obj.IsDestroying)
             return;
         string tag = other.tag;
-        if (tag == "Coins")
+        if (tag == Tags.Coins)
         {
             sound?.PlaycoinPickSound();
             obj.SetActive(false);
@@ -113,13 +112,13 @@ public sealed partial class pickCollider : Component
             if (endPortal != null)
                 endPortal.totalKeys += Item(KeyDoublerSlot) + 1;
         }
-        else if (tag == "PickObj" && !pickPressed)
+        else if (tag == Tags.PickObj && !pickPressed)
         {
             holderForPick = obj;
             if (!HandlePick(obj.name))
                 ShowPickButton(SpriteOf(obj), obj.name == "flyBoots(Clone)" ? bootsPictureScale : itemPictureScale);
         }
-        else if (tag == "PickObj" && pickPressed)
+        else if (tag == Tags.PickObj && pickPressed)
         {
             pickPressed = false;
             if (holderForPick != null)
@@ -128,7 +127,7 @@ public sealed partial class pickCollider : Component
                 Destroy(holderForPick);
             }
         }
-        else if (tag == "Gem")
+        else if (tag == Tags.Gem)
         {
             sound?.PlaygemPickSound();
             obj.SetActive(false);
@@ -138,20 +137,20 @@ public sealed partial class pickCollider : Component
                 spawn?.coinGemUpdate(plMov.coins, plMov.gems);
             }
         }
-        else if (tag == "Key" && !hasKey && !pickPressed)
+        else if (tag == Tags.Key && !hasKey && !pickPressed)
         {
             var picture = obj.transform.childCount > 0 ? obj.transform.GetChild(0).gameObject : obj;
             ShowPickButton(SpriteOf(picture), keyPictureScale);
         }
-        else if (tag == "weapPick" && !pickPressed)
+        else if (tag == Tags.WeaponPickup && !pickPressed)
         {
             ShowPickButton(SpriteOf(obj), itemPictureScale);
         }
-        else if (tag == "Key" && !hasKey && pickPressed)
+        else if (tag == Tags.Key && !hasKey && pickPressed)
         {
             TakeTotem(obj);
         }
-        else if (tag == "weapPick" && pickPressed)
+        else if (tag == Tags.WeaponPickup && pickPressed)
         {
             msg?.Notify("You picked a new weapon");
             pickPressed = false;

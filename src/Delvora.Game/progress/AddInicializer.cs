@@ -104,17 +104,17 @@ public sealed class AddInicializer : Component, IAdsListener
                 LevelExit()?.keepPlaying();
                 break;
             case Keys:
-                Engine.Scenes.LoadScene("ChestOpen");
+                Engine.Scenes.LoadScene(SceneNames.ChestOpen);
                 break;
             case DoubleChestScene:
-                var chest = FindWithTag("Chest")?.GetComponent<IChestDoubleReward>();
+                var chest = FindWithTag(Tags.Chest)?.GetComponent<IChestDoubleReward>();
                 if (chest == null)
                     Log.Warn("Could not find SceneChestOpen");
                 else
                     chest.DoubleRewardClick();
                 break;
             case FreePet:
-                var shop = FindWithTag("Store")?.GetComponent<IPetShop>();
+                var shop = FindWithTag(Tags.Store)?.GetComponent<IPetShop>();
                 if (shop == null)
                     Log.Warn("a free pet was earned but the scene has no shop");
                 else
@@ -126,7 +126,7 @@ public sealed class AddInicializer : Component, IAdsListener
 
     endGamePortal? LevelExit()
     {
-        var exit = FindWithTag(endGamePortal.Tag)?.GetComponent<endGamePortal>();
+        var exit = FindWithTag(Tags.EndPortal)?.GetComponent<endGamePortal>();
         if (exit == null)
             Log.Warn($"a \"{rewardType}\" reward was earned but the scene has no level exit");
         return exit;

@@ -15,7 +15,6 @@ namespace Delvora.Game.Progress;
 /// </summary>
 public readonly record struct CloudBase(int coins, int gems, int lootKeys, int potions)
 {
-    public const string PreferenceKey = "cloudBase";
 
     public static CloudBase Initial(SaveManager sm) => new(sm.initialCoins, sm.initialGems, sm.initialLootKeys, sm.initialPotions);
 
@@ -25,13 +24,13 @@ public readonly record struct CloudBase(int coins, int gems, int lootKeys, int p
     public static CloudBase Of(SaveManager smu, Preferences? preferences)
     {
         var initial = Initial(smu);
-        string kept = preferences?.GetString(PreferenceKey, "") ?? "";
+        string kept = preferences?.GetString(PrefKeys.CloudBase, "") ?? "";
         if (kept.Length == 0)
             return initial;
         string[] halves = kept.Split('|');
         if (halves.Length != 2 || Parse(halves[0]) is not { } standsFor || Parse(halves[1]) is not { } cloud)
         {
-            Log.Warn($"preference \"{PreferenceKey}\" ignored: \"{kept}\" is not two sets of four counts");
+            Log.Warn($"preference \"{PrefKeys.CloudBase}\" ignored: \"{kept}\" is not two sets of four counts");
             return initial;
         }
         return standsFor == initial ? cloud : initial;
@@ -45,18 +44,18 @@ public readonly record struct CloudBase(int coins, int gems, int lootKeys, int p
         var initial = Initial(merged);
         var cloud = Counts(smo);
         if (initial == cloud)
-            preferences.DeleteKey(PreferenceKey);
+            preferences.DeleteKey(PrefKeys.CloudBase);
         else
-            preferences.SetString(PreferenceKey, $"{initial.Format()}|{cloud.Format()}");
+            preferences.SetString(PrefKeys.CloudBase, $"{initial.Format()}|{cloud.Format()}");
         preferences.Save();
     }
 
     /// <summary>The record's initial values are what the cloud holds again.</summary>
     public static void Forget(Preferences? preferences)
     {
-        if (preferences == null || !preferences.HasKey(PreferenceKey))
+        if (preferences == null || !preferences.HasKey(PrefKeys.CloudBase))
             return;
-        preferences.DeleteKey(PreferenceKey);
+        preferences.DeleteKey(PrefKeys.CloudBase);
         preferences.Save();
     }
 

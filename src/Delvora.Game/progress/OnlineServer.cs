@@ -9,12 +9,11 @@ namespace Delvora.Game.Progress;
 /// </summary>
 public static class OnlineServer
 {
-    public const string Preference = "OnlineServer";
 
     /// <summary>Installs the server's client when an address is given or kept; null when the local stand-in stays.</summary>
     public static HttpOnlineGamesService? Install(Engine engine, string? address)
     {
-        address = string.IsNullOrWhiteSpace(address) ? engine.Preferences.GetString(Preference, "") : address;
+        address = string.IsNullOrWhiteSpace(address) ? engine.Preferences.GetString(PrefKeys.OnlineServer, "") : address;
         if (string.IsNullOrWhiteSpace(address))
             return null;
         if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))

@@ -12,10 +12,8 @@ namespace Delvora.Game.Progress;
 public sealed class PlayGamesManager : Component
 {
     public const string SAVE_NAME = "DelvoraSaveFile";
-    public const string HashPreference = "hash";
     public const string LeaderboardId = "delvora_deepest_run";
     public const int Ranks = 14;
-    const string MenuScene = "MainMenu";
 
     /// <summary>
     /// The adapter's switches, one set per engine (a run of the game has one engine): whether the
@@ -46,19 +44,19 @@ public sealed class PlayGamesManager : Component
 
     protected override void Awake()
     {
-        sf = FindWithTag(SaveFile.Tag)?.GetComponent<SaveFile>();
+        sf = SaveFile.Of(Engine);
         if (sf == null)
             Log.Warn("PlayGamesManager: no save store in this scene; cloud saves are off here");
         var state = State(Engine);
         service = Service(Engine);
 
-        if (state.active && Engine.Scenes.ActiveSceneName == MenuScene && sf != null)
+        if (state.active && Engine.Scenes.ActiveSceneName == SceneNames.MainMenu && sf != null)
         {
-            string lastUploaded = Engine.Preferences.GetString(HashPreference, "nothing");
+            string lastUploaded = Engine.Preferences.GetString(PrefKeys.Hash, "nothing");
             if (lastUploaded != sf.getHash())
             {
                 SaveCloudData();
-                Engine.Preferences.SetString(HashPreference, sf.getHash() ?? "");
+                Engine.Preferences.SetString(PrefKeys.Hash, sf.getHash() ?? "");
                 Engine.Preferences.Save();
             }
         }
@@ -75,7 +73,7 @@ public sealed class PlayGamesManager : Component
             service.Authenticate(_ =>
             {
                 LoadCloudData();
-                scenes.LoadScene(MenuScene);
+                scenes.LoadScene(SceneNames.MainMenu);
             });
         }
         catch (Exception e)
@@ -159,7 +157,7 @@ public sealed class PlayGamesManager : Component
             Log.Warn($"cloud save not stored: the saved game could not be read first ({status})");
             return;
         }
-        if (cloud.Length > 0 && Digest(cloud) != Engine.Preferences.GetString(CloudCopyPreference, ""))
+        if (cloud.Length > 0 && Digest(cloud) != Engine.Preferences.GetString(PrefKeys.CloudCopy, ""))
         {
             Log.Warn("cloud save not replaced: another device stored a copy since this one last read it; the next start merges it first");
             return;
@@ -168,14 +166,12 @@ public sealed class PlayGamesManager : Component
         service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, sent.bytes, (s, g) => OnDataWrite(s, g, sent));
     }
 
-    /// <summary>Preference: a digest of the cloud copy this device last read or stored.</summary>
-    public const string CloudCopyPreference = "cloudCopy";
 
     static string Digest(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
     void RememberCloudCopy(byte[] bytes)
     {
-        Engine.Preferences.SetString(CloudCopyPreference, Digest(bytes));
+        Engine.Preferences.SetString(PrefKeys.CloudCopy, Digest(bytes));
         Engine.Preferences.Save();
     }
 
@@ -193,9 +189,9 @@ public sealed class PlayGamesManager : Component
         }
         RememberCloudCopy(sent.bytes);
         string? baseHash = sf.Store.uploadCommitted(sent);
-        if (baseHash != null && Engine.Preferences.GetString(HashPreference, "nothing") == sent.hash)
+        if (baseHash != null && Engine.Preferences.GetString(PrefKeys.Hash, "nothing") == sent.hash)
         {
-            Engine.Preferences.SetString(HashPreference, baseHash);
+            Engine.Preferences.SetString(PrefKeys.Hash, baseHash);
             Engine.Preferences.Save();
         }
     }
@@ -210,7 +206,7 @@ public sealed class PlayGamesManager : Component
         SaveCloudData();
         if (sf != null)
         {
-            Engine.Preferences.SetString(HashPreference, sf.getHash() ?? "");
+            Engine.Preferences.SetString(PrefKeys.Hash, sf.getHash() ?? "");
             Engine.Preferences.Save();
         }
     }

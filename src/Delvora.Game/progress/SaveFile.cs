@@ -13,7 +13,8 @@ namespace Delvora.Game.Progress;
 /// </summary>
 public partial class SaveFile : Component
 {
-    public const string Tag = "SaveFile";
+    /// <summary>The store on the object tagged "SaveFile", or null where the scene has none.</summary>
+    public static SaveFile? Of(Engine engine) => engine.FindWithTag(Tags.SaveFile)?.GetComponent<SaveFile>();
 
     /// <summary>Frames per second the game aims for, set by every store when it is created.</summary>
     public int targetFrameRate = 90;
@@ -55,11 +56,11 @@ public partial class SaveFile : Component
         var screen = Screen.Of(Engine);
         screen.vSyncCount = 0;
         screen.targetFrameRate = targetFrameRate;
-        screen.resolutionScalingFixedDPIFactor = Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat("DPI", defaultDPI));
+        screen.resolutionScalingFixedDPIFactor = Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat(PrefKeys.Dpi, defaultDPI));
         Store.DebugText += AppendDebug;
     }
 
-    protected override void Start() => sound = FindWithTag("Sounds")?.GetComponent<SoundManager>();
+    protected override void Start() => sound = SoundManager.Of(Engine);
 
     protected override void OnDestroy()
     {
@@ -155,7 +156,7 @@ public partial class SaveFile : Component
     public void colorBackground()
     {
         Color colour = giveBackgroundColor();
-        var background = FindWithTag("MenuBackground")?.GetComponent<SpriteRenderer>();
+        var background = FindWithTag(Tags.MenuBackground)?.GetComponent<SpriteRenderer>();
         if (background != null)
             background.color = colour;
     }

@@ -12,8 +12,6 @@ namespace Delvora.Game.Progress;
 public sealed class SaveStore
 {
     public const string FileName = "SavedData.dat";
-    public const string NameScene = "UserNameScene";
-    public const string MenuScene = "MainMenu";
 
     readonly TimeProvider clock;
     readonly StoreFiles files;
@@ -135,7 +133,7 @@ public sealed class SaveStore
         if (loaded != null)
             return loaded;
         SaveManager fresh = createSavedFile();
-        SceneRequested?.Invoke(NameScene);
+        SceneRequested?.Invoke(SceneNames.UserNameScene);
         return fresh;
     }
 
@@ -283,10 +281,10 @@ public sealed class SaveStore
         if (!writesBlocked && File.Exists(path))
             SaveFileIO.TryDelete(path);
         sm = null;
-        SceneRequested?.Invoke(MenuScene);
+        SceneRequested?.Invoke(SceneNames.MainMenu);
     }
 
-    public void resetUsername() => SceneRequested?.Invoke(NameScene);
+    public void resetUsername() => SceneRequested?.Invoke(SceneNames.UserNameScene);
 
     // ---- cloud side ----
 

@@ -129,7 +129,7 @@ public sealed class ReplaySession
     /// </summary>
     void FreshRun()
     {
-        foreach (var holder in engine.FindGameObjectsWithTag(Instantiaters.Tag))
+        foreach (var holder in engine.FindGameObjectsWithTag(Tags.Instantiaters))
             engine.DestroyOnLoad(holder);
     }
 
@@ -141,8 +141,8 @@ public sealed class ReplaySession
         {
             seed = launch ?? record.currentLevel,
             depth = record.recordCounter,
-            startLinha = launch != null ? 0 : engine.Preferences.GetInt("firstLinha", 0),
-            startColuna = launch != null ? 0 : engine.Preferences.GetInt("firstColuna", 0),
+            startLinha = launch != null ? 0 : engine.Preferences.GetInt(PrefKeys.FirstLinha, 0),
+            startColuna = launch != null ? 0 : engine.Preferences.GetInt(PrefKeys.FirstColuna, 0),
             firstFrame = FrameCount + 1,
             startSeconds = engine.Time.time - startTime,
         });
@@ -162,9 +162,9 @@ public sealed class ReplaySession
             if (!o.activeInHierarchy || o.IsDestroyed)
                 continue;
             var at = new Vector2(o.transform.position.X, o.transform.position.Y);
-            if (o.GetComponent<PrizeOpen>() != null || o.tag is "Coins" or "Gem" or "PickObj" or "weapPick")
+            if (o.GetComponent<PrizeOpen>() != null || o.tag is Tags.Coins or Tags.Gem or Tags.PickObj or Tags.WeaponPickup)
                 cave.lootLeft.Add(at);
-            else if (o.layer == EnemieManager.DeadLayer && o.GetComponent<EnemieManager>() != null)
+            else if (o.layer == Layers.DeadEnemy && o.GetComponent<EnemieManager>() != null)
                 cave.kills.Add(at);
         }
     }
@@ -188,8 +188,8 @@ public sealed class ReplaySession
         };
         run.seed = run.launchSeed ?? record.currentLevel;
         run.depth = record.recordCounter;
-        run.startLinha = run.launchSeed != null ? 0 : engine.Preferences.GetInt("firstLinha", 0);
-        run.startColuna = run.launchSeed != null ? 0 : engine.Preferences.GetInt("firstColuna", 0);
+        run.startLinha = run.launchSeed != null ? 0 : engine.Preferences.GetInt(PrefKeys.FirstLinha, 0);
+        run.startColuna = run.launchSeed != null ? 0 : engine.Preferences.GetInt(PrefKeys.FirstColuna, 0);
         run.hero = record.player;
         run.weapon = record.weapon;
         run.hat = Array.IndexOf(record.Hats ?? [], 1);

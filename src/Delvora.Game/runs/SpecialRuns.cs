@@ -82,9 +82,9 @@ public sealed class SpecialRuns
         sf.saveCurrentLevelData(run.cave.seed);
         sf.saveRecordCounterData(run.cave.depth);
         sf.saveHasRevivedData(false);
-        engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, run.cave.startLinha);
-        engine.Preferences.SetInt(CaveLayout.FirstColunaKey, run.cave.startColuna);
-        engine.Preferences.SetString(CallLevelSelector.StartDateKey, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        engine.Preferences.SetInt(PrefKeys.FirstLinha, run.cave.startLinha);
+        engine.Preferences.SetInt(PrefKeys.FirstColuna, run.cave.startColuna);
+        engine.Preferences.SetString(PrefKeys.StartDate, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
         engine.Preferences.Save();
         if (run.kind == RunKind.Daily)
             engine.SetService<ClockRandom>(new SeededClockRandom(run.cave.seed));

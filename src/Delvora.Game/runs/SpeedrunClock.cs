@@ -99,7 +99,6 @@ public sealed class BestSplits
 /// </summary>
 public sealed class SpeedrunClock : Component
 {
-    public const string PrefKey = "speedrunClock";
     /// <summary>How long a split stays under the clock, in seconds of game time.</summary>
     public float splitSeconds = 4f;
 
@@ -110,7 +109,7 @@ public sealed class SpeedrunClock : Component
     float splitUntil;
 
     /// <summary>The settings screen's row for the clock (stored as 0 off, 1 on).</summary>
-    public static readonly Access.PlayerSetting Setting = new(PrefKey, "Speedrun clock", ["Off", "On"]);
+    public static readonly Access.PlayerSetting Setting = new(PrefKeys.SpeedrunClock, "Speedrun clock", ["Off", "On"]);
 
     public static bool Enabled(Engine engine) => Setting.Read(engine.Preferences) == 1;
 

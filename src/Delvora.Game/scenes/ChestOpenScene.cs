@@ -48,7 +48,7 @@ public static class ChestOpenScene
         chestAnim.sheet = engine.Assets.Load<SpriteSheet>(ChestSheet);
 
         var holder = engine.CreateObject("Chest scene");
-        holder.tag = SceneChestOpen.Tag;
+        holder.tag = Tags.Chest;
         var chest = holder.AddComponent(new SceneChestOpen
         {
             sf = sf,
@@ -68,7 +68,7 @@ public static class ChestOpenScene
         doubleIt.gameObject.SetActive(false);
 
         var leave = MenuSkin.Button(root, "Continue", "CONTINUE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(96, 18), ButtonLook.Green);
-        leave.control = Platform.Input.Controls.pause;
+        leave.control = Controls.pause;
         leave.cancels = true;
         leave.mainChoice = true;
         leave.onClick.AddListener(chest.screenClicked);

@@ -51,13 +51,11 @@ public sealed partial class JogoScene
     /// <summary>The shared combat state, and the templates of projectiles and pickups.</summary>
     void CombatState()
     {
-        // The hero's own projectiles pass through him.
-        Physics2D.For(engine).IgnoreLayerCollision(NewPlayerMovement.ProjectileLayer, HeroBuilder.HeroLayer);
         ProjectileTemplates.Register(engine);
         PickupTemplates.Register(engine);
 
         var vv = engine.CreateObject("VerticalVar");
-        vv.tag = VerticalVar.Tag;
+        vv.tag = Tags.VerticalVar;
         run.vertVar = vv.AddComponent(new VerticalVar { plmov = hero, sf = sf });
         hero.vertVar = run.vertVar;
     }
@@ -132,13 +130,13 @@ public sealed partial class JogoScene
     /// <summary>The hero's pickup reach: the trigger his builder gave him, or one added.</summary>
     void PickupReach()
     {
-        var reach = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).FirstOrDefault(c => c.CompareTag(pickCollider.Tag))?.gameObject;
+        var reach = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).FirstOrDefault(c => c.CompareTag(Tags.CoinPick))?.gameObject;
         if (reach == null)
         {
             Log.Warn("the hero has no pickup reach (a trigger tagged \"coinPick\"); one is added");
             reach = engine.CreateObject("Pick", hero.transform);
-            reach.tag = pickCollider.Tag;
-            reach.layer = HeroBuilder.HeroLayer;
+            reach.tag = Tags.CoinPick;
+            reach.layer = Layers.Hero;
             var box = reach.AddComponent<BoxCollider2D>();
             box.isTrigger = true;
             box.size = HeroBuilder.BodySize;
@@ -161,7 +159,7 @@ public sealed partial class JogoScene
     void TotemKey()
     {
         keyObj = engine.CreateObject("KeyHolder");
-        keyObj.tag = TotemKeyHolder.Tag;
+        keyObj.tag = Tags.Key;
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
         keyBox.size = RunObjects.KeyBoxSize;
@@ -224,7 +222,7 @@ public sealed partial class JogoScene
     void ExitController()
     {
         portal = spawn.endPortal ?? engine.CreateObject("ExitPortal");
-        portal.tag = endGamePortal.Tag;
+        portal.tag = Tags.EndPortal;
         var door = DoorAnimator(engine, portal);
         var portalBox = portal.AddComponent<BoxCollider2D>();
         portalBox.isTrigger = true;

@@ -11,6 +11,7 @@ using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Hosting;
 using Delvora.Platform.Input;
+using Delvora.Platform.Physics;
 using Delvora.Platform.TileMaps;
 using Delvora.Platform.UI;
 
@@ -29,7 +30,7 @@ namespace Delvora.Game.Scenes;
 /// </summary>
 public sealed partial class JogoScene(Engine engine)
 {
-    public const string Name = SpawnManager.LevelScene;
+    public const string Name = SceneNames.Jogo;
 
     // A 10-unit fall widens the view from 3.6 to 4.0.
     public const float ZoomScaler = 0.04f;
@@ -83,20 +84,27 @@ public sealed partial class JogoScene(Engine engine)
     void SaveStore()
     {
         SpriteAtlas.Register(engine.Assets);
+        Layers.Configure(Physics2D.For(engine));
         var saveObj = engine.CreateObject("SaveFile");
-        saveObj.tag = SaveFile.Tag;
+        saveObj.tag = Tags.SaveFile;
         sf = saveObj.AddComponent<SaveFile>();
         TakeLaunchSeed(engine, sf);
         DirectRunClock.StartIfDirect(engine, DateTime.Now);
     }
 
-    public NewPlayerMovement Hero(Vector3 at) => hero = HeroBuilder.Build(engine, at);
+    /// <summary>The hero, holding the save store.</summary>
+    public NewPlayerMovement Hero(Vector3 at)
+    {
+        hero = HeroBuilder.Build(engine, at);
+        hero.sf = sf;
+        return hero;
+    }
 
     void Portals()
     {
         startPortal = ScreenKit.CentredFigure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
         endPortal = ScreenKit.CentredFigure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
-        endPortal.tag = "endPortal";
+        endPortal.tag = Tags.EndPortal;
     }
 
     void Pet() => pet = PetBuilder.Build(engine, hero.transform).gameObject;
@@ -122,7 +130,7 @@ public sealed partial class JogoScene(Engine engine)
     public SpawnManager LevelManager(Action<SpawnManager>? configure = null)
     {
         var managerObj = engine.CreateObject("SpawnManager");
-        managerObj.tag = SpawnManager.Tag;
+        managerObj.tag = Tags.SpawnManager;
         spawn = new SpawnManager
         {
             sf = sf,
@@ -166,8 +174,8 @@ public sealed partial class JogoScene(Engine engine)
         if (seed == null)
             return;
         sf.saveCurrentLevelData(seed.Value);
-        engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, 0);
-        engine.Preferences.SetInt(CaveLayout.FirstColunaKey, 0);
+        engine.Preferences.SetInt(PrefKeys.FirstLinha, 0);
+        engine.Preferences.SetInt(PrefKeys.FirstColuna, 0);
     }
 
     /// <summary>The follow camera, its view's edges kept on the cave: its columns, and its rows with the solid row below them.</summary>

@@ -214,7 +214,7 @@ public static class MainMenuScene
         online.rankIcons = icons.ToArray();
         online.signInButton = MenuSkin.Button(panel, "Sign in", "SIGN IN", MenuSkin.Bottom, new Vector2(0, 28), new Vector2(70, 18));
         var close = MenuSkin.Button(panel, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 16), ButtonLook.Red);
-        close.control = Platform.Input.Controls.pause;
+        close.control = Controls.pause;
         close.cancels = true;
         close.onClick.AddListener(online.close);
         online.panel = dim.gameObject;
@@ -244,7 +244,7 @@ public static class MainMenuScene
         window.banners = banners;
         window.rankName = MenuSkin.Label(panel, "Rank name", "", MenuSkin.Bottom, new Vector2(0, 10), new Vector2(200, 9), 8, MenuSkin.Gold);
         var close = MenuSkin.Button(panel, "Close", "X", MenuSkin.TopRight, new Vector2(-5, -5), new Vector2(14, 14), ButtonLook.Red);
-        close.control = Platform.Input.Controls.pause;
+        close.control = Controls.pause;
         close.cancels = true;
         close.onClick.AddListener(menu.toggleBannerScroll);
         menu.bannerScroll = dim.gameObject;
@@ -269,7 +269,7 @@ public static class MainMenuScene
         MenuSkin.AdTag(watch).onClick.AddListener(ads.displayRewardAdLifes);
         watch.mainChoice = true;
         var close = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
-        close.control = Platform.Input.Controls.pause;
+        close.control = Controls.pause;
         close.cancels = true;
         close.onClick.AddListener(play.closeLifeCard);
         dim.gameObject.SetActive(false);

@@ -22,13 +22,13 @@ public sealed class StartScreenSound : Component
 
     protected override void Start()
     {
-        sound = FindWithTag(SoundObject.Tag)?.GetComponent<SoundManager>();
+        sound = SoundManager.Of(Engine);
         if (sound?.ambientMusic is { } music && music.clip == null)
         {
             music.clip = Engine.Assets.Load<AudioClip>(MusicPath);
             music.Play();
         }
-        float stored = MixerLevels.Stored(Engine.Preferences, MixerLevels.MusicVolumeKey);
+        float stored = MixerLevels.Stored(Engine.Preferences, PrefKeys.MusicVolume);
         MixerLevels.Apply(Engine.Audio.Mixer, MixerLevels.MusicVol, stored);
         if (musicSlider != null)
         {
@@ -51,7 +51,7 @@ public sealed class StartScreenSound : Component
     void SetMusic(float volume)
     {
         MixerLevels.Apply(Engine.Audio.Mixer, MixerLevels.MusicVol, volume);
-        Engine.Preferences.SetFloat(MixerLevels.MusicVolumeKey, volume);
+        Engine.Preferences.SetFloat(PrefKeys.MusicVolume, volume);
         Engine.Audio.Mixer.GetFloat(MixerLevels.MusicVol, out float db);
         Log.Info($"start screen: music level {volume:0.00} ({db:0.0} dB)");
         ShowMusic(volume);

@@ -48,6 +48,7 @@ public static class TutorialScene
     {
         var parts = new Parts();
         engine.SetService(parts);
+        Layers.Configure(Physics2D.For(engine));
         var sf = MenuScenery.SaveStore(engine);
         MenuSkin.Prepare(engine);
         SoundObject.Create(engine);
@@ -59,6 +60,7 @@ public static class TutorialScene
 
         var (sx, sy) = TutorialCave.Find('S').First();
         var hero = HeroBuilder.Build(engine, TutorialCave.Floor(sx, sy) + new Vector3(0, HeroBuilder.SoleDepth, 0));
+        hero.sf = sf;
         parts.hero = hero;
 
         var (follow, fit) = ScreenKit.CameraRig(engine, hero, hero.transform.position + ScreenKit.FollowOffset,
@@ -67,13 +69,13 @@ public static class TutorialScene
 
         // The shared combat state the blade and the pot read: the tutorial teaches the attack on a pot.
         var vv = engine.CreateObject("VerticalVar");
-        vv.tag = VerticalVar.Tag;
+        vv.tag = Tags.VerticalVar;
         hero.vertVar = vv.AddComponent(new VerticalVar { plmov = hero, sf = sf });
         foreach (var (px, py) in TutorialCave.Find('P'))
             Pot(engine, TutorialCave.Floor(px, py));
 
         var managerObj = engine.CreateObject("SpawnManager");
-        managerObj.tag = SpawnManager.Tag;
+        managerObj.tag = Tags.SpawnManager;
         var spawn = managerObj.AddComponent(new SpawnManager
         {
             sf = sf,
@@ -93,7 +95,7 @@ public static class TutorialScene
         // The totem, on its pedestal at the end of the high ledge.
         var (tx, ty) = TutorialCave.Find('T').First();
         var totem = engine.CreateObject("KeyHolder");
-        totem.tag = TotemKeyHolder.Tag;
+        totem.tag = Tags.Key;
         totem.transform.position = TutorialCave.Centre(tx, ty) + new Vector3(0, 0.06f, 0);
         var totemBox = totem.AddComponent<BoxCollider2D>();
         totemBox.isTrigger = true;
@@ -106,7 +108,7 @@ public static class TutorialScene
 
         // The hero's pickup reach.
         var pickObj = hero.gameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true)
-            .First(c => c.CompareTag(pickCollider.Tag)).gameObject;
+            .First(c => c.CompareTag(Tags.CoinPick)).gameObject;
         var pick = pickObj.AddComponent(new pickCollider
         {
             sf = sf,
@@ -127,7 +129,7 @@ public static class TutorialScene
         // The door: its exit controller holds the totem flag for the pickup reach and stays off.
         var (dx, dy) = TutorialCave.Find('D').First();
         var portal = engine.CreateObject("ExitPortal");
-        portal.tag = endGamePortal.Tag;
+        portal.tag = Tags.EndPortal;
         portal.transform.position = TutorialCave.Floor(dx, dy) + new Vector3(0, 0.68f, 0);
         var picture = ScreenKit.Figure(engine, portal.transform, "Picture", "Sprites/Portals/ExitPortal", "Objects", new Vector3(0, -0.68f, 0));
         var doorAnim = picture.AddComponent<SpriteStateAnimator>();
@@ -188,8 +190,8 @@ public static class TutorialScene
         var terrain = engine.CreateObject("Terrain", grid.transform).AddComponent<Tilemap>();
         terrain.sortingLayerName = "Terrain";
         terrain.color = RockTint;
-        terrain.gameObject.tag = "TileMap";
-        terrain.gameObject.layer = HeroBuilder.TerrainLayer;
+        terrain.gameObject.tag = Tags.TileMap;
+        terrain.gameObject.layer = Layers.Terrain;
         var tops = engine.CreateObject("TopGrass", grid.transform).AddComponent<Tilemap>();
         tops.sortingLayerName = "Terrain";
         tops.sortingOrder = 2;

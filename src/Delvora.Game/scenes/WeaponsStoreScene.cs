@@ -43,7 +43,7 @@ public static class WeaponsStoreScene
         var hats = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
 
         var holder = engine.CreateObject("Shop");
-        holder.tag = ShopManager.Tag;
+        holder.tag = Tags.Store;
         var shop = holder.AddComponent<ShopManager>();
         shop.sf = sf;
         shop.pet_price = PetPrice;
@@ -345,7 +345,7 @@ public static class WeaponsStoreScene
         yes.onClick.AddListener(shop.closeOffers);
         yes.mainChoice = true;
         var no = MenuSkin.Button(body, "Close", "LATER", MenuSkin.Bottom, new Vector2(36, 8), new Vector2(56, 16), ButtonLook.Red);
-        no.control = Platform.Input.Controls.pause;
+        no.control = Controls.pause;
         no.cancels = true;
         no.onClick.AddListener(shop.closeOffers);
         dim.gameObject.SetActive(false);

@@ -5,7 +5,7 @@ namespace Delvora.Platform.UI;
 
 /// <summary>
 /// Keyboard and gamepad navigation, one model for every screen: one widget has the focus and
-/// shows a ring; the navigation controls (<see cref="Controls.Navigation"/>) move it to the
+/// shows a ring; the navigation controls (<see cref="NavigationControls.Navigation"/>) move it to the
 /// nearest widget in their direction, press it, or press the screen's way back.
 /// <para>Only widgets the mouse could press are visited: shown, interactable,
 /// <see cref="Selectable.navigable"/>, and on top where they are drawn, so a card's dimmer keeps
@@ -56,8 +56,8 @@ public sealed partial class UiEventSystem
         focusRingVisible = true;
     }
 
-    static bool IsNavigation(string control) => control is Controls.navUp or Controls.navDown or Controls.navLeft
-        or Controls.navRight or Controls.navSubmit or Controls.navCancel;
+    static bool IsNavigation(string control) => control is NavigationControls.navUp or NavigationControls.navDown or NavigationControls.navLeft
+        or NavigationControls.navRight or NavigationControls.navSubmit or NavigationControls.navCancel;
 
     /// <summary>Rebuilds the reachable widgets after a layout and keeps the focus on one of them.</summary>
     void RefreshFocus()
@@ -168,7 +168,7 @@ public sealed partial class UiEventSystem
     {
         if (!IsNavigation(control) || reachable.Count == 0)
             return;
-        if (control == Controls.navCancel)
+        if (control == NavigationControls.navCancel)
         {
             PressCancel();
             return;
@@ -178,7 +178,7 @@ public sealed partial class UiEventSystem
             focusRingVisible = true;
             return;
         }
-        if (control == Controls.navSubmit)
+        if (control == NavigationControls.navSubmit)
         {
             Submit();
             return;
@@ -195,11 +195,11 @@ public sealed partial class UiEventSystem
         if (control == repeatControl)
             repeatControl = null;
         ref Button? held = ref submitHeld;
-        if (control == Controls.navCancel)
+        if (control == NavigationControls.navCancel)
             held = ref cancelHeld;
-        else if (control is Controls.navLeft or Controls.navRight)
+        else if (control is NavigationControls.navLeft or NavigationControls.navRight)
             held = ref sideHeld;
-        else if (control != Controls.navSubmit)
+        else if (control != NavigationControls.navSubmit)
             return;
         var b = held;
         held = null;
@@ -245,8 +245,8 @@ public sealed partial class UiEventSystem
     bool Step(string control)
     {
         var s = selected!;
-        bool horizontal = control is Controls.navLeft or Controls.navRight;
-        int sign = control is Controls.navRight or Controls.navUp ? 1 : -1;
+        bool horizontal = control is NavigationControls.navLeft or NavigationControls.navRight;
+        int sign = control is NavigationControls.navRight or NavigationControls.navUp ? 1 : -1;
         if (horizontal)
         {
             var side = sign < 0 ? s.leftButton : s.rightButton;
@@ -271,9 +271,9 @@ public sealed partial class UiEventSystem
             candidateRects.Add(r.rectTransform.screenRect);
         var dir = control switch
         {
-            Controls.navUp => new Vector2(0, -1),
-            Controls.navDown => new Vector2(0, 1),
-            Controls.navLeft => new Vector2(-1, 0),
+            NavigationControls.navUp => new Vector2(0, -1),
+            NavigationControls.navDown => new Vector2(0, 1),
+            NavigationControls.navLeft => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
         int at = reachable.IndexOf(s);

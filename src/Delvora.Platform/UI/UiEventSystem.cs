@@ -373,7 +373,7 @@ public sealed partial class UiEventSystem : IFrameTicker
         {
             // While the player types, letters are text, not moves; a "press a key" prompt takes the key itself.
             // Up and down leave a one-line field and Escape goes back from it, ending the edit.
-            if (focused != null && focused == selected && e.Control is Controls.navUp or Controls.navDown or Controls.navCancel)
+            if (focused != null && focused == selected && e.Control is NavigationControls.navUp or NavigationControls.navDown or NavigationControls.navCancel)
                 Focus(null);
             if (focused != null || capturingKeys)
                 return;

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Access;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;

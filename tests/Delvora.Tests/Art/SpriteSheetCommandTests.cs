@@ -8,7 +8,7 @@ public class SpriteSheetCommandTests
     [Fact]
     public void TheSheetIsWrittenAndARejectedSpriteMakesTheExitCodeTwo()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Good/a.sprite", "size 2 2\npalette master\nframe a\nkk\nww\n");
         string output = Path.Combine(content.Root, "out", "sheet.png");
 

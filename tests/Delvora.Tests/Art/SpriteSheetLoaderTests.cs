@@ -43,7 +43,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void ASpriteAndItsStatesLoadByPath()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Portals/door.sprite", Door);
         content.Write("Sprites/Portals/door.anim", "closed 1 once shut\ndoorOpen 8 once shut open*2\n");
         var assets = new Assets(content.Root);
@@ -66,7 +66,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void ASpriteWithoutAnAnimFileHasNoStates()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Hats/hat0.sprite", Door);
         SpriteSheet sheet = SpriteSheetLoader.Load(new Assets(content.Root), "Sprites/Hats/hat0");
         Assert.False(sheet.IsFallback);
@@ -76,7 +76,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void ADamagedSpriteIsLoggedWithFileRowAndColumnAndShownAsAChecker()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Bad/brokenpot.sprite", "size 6 4\npalette master\nframe a\nkkkkkk\nkkQkkk\nkkkkkk\nkkkkkk\n");
         SpriteSheet sheet = null!;
 
@@ -98,7 +98,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void AnAnimNamingAMissingFrameRejectsTheSprite()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Bad/halfdoor.sprite", Door);
         content.Write("Sprites/Bad/halfdoor.anim", "doorOpen 8 once shut ajar open\n");
         SpriteSheet sheet = null!;
@@ -115,7 +115,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void AMissingSpriteIsLoggedAndShownAsAChecker()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         SpriteSheet sheet = null!;
         var lines = CaptureWarnings(() => sheet = SpriteSheetLoader.Load(new Assets(content.Root), "Sprites/nowhere/ghostly"), "ghostly");
         Assert.Contains("file not found", Assert.Single(lines));
@@ -126,7 +126,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void ManyFaultsAreCappedInTheLog()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Bad/noisy.sprite", "size 20 1\npalette master\nframe a\n" + new string('Q', 20) + "\n");
         var lines = CaptureWarnings(() => SpriteSheetLoader.Load(new Assets(content.Root), "Sprites/Bad/noisy"), "noisy");
         Assert.Equal(SpriteSheetLoader.MaxLoggedFaults + 1, lines.Count);
@@ -136,7 +136,7 @@ public class SpriteSheetLoaderTests
     [Fact]
     public void LoadAllOfAFolderGivesOneSheetPerSpriteNotPerFile()
     {
-        using var content = new ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Stains/a.sprite", Door);
         content.Write("Sprites/Stains/a.anim", "doorOpen 8 once shut open\n");
         content.Write("Sprites/Stains/b.sprite", Door);

@@ -14,7 +14,7 @@ public class AudioContentTests
 
     static RenderedClip Load(string path)
     {
-        using var log = new LogCapture(path);
+        using var log = new LogCapture(path, anyThread: true);
         var clip = SynthContent.Load(Content, path);
         Assert.NotNull(clip);
         // Another test's sound object may wait for this same file meanwhile and say so; that line is not a fault here.

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Platform.Audio;
 using Delvora.Platform.Hosting;
@@ -33,8 +34,8 @@ public class MixerLevelsTests
     {
         using var host = new HeadlessHost();
         var prefs = host.Engine.Preferences;
-        prefs.SetFloat(MixerLevels.SfxVolumeKey, 1f);
-        prefs.SetFloat(MixerLevels.UiVolumeKey, 0f);
+        prefs.SetFloat(PrefKeys.SfxVolume, 1f);
+        prefs.SetFloat(PrefKeys.UiVolume, 0f);
         var mixer = host.Engine.Audio.Mixer;
 
         MixerLevels.ApplyStored(mixer, prefs);

@@ -90,7 +90,7 @@ public class MusicRendererTests
     [Fact]
     public void Unknown_patterns_and_instruments_and_uneven_tracks_are_logged_and_skipped()
     {
-        using var log = new LogCapture("\"music-test\"");
+        using var log = new LogCapture("\"music-test\"", anyThread: true);
         var clip = SynthContent.Render("""
             {
               "tempo": 120,
@@ -109,7 +109,7 @@ public class MusicRendererTests
     [Fact]
     public void A_bad_token_is_reported_with_its_pattern_and_track()
     {
-        using var log = new LogCapture("\"music-test\"");
+        using var log = new LogCapture("\"music-test\"", anyThread: true);
         Render(Score("""
             "A": { "tone": [ "C4*8 Z9*8" ] },
             "B": { "tone": [ "-*16" ] }

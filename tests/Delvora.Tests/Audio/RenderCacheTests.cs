@@ -77,7 +77,7 @@ public sealed class RenderCacheTests : IDisposable
         };
         File.WriteAllBytes(entry, broken);
 
-        using var log = new LogCapture("audio cache entry");
+        using var log = new LogCapture("audio cache entry", anyThread: true);
         var clip = Session();
         Assert.Equal(good, clip.Pcm);
         Assert.Equal(good.Length, clip.samples);
@@ -107,7 +107,7 @@ public sealed class RenderCacheTests : IDisposable
     public void A_cache_that_cannot_be_written_still_gives_the_sound_and_says_so()
     {
         File.WriteAllText(Path.Combine(Data, RenderCache.FolderName), "a file where the folder should be");
-        using var log = new LogCapture("cannot be written");
+        using var log = new LogCapture("cannot be written", anyThread: true);
         Assert.Equal(Direct(Beep), Session().Pcm);
         Assert.NotEmpty(log.Lines);
     }
@@ -129,7 +129,7 @@ public sealed class RenderCacheTests : IDisposable
     public void A_broken_sound_file_loads_as_a_moment_of_silence_and_is_not_cached()
     {
         WriteSound("beep", "{ not json");
-        using var log = new LogCapture("not valid");
+        using var log = new LogCapture("not valid", anyThread: true);
         var clip = Session();
         Assert.Equal(new short[] { 0 }, clip.Pcm);
         Assert.NotEmpty(log.Lines);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Platform;
 using Delvora.Platform.Audio;
@@ -17,7 +18,7 @@ sealed class SoundFixture : IDisposable
     {
         Host = new HeadlessHost(frameSeconds: 0.02f, seed: seed);
         var root = Engine.CreateObject("Sounds");
-        root.tag = SoundObject.Tag;
+        root.tag = Tags.Sounds;
         var music = NewSource(root, "AmbientMusic", loop: true);
         Manager = new SoundManager
         {

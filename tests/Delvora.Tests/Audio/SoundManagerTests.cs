@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Platform.Audio;
 
@@ -82,7 +83,7 @@ public class SoundManagerTests
     public void A_numbered_weapon_with_no_entries_past_the_default_group_stays_silent()
     {
         using var f = new SoundFixture(weapons: 2);
-        using var log = new LogCapture("weapSounds[2]");
+        using var log = new LogCapture("weapSounds[2]", anyThread: true);
         f.Manager.PlayWeapSound(4);
         f.Manager.PlayWeapSound(4);
         Assert.All(f.Manager.weapSounds, s => Assert.Equal(0, s.PlayCount));
@@ -271,7 +272,7 @@ public class SoundManagerTests
     public void The_music_source_is_child_0_of_the_sound_object_unless_the_scene_set_one()
     {
         using var f = new SoundFixture();
-        var m = f.Engine.Objects.First(o => o.tag == SoundObject.Tag).AddComponent<SoundManager>();
+        var m = f.Engine.Objects.First(o => o.tag == Tags.Sounds).AddComponent<SoundManager>();
         Assert.Same(f.Music, m.ambientMusic);
         Assert.Same(f.Music, MusicSource.Find(f.Engine));
     }
@@ -281,7 +282,7 @@ public class SoundManagerTests
     {
         using var f = new SoundFixture();
         f.Manager.coinPickSound = null;
-        using var log = new LogCapture("coinPickSound");
+        using var log = new LogCapture("coinPickSound", anyThread: true);
         f.Manager.PlaycoinPickSound();
         f.Manager.PlaycoinPickSound();
         Assert.Single(log.Lines);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Platform;
 using Delvora.Platform.Audio;
@@ -26,7 +27,7 @@ public class SoundObjectTests
     {
         using var host = Host();
         host.Load("First");
-        var first = host.Engine.FindWithTag(SoundObject.Tag)!;
+        var first = host.Engine.FindWithTag(Tags.Sounds)!;
         var music = MusicSource.Find(host.Engine)!;
         music.clip = MusicSource.Load(host.Engine, "lobby0");
         music.volume = MusicSource.LobbyVolume;
@@ -38,7 +39,7 @@ public class SoundObjectTests
         host.Engine.Scenes.LoadScene("Silent");
         host.Step(3);
 
-        var left = host.Engine.FindGameObjectsWithTag(SoundObject.Tag);
+        var left = host.Engine.FindGameObjectsWithTag(Tags.Sounds);
         Assert.Single(left);
         Assert.Same(first, left[0]);
         Assert.Same(music, MusicSource.Find(host.Engine));
@@ -51,11 +52,11 @@ public class SoundObjectTests
     {
         using var host = Host();
         host.Load("First");
-        var first = host.Engine.FindWithTag(SoundObject.Tag);
+        var first = host.Engine.FindWithTag(Tags.Sounds);
         host.Load("Second");
-        Assert.Same(first, host.Engine.FindWithTag(SoundObject.Tag));
+        Assert.Same(first, host.Engine.FindWithTag(Tags.Sounds));
         host.Step();
-        Assert.Single(host.Engine.FindGameObjectsWithTag(SoundObject.Tag));
+        Assert.Single(host.Engine.FindGameObjectsWithTag(Tags.Sounds));
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public class SoundObjectTests
         using var host = Host();
         host.Load("Twice");
         host.Step();
-        Assert.Single(host.Engine.FindGameObjectsWithTag(SoundObject.Tag));
+        Assert.Single(host.Engine.FindGameObjectsWithTag(Tags.Sounds));
     }
 
     [Fact]
@@ -72,7 +73,7 @@ public class SoundObjectTests
     {
         using var host = Host();
         host.Load("First");
-        var root = host.Engine.FindWithTag(SoundObject.Tag)!;
+        var root = host.Engine.FindWithTag(Tags.Sounds)!;
         var m = root.GetComponent<SoundManager>()!;
 
         Assert.Same(root.transform.GetChild(0).gameObject.GetComponent<AudioSource>(), m.ambientMusic);
@@ -106,7 +107,7 @@ public class SoundObjectTests
     public void A_music_name_that_leads_nowhere_gives_no_clip_and_a_log_line()
     {
         using var host = Host();
-        using var log = new LogCapture("Music/noSuchTune");
+        using var log = new LogCapture("Music/noSuchTune", anyThread: true);
         SoundClipLoader.Register(host.Engine.Assets, host.DataDirectory);
         Assert.Null(MusicSource.Load(host.Engine, "noSuchTune"));
         Assert.NotEmpty(log.Lines);

@@ -121,7 +121,7 @@ public class SoundSynthTests
     [Fact]
     public void A_layer_with_an_unknown_wave_is_left_out_with_a_log_line()
     {
-        using var log = new LogCapture("\"wobble-test\"");
+        using var log = new LogCapture("\"wobble-test\"", anyThread: true);
         var clip = SynthContent.Render("""{ "layers": [ { "wave": "kazoo", "length": 0.1 }, { "wave": "sine", "length": 0.1 } ] }""", "wobble-test");
 
         Assert.NotNull(clip);
@@ -135,7 +135,7 @@ public class SoundSynthTests
     [InlineData("""[ 1, 2 ]""", "not valid")]
     public void A_damaged_or_misspelt_file_gives_no_clip_and_says_why(string json, string expected)
     {
-        using var log = new LogCapture("\"broken-test\"");
+        using var log = new LogCapture("\"broken-test\"", anyThread: true);
         Assert.Null(SynthContent.Render(json, "broken-test"));
         Assert.Contains(log.Lines, l => l.Contains(expected));
     }
@@ -143,7 +143,7 @@ public class SoundSynthTests
     [Fact]
     public void A_patch_with_nothing_that_sounds_renders_silence_not_a_crash()
     {
-        using var log = new LogCapture("\"empty-test\"");
+        using var log = new LogCapture("\"empty-test\"", anyThread: true);
         var clip = SynthContent.Render("""{ "layers": [ { "wave": "sine", "attack": 0, "length": 0 } ] }""", "empty-test");
         Assert.NotNull(clip);
         Assert.All(clip.Samples, v => Assert.Equal(0f, v));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 
 namespace Delvora.Tests.Audio;
@@ -83,8 +84,8 @@ public class soundWhenMoveTests
     public void Without_a_sound_object_the_block_slides_silently()
     {
         using var f = new SoundFixture();
-        f.Engine.FindWithTag(SoundObject.Tag)!.tag = "Untagged";
-        using var log = new LogCapture("slides silently");
+        f.Engine.FindWithTag(Tags.Sounds)!.tag = "Untagged";
+        using var log = new LogCapture("slides silently", anyThread: true);
         var block = Block(f, Vector3.Zero);
         block.transform.position = new Vector3(1f, 0f, 0f);
         f.Host.Step();

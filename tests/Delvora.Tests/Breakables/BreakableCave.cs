@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
@@ -41,11 +42,11 @@ sealed class BreakableCave : IDisposable
 
     public Engine Engine => Host.Engine;
     public NewPlayerMovement Hero => Engine.FindObjectOfType<NewPlayerMovement>()!;
-    public VerticalVar Combat => Engine.FindWithTag(VerticalVar.Tag)!.GetComponent<VerticalVar>()!;
-    public Instantiaters Insta => Engine.FindWithTag(Instantiaters.Tag)!.GetComponent<Instantiaters>()!;
-    public SoundManager Sound => Engine.FindWithTag(SoundObject.Tag)!.GetComponent<SoundManager>()!;
-    public Tilemap Terrain => Engine.FindWithTag(CaveRig.TerrainTag)!.GetComponent<Tilemap>()!;
-    public SaveFile Save => Engine.FindWithTag(SaveFile.Tag)!.GetComponent<SaveFile>()!;
+    public VerticalVar Combat => Engine.FindWithTag(Tags.VerticalVar)!.GetComponent<VerticalVar>()!;
+    public Instantiaters Insta => Engine.FindWithTag(Tags.Instantiaters)!.GetComponent<Instantiaters>()!;
+    public SoundManager Sound => SoundManager.Of(Engine)!;
+    public Tilemap Terrain => Engine.FindWithTag(Tags.TileMap)!.GetComponent<Tilemap>()!;
+    public SaveFile Save => SaveFile.Of(Engine)!;
     public int[][] Map => Engine.FindObjectOfType<BlockPlacer>()!.finalMap;
 
     /// <summary>Every breakable the cave placed (active copies of every kind's pool).</summary>
@@ -78,7 +79,7 @@ sealed class BreakableCave : IDisposable
     /// </summary>
     public static int SeedWithNook(string kind, int room = 2)
     {
-        var builder = new CaveBuilder(Delvora.Tests.LevelGen.GameContent.Assets);
+        var builder = new CaveBuilder(GameContent.Assets);
         for (int seed = 1; seed <= 500; seed++)
         {
             var cave = builder.Build(new SharedRandom(), seed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Player;
@@ -203,7 +204,7 @@ public class BreakingTests
         Component.Destroy(rock);
         cave.Host.Step();
 
-        Slide("Dropper", PrizeOpen.HazardTag);
+        Slide("Dropper", Tags.Hazard);
         Assert.True(cave.Host.RunUntil(() => pot.broken, 100), "the hazard did not break the pot");
         Assert.Equal(8, cave.CoinsOut.Count);
     }
@@ -241,21 +242,16 @@ public class BreakingTests
     {
         using var cave = new BreakableCave(PotSeed);
         var pot = Nook(cave, PrizeOpen.PotName);
-        var lines = new List<string>();
-        void Capture(LogLevel level, string line) => lines.Add(line);
         // A copy made from the template itself, not handed out by the pools: it knows no coin pool.
         var loose = cave.Engine.Instantiate("Breakables/Pot", pot.transform.position)!.GetComponent<PrizeOpen>()!;
         Assert.Null(loose.insta);
         pot.gameObject.SetActive(false);
         cave.StandAt(loose, -0.5f);
-        Log.Lines += Capture;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture(anyThread: true))
         {
             cave.Swing();
-        }
-        finally
-        {
-            Log.Lines -= Capture;
+            lines = log.Lines;
         }
         Assert.True(loose.broken);
         Assert.Equal(PrizeOpen.BreakState, loose.anim!.state);

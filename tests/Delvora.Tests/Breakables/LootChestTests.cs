@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
@@ -34,7 +35,7 @@ public class LootChestTests
         {
             var sf = SceneParts.SaveHolder(e);
             var sounds = e.CreateObject("Sounds");
-            sounds.tag = SoundObject.Tag;
+            sounds.tag = Tags.Sounds;
             Button = SceneParts.Silence(sounds.transform, "button", 0.1f);
             Granted = SceneParts.Silence(sounds.transform, "granted", 0.1f);
             Denied = SceneParts.Silence(sounds.transform, "denied", 0.1f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
@@ -48,7 +49,7 @@ public class ScatterTests
         Assert.Equal(3 * taken.Count, cave.Hero.coins);
         Assert.Equal(cave.Hero.coins.ToString(), cave.Engine.FindObjectOfType<SpawnManager>()!.coinText!.text);
         // A coin taken wears its own tag again in the pool; one never reached still waits untagged.
-        Assert.All(taken, c => Assert.Equal(LootTemplates.CoinTag, c.tag));
+        Assert.All(taken, c => Assert.Equal(Tags.Coins, c.tag));
         Assert.All(thrown.Where(c => c.activeSelf), c => Assert.Equal("Untagged", c.tag));
 
         // Walking over the coins that flew out of reach takes them too.
@@ -73,7 +74,7 @@ public class ScatterTests
         var far = new Vector3(pot.transform.position.X - 1.3f, BreakableCave.FloorOf(pot) + 0.3f, 0);
         coins[0].transform.position = far;
         coins[0].SetActive(true);
-        coins[0].tag = LootTemplates.CoinTag;
+        coins[0].tag = Tags.Coins;
 
         cave.StandAt(pot, -0.5f);
         cave.Swing(1);
@@ -93,11 +94,11 @@ public class ScatterTests
         Prepare(pot, extra: 0, weapon: 0);
         Assert.Null(pot.extra);
         Assert.Null(pot.weapon);
-        int before = cave.Engine.FindGameObjectsWithTag(LootTemplates.WeaponTag).Count + cave.Engine.FindGameObjectsWithTag("PickObj").Count;
+        int before = cave.Engine.FindGameObjectsWithTag(Tags.WeaponPickup).Count + cave.Engine.FindGameObjectsWithTag("PickObj").Count;
         cave.StandAt(pot, -0.5f);
         cave.Swing();
         Assert.Equal(8, cave.CoinsOut.Count);
-        Assert.Equal(before, cave.Engine.FindGameObjectsWithTag(LootTemplates.WeaponTag).Count + cave.Engine.FindGameObjectsWithTag("PickObj").Count);
+        Assert.Equal(before, cave.Engine.FindGameObjectsWithTag(Tags.WeaponPickup).Count + cave.Engine.FindGameObjectsWithTag("PickObj").Count);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public class ScatterTests
         int number = pot.prize.weapon;
         Assert.Equal(14, number);
         var pickup = pot.weapon!;
-        Assert.Equal(LootTemplates.WeaponTag, pickup.tag);
+        Assert.Equal(Tags.WeaponPickup, pickup.tag);
         Assert.Equal(number, pickup.GetComponent<weapVar>()!.num);
         var shown = pickup.GetComponent<SpriteRenderer>()!.sprite!;
         Assert.Equal("Sprites/Weapons/weapon14", shown.texture.name);

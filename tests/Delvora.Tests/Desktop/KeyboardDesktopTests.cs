@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
@@ -16,7 +17,7 @@ public class KeyboardDesktopTests
     static void ReturningPlayer(DesktopGame game, Action<SaveStore>? setUp = null)
     {
         game.SavePlayer(setUp: setUp);
-        game.SetPreference(MainSpawnManager.TutorialKey, 1);
+        game.SetPreference(PrefKeys.Tutorial, 1);
     }
 
     /// <summary>How many pixels of the focus ring's gold a rectangle of the picture holds.</summary>
@@ -126,7 +127,7 @@ public class KeyboardDesktopTests
             "key Down Down Down", "key Right Right", "key Up Up Up Up Up Up Up Up", "sleep 0.3", "shot row",
             "key Return", "sleep 0.5", "shot waiting", "key h", "sleep 0.8", "shot bound");
         Assert.True(first.ExitCode == 0, first.Output + first.Log);
-        var saved = PlayerControls.Load(new Preferences(Path.Combine(game.DataDir, "preferences.json")).GetString(PlayerControls.PreferenceKey));
+        var saved = PlayerControls.Load(new Preferences(Path.Combine(game.DataDir, "preferences.json")).GetString(PrefKeys.ControlBindings));
         Assert.Equal(["H", "W", "Up"], saved.Find(Controls.jump)!.Keys);
         Assert.True(Differs(PngReader.Read(game.Shot("row")), PngReader.Read(game.Shot("bound")), 860, 280, 1080, 320),
             "the Jump row did not change on screen");

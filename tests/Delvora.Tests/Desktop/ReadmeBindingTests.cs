@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Platform.Input;
 
 namespace Delvora.Tests.Desktop;

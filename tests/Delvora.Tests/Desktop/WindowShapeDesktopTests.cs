@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Tests.Gallery;
 using Delvora.Tests.Menus;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -108,7 +109,7 @@ public class AnimatorTests
         Assert.False(r.Animator.wait);
         Assert.False(r.Animator.animate);
         Assert.Equal("splash4", r.Shown);
-        Assert.Equal(My_Animator.DeadLayer, r.Animator.gameObject.layer);
+        Assert.Equal(Layers.DeadEnemy, r.Animator.gameObject.layer);
     }
 
     [Fact]

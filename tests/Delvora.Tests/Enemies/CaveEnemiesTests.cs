@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Scenes;
@@ -31,7 +32,7 @@ public class CaveEnemiesTests
             var e = enemy.GetComponent<EnemieManager>()!;
             Assert.True(enemy.activeInHierarchy);
             Assert.NotNull(e.enem);
-            Assert.Equal(EnemieManager.LiveLayer, enemy.layer);
+            Assert.Equal(Layers.LiveEnemy, enemy.layer);
             Assert.True(e.life >= e.enem!.maxLife);
             Assert.NotNull(e.player);
             Assert.NotNull(e.sr!.sprite);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -58,7 +59,7 @@ public class DamageTests
         var e = Standing(f);
         f.Hero.transform.position = e.transform.position + new Vector3(1.5f, 0.2f, 0);
         var shot = f.Engine.CreateObject("Shot");
-        shot.tag = EnemieManager.ProjectileTag;
+        shot.tag = Tags.Projectile;
         shot.transform.position = e.transform.position;
         var box = shot.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
@@ -174,17 +175,17 @@ public class DamageTests
 
         e.kill();
         Assert.Equal(1, f.Exit.kills);
-        Assert.Equal(EnemieManager.LiveLayer, e.gameObject.layer);
+        Assert.Equal(Layers.LiveEnemy, e.gameObject.layer);
         f.Step();
         Assert.Null(e.GetComponent<Walker>()); // the behaviours are gone
         f.Step(30);
         Assert.True(e.gameObject.activeInHierarchy);
-        Assert.Equal(EnemieManager.DeadLayer, e.gameObject.layer);
+        Assert.Equal(Layers.DeadEnemy, e.gameObject.layer);
         Assert.Equal("splash2", e.sr!.sprite!.name);
         Assert.False(e.animator!.animate);
         Assert.True(e.stain!.activeSelf);
         // It lies on the floor and the hero walks through it.
-        Assert.True(f.Engine.Physics is Physics2D p && p.GetIgnoreLayerCollision(EnemieManager.DeadLayer, Delvora.Game.Player.HeroBuilder.HeroLayer));
+        Assert.True(f.Engine.Physics is Physics2D p && p.GetIgnoreLayerCollision(Layers.DeadEnemy, Layers.Hero));
         Assert.InRange(e.transform.position.Y, EnemyFixture.Cell + 0.3f, EnemyFixture.Cell + 0.4f);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
@@ -61,6 +62,7 @@ sealed class EnemyFixture : IDisposable
         Combat = level.Combat;
         Back = Combat.backTileMap!;
         Exit = level.Exit;
+        Layers.Configure(Physics2D.For(engine));
         EnemyTemplates.Register(engine);
         engine.EndBuild();
         Hero.sf = sf;
@@ -69,7 +71,7 @@ sealed class EnemyFixture : IDisposable
 
     public Engine Engine => Host.Engine;
     public SaveFile.SaveManager Record => Store.Record;
-    public SaveFile Save => Engine.FindWithTag(SaveFile.Tag)!.GetComponent<SaveFile>()!;
+    public SaveFile Save => SaveFile.Of(Engine)!;
 
     /// <summary>Where an enemy stands in the n-th 'E' cell (reading order).</summary>
     public Vector3 Spot(int n = 0) => spots[n];
@@ -110,7 +112,7 @@ sealed class EnemyFixture : IDisposable
     public GameObject Blade(float reach = 0.6f, int facing = 1)
     {
         var blade = Engine.CreateObject("Blade", Hero.transform);
-        blade.tag = EnemieManager.WeaponTag;
+        blade.tag = Tags.Weapon;
         blade.transform.localPosition = new Vector3(facing * reach / 2, -0.2f, 0);
         var box = blade.AddComponent<BoxCollider2D>();
         box.isTrigger = true;

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
@@ -23,12 +24,12 @@ sealed class LevelCombat
         this.hero = hero;
         this.save = save;
         var vv = engine.CreateObject("VerticalVar");
-        vv.tag = VerticalVar.Tag;
+        vv.tag = Tags.VerticalVar;
         Combat = vv.AddComponent(new VerticalVar { plmov = hero, sf = save });
         Combat.backTileMap = engine.CreateObject("Background").transform;
         hero.vertVar = Combat;
         var exitObj = engine.CreateObject("ExitPortal");
-        exitObj.tag = endGamePortal.Tag;
+        exitObj.tag = Tags.EndPortal;
         exitObj.SetActive(false);
         Exit = exitObj.AddComponent<endGamePortal>();
     }

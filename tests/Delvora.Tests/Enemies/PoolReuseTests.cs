@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Platform;
 using Delvora.Platform.Physics;
@@ -48,7 +49,7 @@ public class PoolReuseTests
         Assert.False(e.hasHit);
         Assert.Equal(2, e.life);
         Assert.Equal(Color.white, e.enemSp!.color);
-        Assert.Equal(EnemieManager.LiveLayer, copy.layer);
+        Assert.Equal(Layers.LiveEnemy, copy.layer);
         Assert.Equal(0f, copy.transform.localEulerZ, 3);
         Assert.Equal(RigidbodyType2D.Dynamic, e.rb!.bodyType);
         Assert.Equal(3f, e.rb.gravityScale);
@@ -77,10 +78,10 @@ public class PoolReuseTests
         f.Step(10);
         e.kill();
         f.Step(20);
-        Assert.Equal(EnemieManager.DeadLayer, copy.layer);
+        Assert.Equal(Layers.DeadEnemy, copy.layer);
 
         e = f.Place(def, f.Spot(1), copy);
-        Assert.Equal(EnemieManager.LiveLayer, copy.layer);
+        Assert.Equal(Layers.LiveEnemy, copy.layer);
         Assert.True(e.animator!.animate);
         Assert.False(e.animator.wait);
         var start = copy.transform.position;

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Game.Scenes;
@@ -184,7 +185,7 @@ public class GallerySceneTests
     [Fact]
     public void A_damaged_sprite_shows_as_its_labelled_checker_with_a_log_line_naming_it()
     {
-        using var content = new Art.ContentFolder();
+        using var content = new ContentFolder().MasterPalette();
         content.Write("Sprites/Things/good.sprite", "size 2 2\npalette master\nframe a\nkw\nwk\n");
         content.Write("Sprites/Things/good.anim", "blink 4 loop a a\n");
         content.Write("Sprites/Things/bad.sprite", "size 2 2\npalette master\nframe a\nkQ\nwk\n");

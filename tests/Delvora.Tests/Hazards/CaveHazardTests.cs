@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
@@ -24,7 +25,7 @@ public class CaveHazardTests
             store.Record.recordCounter = recordCounter;
             Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed });
             JogoScene.Register(Engine);
-            Engine.Scenes.Register(SpawnManager.MenuScene, e => { });
+            Engine.Scenes.Register(SceneNames.MainMenu, e => { });
             Host.Load(JogoScene.Name);
             Host.Step();
         }
@@ -82,7 +83,7 @@ public class CaveHazardTests
         Assert.All(shooters, s =>
         {
             Assert.NotNull(s.ball);
-            Assert.Equal(("ball", BallShoot.BallLayer), (s.ball!.tag, s.ball.layer));
+            Assert.Equal(("ball", Layers.Ball), (s.ball!.tag, s.ball.layer));
             Assert.Same(s.transform, s.ball.transform.parent);
         });
         var droppers = game.All<droperSense>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Enemies;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
@@ -56,6 +57,7 @@ sealed class HazardCave : IDisposable
         level = new LevelCombat(engine, Hero, Save);
         Combat = level.Combat;
         Exit = level.Exit;
+        Layers.Configure(Physics2D.For(engine));
         LevelGenTemplates.Register(engine);
         engine.EndBuild();
         Hero.sf = Save;

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Menus;
@@ -46,8 +47,8 @@ public class JogoSceneTests
         var layout = level.Cave.layout!;
         Assert.Equal(0, layout.firstLinha);
         Assert.Equal(0, layout.firstColuna);
-        Assert.Equal(layout.lastLinha, level.Engine.Preferences.GetInt(CaveLayout.FirstLinhaKey, -1));
-        Assert.Equal(layout.lastColuna, level.Engine.Preferences.GetInt(CaveLayout.FirstColunaKey, -1));
+        Assert.Equal(layout.lastLinha, level.Engine.Preferences.GetInt(PrefKeys.FirstLinha, -1));
+        Assert.Equal(layout.lastColuna, level.Engine.Preferences.GetInt(PrefKeys.FirstColuna, -1));
         Assert.Equal(level.Spawn.endPortal!.transform.position.X, layout.lastColuna * SpawnManager.BlockWidth + SpawnManager.FirstBlockX, 4);
 
         var notice = level.Engine.FindObjectOfType<MessageManager>()!.text!.text;

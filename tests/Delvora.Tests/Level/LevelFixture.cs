@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
@@ -40,8 +41,8 @@ sealed class LevelFixture : IDisposable
         Store = SaveFile.Shared(Engine);
         Engine.Templates.Register("Weapons/Sword-3", go => go.AddComponent<SpriteRenderer>());
         Engine.Templates.Register("Weapons/Club", go => go.AddComponent<SpriteRenderer>());
-        Engine.Scenes.Register(SpawnManager.MenuScene, e => Journal.Add("scene MainMenu"));
-        Engine.Scenes.Register(SpawnManager.LevelScene, e => Journal.Add("scene Jogo"));
+        Engine.Scenes.Register(SceneNames.MainMenu, e => Journal.Add("scene MainMenu"));
+        Engine.Scenes.Register(SceneNames.Jogo, e => Journal.Add("scene Jogo"));
     }
 
     public Engine Engine => Host.Engine;
@@ -54,7 +55,7 @@ sealed class LevelFixture : IDisposable
         var sf = SceneParts.SaveHolder(e);
 
         Sound = e.CreateObject("Sounds").AddComponent<SoundManager>();
-        Sound.gameObject.tag = SoundObject.Tag;
+        Sound.gameObject.tag = Tags.Sounds;
         Sound.wallSlide = SceneParts.Silence(Sound.transform, "wallSlide", 2, loop: true);
         Sound.doorOpenSound = SceneParts.Silence(Sound.transform, "doorOpen", 2);
         Sound.rockSlide = SceneParts.Silence(Sound.transform, "rockSlide", 2, loop: true);
@@ -62,6 +63,7 @@ sealed class LevelFixture : IDisposable
         Sound.ambientMusic.transform.SetSiblingIndex(0);
 
         Hero = HeroBuilder.Build(e, new Vector3(100, 100, 0));
+        Hero.sf = sf;
         StartPortal = e.CreateObject("StartPortal");
         EndPortal = e.CreateObject("ExitPortal");
         Pet = e.CreateObject("Pet");

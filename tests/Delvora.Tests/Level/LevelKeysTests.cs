@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Game.Scenes;
@@ -19,7 +20,7 @@ public class LevelKeysTests
         {
             Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = 7 });
             JogoScene.Register(Engine);
-            Engine.Scenes.Register(Game.Menus.SceneNames.MainMenu, _ => { });
+            Engine.Scenes.Register(Game.SceneNames.MainMenu, _ => { });
             Host.Load(JogoScene.Name);
             Host.RunUntil(() => Hero.onGround, 400);
             Host.Step(20);
@@ -49,24 +50,24 @@ public class LevelKeysTests
         Assert.Null(level.Ui.selected);
         // Space (jump and press) makes the hero jump; Down (look down and move the focus) does no menu thing.
         level.Ui.Input.SetControl(Controls.jump, true);
-        level.Ui.Input.SetControl(Controls.navSubmit, true);
+        level.Ui.Input.SetControl(NavigationControls.navSubmit, true);
         level.Host.Step(6);
         Assert.True(level.Hero.rb!.velocity.Y > 1f, $"the hero did not jump ({level.Hero.rb.velocity.Y})");
         level.Ui.Input.SetControl(Controls.jump, false);
-        level.Ui.Input.SetControl(Controls.navSubmit, false);
+        level.Ui.Input.SetControl(NavigationControls.navSubmit, false);
         level.Host.Step(2);
-        level.Tap(Controls.lookDown, Controls.navDown);
+        level.Tap(Controls.lookDown, NavigationControls.navDown);
         Assert.Null(level.Ui.selected);
         Assert.Equal(1f, level.Engine.Time.timeScale);
 
-        level.Tap(Controls.pause, Controls.navCancel);
+        level.Tap(Controls.pause, NavigationControls.navCancel);
         Assert.Equal(0f, level.Engine.Time.timeScale);
         Assert.Equal("Continue", level.Ui.selected?.gameObject.name);
-        level.Tap(Controls.navDown);
+        level.Tap(NavigationControls.navDown);
         Assert.Equal("Retry", level.Ui.selected?.gameObject.name);
 
         // Escape (pause and back) resumes once: the game is not paused again.
-        level.Tap(Controls.pause, Controls.navCancel);
+        level.Tap(Controls.pause, NavigationControls.navCancel);
         Assert.Equal(1f, level.Engine.Time.timeScale);
         Assert.Null(level.Ui.selected);
     }
@@ -81,8 +82,8 @@ public class LevelKeysTests
         // The card slides up into view; its offers arrive first, yet Retry takes the focus once it shows.
         level.Host.Step(120);
         Assert.Equal("Retry", level.Ui.selected?.gameObject.name);
-        level.Tap(Controls.navCancel);
+        level.Tap(NavigationControls.navCancel);
         level.Host.Step(3);
-        Assert.Equal(Game.Menus.SceneNames.MainMenu, level.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(Game.SceneNames.MainMenu, level.Engine.Scenes.ActiveSceneName);
     }
 }

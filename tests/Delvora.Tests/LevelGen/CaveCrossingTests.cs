@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Platform;
 
@@ -28,8 +29,8 @@ public class CaveCrossingTests
     {
         var random = new SharedRandom();
         var prefs = new MemoryLayoutPreferences();
-        prefs.SetInt(CaveLayout.FirstLinhaKey, seed % 3);
-        prefs.SetInt(CaveLayout.FirstColunaKey, seed % 8);
+        prefs.SetInt(PrefKeys.FirstLinha, seed % 3);
+        prefs.SetInt(PrefKeys.FirstColuna, seed % 8);
         var layout = new CaveLayout(random, Templates, prefs) { blockNumX = 8, blockNumY = 3 };
         layout.Build(seed, new PoolPlan(random, poolProb, liquid), new TileLayer());
 

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Platform;
 
@@ -13,8 +14,8 @@ public class CaveLayoutWalkTests
     {
         var random = new SharedRandom();
         var prefs = new MemoryLayoutPreferences();
-        prefs.SetInt(CaveLayout.FirstLinhaKey, startLinha);
-        prefs.SetInt(CaveLayout.FirstColunaKey, startColuna);
+        prefs.SetInt(PrefKeys.FirstLinha, startLinha);
+        prefs.SetInt(PrefKeys.FirstColuna, startColuna);
         var layout = new CaveLayout(random, new BlockTemplates(assets), prefs) { blockNumX = cols, blockNumY = rows };
         layout.Build(seed, pools, new TileLayer());
         return (layout, prefs, random);
@@ -56,8 +57,8 @@ public class CaveLayoutWalkTests
 
         // The end block is a leaf of the walk, and is where the next level's walk starts.
         Assert.DoesNotContain(layout.matrix[layout.lastLinha][layout.lastColuna] + 1, Neighbours(layout.matrix, layout.lastLinha, layout.lastColuna));
-        Assert.Equal(layout.lastLinha, prefs.GetInt(CaveLayout.FirstLinhaKey, -1));
-        Assert.Equal(layout.lastColuna, prefs.GetInt(CaveLayout.FirstColunaKey, -1));
+        Assert.Equal(layout.lastLinha, prefs.GetInt(PrefKeys.FirstLinha, -1));
+        Assert.Equal(layout.lastColuna, prefs.GetInt(PrefKeys.FirstColuna, -1));
         Assert.Equal(1, prefs.Saves);
 
         // No pools: two draws per step of the walk, then one template draw per block.
@@ -106,8 +107,8 @@ public class CaveLayoutWalkTests
         Assert.Equal(1, layout.matrix[0][0]);
         Assert.Equal("1111", layout.codes[0][0]);
         Assert.Equal((0, 0), (layout.lastLinha, layout.lastColuna));
-        Assert.Equal(0, prefs.GetInt(CaveLayout.FirstLinhaKey, -1));
-        Assert.Equal(0, prefs.GetInt(CaveLayout.FirstColunaKey, -1));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.FirstLinha, -1));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.FirstColuna, -1));
         Assert.Equal(1, random.Draws); // the template draw only: no walk step, and the open-bottom start makes no pool draw
     }
 

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
@@ -12,7 +13,7 @@ public class PoolSceneChangeTests
 {
     static List<GameObject> DrawnPoolCopies(Engine engine)
     {
-        var pools = engine.FindWithTag(Instantiaters.Tag)!;
+        var pools = engine.FindWithTag(Tags.Instantiaters)!;
         return pools.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
             .Where(r => r.gameObject.activeInHierarchy && r.enabled)
             .Select(r => r.gameObject)

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Progress;
@@ -24,8 +25,8 @@ public class SceneGenerationTests
             var store = SaveFile.Shared(e);
             store.saveCurrentLevelData(seed);
             store.saveRecordCounterData(record);
-            e.Preferences.SetInt(CaveLayout.FirstLinhaKey, startLinha);
-            e.Preferences.SetInt(CaveLayout.FirstColunaKey, startColuna);
+            e.Preferences.SetInt(PrefKeys.FirstLinha, startLinha);
+            e.Preferences.SetInt(PrefKeys.FirstColuna, startColuna);
             e.BeginBuild();
             Save = SceneParts.SaveHolder(e);
             Rig = CaveRig.Build(e);
@@ -77,8 +78,8 @@ public class SceneGenerationTests
         Assert.Equal((layout.Columns + 24) * (layout.Rows + 24), shown.tileCount);
         foreach (var (x, y) in new[] { (CaveGeometry.x_inicial, CaveGeometry.y_inicial), (3, 11), (CaveGeometry.x_inicial - 12, CaveGeometry.y_inicial + layout.Rows + 11) })
             Assert.Equal(BackgroundTiles.TileAt(plain.theme.theme.background, x, y).Split(':')[1], shown.GetTile(new CellPos(x, y))?.name);
-        Assert.Equal(layout.lastLinha, scene.Host.Engine.Preferences.GetInt(CaveLayout.FirstLinhaKey, -1));
-        Assert.Equal(layout.lastColuna, scene.Host.Engine.Preferences.GetInt(CaveLayout.FirstColunaKey, -1));
+        Assert.Equal(layout.lastLinha, scene.Host.Engine.Preferences.GetInt(PrefKeys.FirstLinha, -1));
+        Assert.Equal(layout.lastColuna, scene.Host.Engine.Preferences.GetInt(PrefKeys.FirstColuna, -1));
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public class SceneGenerationTests
     {
         using var scene = new Scene(31337, 2);
         var plain = new CaveBuilder(GameContent.Assets).Build(new SharedRandom(), 31337, 2);
-        var insta = scene.Host.Engine.FindWithTag(Instantiaters.Tag)!.GetComponent<Instantiaters>()!;
+        var insta = scene.Host.Engine.FindWithTag(Tags.Instantiaters)!.GetComponent<Instantiaters>()!;
 
         var activeEnemies = insta.transform.GetChild(1).Children.Where(t => t.gameObject.activeSelf).ToList();
         Assert.Equal(Math.Min(plain.world.enemies.Count, insta.enemieAmount), activeEnemies.Count);
@@ -110,11 +111,11 @@ public class SceneGenerationTests
         var e = host.Engine;
         LevelGenTemplates.Register(e);
         e.CreateObject("A").AddComponent<InstaHolder>();
-        var first = e.FindWithTag(Instantiaters.Tag)!.GetComponent<Instantiaters>()!;
+        var first = e.FindWithTag(Tags.Instantiaters)!.GetComponent<Instantiaters>()!;
         var second = e.Instantiate(Instantiaters.TemplatePath, System.Numerics.Vector3.Zero)!;
         second.GetComponent<Instantiaters>()!.myAwake();
         host.Step();
-        Assert.Single(e.FindGameObjectsWithTag(Instantiaters.Tag));
+        Assert.Single(e.FindGameObjectsWithTag(Tags.Instantiaters));
 
         // Ring order: amount + 1 takes wrap to copy 0.
         var taken = Enumerable.Range(0, first.enemieAmount + 1).Select(_ => first.TakeEnemy()!).ToList();
@@ -139,7 +140,7 @@ public class SceneGenerationTests
         host.Step();
 
         Assert.Equal(draws, e.Random.Draws); // building the pools drew nothing from the shared generator
-        var insta = e.FindWithTag(Instantiaters.Tag)!.GetComponent<Instantiaters>()!;
+        var insta = e.FindWithTag(Tags.Instantiaters)!.GetComponent<Instantiaters>()!;
         Assert.All(Enumerable.Range(1, 4), i => Assert.True(insta.transform.GetChild(i).gameObject.activeSelf));
         var pot = insta.TakeBreakable(0)!;
         var prize = pot.GetComponent<PrizeOpen>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
@@ -41,7 +42,7 @@ public sealed class FileNoticeTests : IDisposable
             StartupScene.Register(Engine);
             foreach (string stub in new[] { SceneNames.Jogo, SceneNames.Tutorial })
                 Engine.Scenes.Register(stub, e => MenuScenery.SaveStore(e));
-            Engine.Preferences.SetInt(MainSpawnManager.TutorialKey, 1);
+            Engine.Preferences.SetInt(PrefKeys.Tutorial, 1);
             Host.Load(SceneNames.Startup);
             Host.Step(40);
         }

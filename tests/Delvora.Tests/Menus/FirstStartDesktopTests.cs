@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Tests.Desktop;
@@ -70,7 +71,7 @@ public class FirstStartDesktopTests
         Assert.Equal("Kit", saved.getSavedUserName());
         Assert.Equal(1, saved.getSavedRecord());
         var prefs = new Delvora.Platform.Preferences(Path.Combine(game.DataDir, "preferences.json"));
-        Assert.Equal(1, prefs.GetInt(MainSpawnManager.TutorialKey));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.Tutorial));
 
         var name = PngReader.Read(game.Shot("name"));
         var typed = PngReader.Read(game.Shot("typed"));

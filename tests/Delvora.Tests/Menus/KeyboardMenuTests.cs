@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
@@ -16,7 +17,7 @@ public class KeyboardMenuTests
         f.Stub(SceneNames.Jogo);
         f.Stub(SceneNames.Tutorial);
         f.WriteRecord(record);
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         before?.Invoke(f);
         f.Host.Load(scene);
         f.Frames(3);
@@ -66,7 +67,7 @@ public class KeyboardMenuTests
         while (frontier.Count > 0)
         {
             var from = frontier.Dequeue();
-            foreach (var dir in new[] { Controls.navUp, Controls.navDown, Controls.navLeft, Controls.navRight })
+            foreach (var dir in new[] { NavigationControls.navUp, NavigationControls.navDown, NavigationControls.navLeft, NavigationControls.navRight })
             {
                 ui.Select(from);
                 f.Frames(1);
@@ -87,7 +88,7 @@ public class KeyboardMenuTests
     {
         using var f = Hub(SceneNames.MainMenu);
         Assert.Equal("Play", Focused(f));
-        Tap(f, Controls.navSubmit);
+        Tap(f, NavigationControls.navSubmit);
         Assert.True(f.Host.RunUntil(() => f.Scene == SceneNames.Jogo, 600), "the cave did not start");
     }
 
@@ -96,7 +97,7 @@ public class KeyboardMenuTests
     {
         using var f = Hub(SceneNames.WeaponsStore, record: r => r.coins = 1000);
         int before = f.Store.getSavedPotions();
-        Tap(f, Controls.navSubmit);
+        Tap(f, NavigationControls.navSubmit);
         Assert.Equal(before + 3, f.Store.getSavedPotions());
         Assert.True(f.Store.getSavedCoins() < 1000);
     }
@@ -107,10 +108,10 @@ public class KeyboardMenuTests
         using var f = Hub(SceneNames.WeaponsStore);
         var shop = f.Engine.FindObjectOfType<ShopManager>()!;
         int page = shop.showing;
-        Tap(f, Controls.pageNext, InputSource.Gamepad);
+        Tap(f, NavigationControls.pageNext, InputSource.Gamepad);
         f.Frames(30);
         Assert.Equal(page + 1, shop.showing);
-        Tap(f, Controls.pagePrevious);
+        Tap(f, NavigationControls.pagePrevious);
         f.Frames(30);
         Assert.Equal(page, shop.showing);
     }
@@ -142,7 +143,7 @@ public class KeyboardMenuTests
         Assert.True(panel.activeInHierarchy, card + " did not open");
         Assert.True(Inside(Ui(f).selected!, panel), $"the focus is on {Focused(f)}, outside the card");
 
-        Tap(f, Controls.navCancel);
+        Tap(f, NavigationControls.navCancel);
         Assert.False(panel.activeInHierarchy, card + " did not close");
         Assert.Equal(scene, f.Scene);
         Assert.Equal(before, Focused(f));
@@ -155,7 +156,7 @@ public class KeyboardMenuTests
         switch (card)
         {
             case "no lives":
-                Tap(f, Controls.navSubmit);
+                Tap(f, NavigationControls.navSubmit);
                 return f.Engine.FindObjectOfType<CallLevelSelector>()!.lifeCard!;
             case "leaderboard":
                 {
@@ -170,7 +171,7 @@ public class KeyboardMenuTests
                     return menu.bannerScroll!;
                 }
             case "not enough coins":
-                Tap(f, Controls.navSubmit);
+                Tap(f, NavigationControls.navSubmit);
                 return f.Engine.FindObjectOfType<ShopManager>()!.coinCanvas!;
             default:
                 {
@@ -179,12 +180,12 @@ public class KeyboardMenuTests
                     // Right pages to the first hero for sale; with too few gems the card offers an advert.
                     for (int tries = 0; tries < 12 && (tries == 0 || store.StateOf(store.showing) != HeroState.ForSale); tries++)
                     {
-                        Tap(f, Controls.navRight);
+                        Tap(f, NavigationControls.navRight);
                         f.Frames(30);
                     }
                     f.Store.saveGemsData(store.showing * ArmourStoreManager.PricePerIndex - 1);
                     before = Focused(f);
-                    Tap(f, Controls.navSubmit);
+                    Tap(f, NavigationControls.navSubmit);
                     return store.coinVideoCard!;
                 }
         }
@@ -194,7 +195,7 @@ public class KeyboardMenuTests
     public void Escape_goes_back_from_the_menu_screens_and_a_gamepad_s_east_button_too()
     {
         using var f = Hub(SceneNames.Settings);
-        Tap(f, Controls.navCancel, InputSource.Gamepad);
+        Tap(f, NavigationControls.navCancel, InputSource.Gamepad);
         f.Frames(2);
         Assert.Equal(SceneNames.MainMenu, f.Scene);
     }

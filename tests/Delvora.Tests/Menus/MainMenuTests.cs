@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
@@ -18,7 +19,7 @@ public class MainMenuTests
         f.Stub(SceneNames.Tutorial);
         f.WriteRecord(record);
         if (tutorialDone)
-            f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+            f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         if (signedIn)
             f.SignIn();
         f.Host.Load(SceneNames.MainMenu);
@@ -57,13 +58,13 @@ public class MainMenuTests
         StartupScene.Register(f.Engine);
         f.Stub(SceneNames.Jogo);
         f.WriteRecord(r => r.mainLevel = 2000);
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         f.SignIn();
 
         f.Host.Load(SceneNames.MainMenu);
         f.Frames(3);
         Assert.Equal(["delvora_rank_01", "delvora_rank_02"], counting.ProgressIds);
-        Assert.Equal(2, f.Prefs.GetInt(MainSpawnManager.LastLevelKey));
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.LastLevel));
 
         f.Host.Load(SceneNames.MainMenu);
         f.Frames(3);
@@ -75,7 +76,7 @@ public class MainMenuTests
     public void A_rank_reached_signed_out_waits_for_a_signed_in_visit()
     {
         using var f = Menu(r => r.mainLevel = 2000, signedIn: false);
-        Assert.Equal(0, f.Prefs.GetInt(MainSpawnManager.LastLevelKey));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.LastLevel));
     }
 
     [Theory]
@@ -108,13 +109,13 @@ public class MainMenuTests
             r.hasRevived = true;
             r.lootKeys = -2;
         });
-        f.Prefs.SetInt(MainSpawnManager.FirstLinhaKey, 2);
+        f.Prefs.SetInt(PrefKeys.FirstLinha, 2);
         f.Host.Load(SceneNames.MainMenu);
         f.Frames(2);
 
         Assert.Equal((0, 0, false, 0), (f.Store.getSavedWeapon(), f.Store.getSavedRecordCounter(), f.Store.getSavedHasRevived(), f.Store.getSavedLootKeys()));
         Assert.Equal("11", Manager(f).RecordText!.text);
-        Assert.Equal(0, f.Prefs.GetInt(MainSpawnManager.FirstLinhaKey, -1));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.FirstLinha, -1));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Hosting;
@@ -64,7 +65,7 @@ sealed class MenuFixture : IDisposable
     public void Stub(string name) => Engine.Scenes.Register(name, e =>
     {
         var holder = e.CreateObject("SaveFile");
-        holder.tag = SaveFile.Tag;
+        holder.tag = Tags.SaveFile;
         holder.AddComponent<SaveFile>();
     });
 

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform.UI;
@@ -14,7 +15,7 @@ public class NavigationTests
         f.Stub(SceneNames.Tutorial);
         f.Stub(SceneNames.WeaponsStore);
         f.WriteRecord();
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         before?.Invoke(f);
         f.Host.Load(scene);
         f.Frames(2);
@@ -43,9 +44,9 @@ public class NavigationTests
     {
         using var f = Hub(scene);
         var input = UiEventSystem.For(f.Engine).Input;
-        input.PressControl(Delvora.Platform.Input.Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
+        input.PressControl(Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
         f.Frames(1);
-        input.ReleaseControl(Delvora.Platform.Input.Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
+        input.ReleaseControl(Controls.pause, Delvora.Platform.Input.InputSource.Keyboard);
         f.Frames(2);
         Assert.Equal(SceneNames.MainMenu, f.Scene);
     }

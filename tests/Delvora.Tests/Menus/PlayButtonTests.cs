@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 
 namespace Delvora.Tests.Menus;
@@ -28,7 +29,7 @@ public class PlayButtonTests
         Assert.Equal(1234, f.Store.getSavedCurrentLevel());
         Assert.False(play.loadCanvas!.activeSelf);
         Assert.Equal(SceneNames.MainMenu, f.Scene);
-        Assert.False(f.Prefs.HasKey(CallLevelSelector.StartDateKey));
+        Assert.False(f.Prefs.HasKey(PrefKeys.StartDate));
     }
 
     [Fact]
@@ -47,11 +48,11 @@ public class PlayButtonTests
 
         f.Host.RunSeconds(0.95f);
         Assert.Equal(SceneNames.MainMenu, f.Scene);
-        Assert.False(f.Prefs.HasKey(CallLevelSelector.StartDateKey));
+        Assert.False(f.Prefs.HasKey(PrefKeys.StartDate));
 
         f.Host.RunSeconds(0.1f);
         Assert.Equal(SceneNames.Jogo, f.Scene);
-        long ticks = long.Parse(f.Prefs.GetString(CallLevelSelector.StartDateKey));
+        long ticks = long.Parse(f.Prefs.GetString(PrefKeys.StartDate));
         Assert.InRange(new DateTime(ticks), DateTime.Now.AddMinutes(-1), DateTime.Now.AddSeconds(1));
     }
 
@@ -91,7 +92,7 @@ public class PlayButtonTests
             r.playerLife = 0;
             r.maxLife = 0;
         });
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         f.Host.Load(SceneNames.MainMenu);
         f.Frames(5);
         var play = Play(f);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
@@ -85,7 +86,7 @@ public class RebindingTests
         PlayerControls.Apply(f.Engine);
         StartupScene.Register(f.Engine);
         f.WriteRecord();
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         f.Host.Load(SceneNames.Settings);
         f.Frames(2);
         return f;
@@ -105,9 +106,9 @@ public class RebindingTests
         var button = row.keys!.transform.parent!.gameObject.GetComponent<Button>()!;
         var ui = UiEventSystem.For(f.Engine);
         ui.Select(button);
-        ui.Input.SetControl(Controls.navSubmit, true);
+        ui.Input.SetControl(NavigationControls.navSubmit, true);
         f.Frames(1);
-        ui.Input.SetControl(Controls.navSubmit, false);
+        ui.Input.SetControl(NavigationControls.navSubmit, false);
         f.Frames(1);
     }
 
@@ -139,9 +140,9 @@ public class RebindingTests
             // While waiting, the key is the new binding, not a move or a press of the screen.
             var ui = UiEventSystem.For(f.Engine);
             var focus = ui.selected;
-            ui.Input.SetControl(Controls.navDown, true);
+            ui.Input.SetControl(NavigationControls.navDown, true);
             Press(f, "H");
-            ui.Input.SetControl(Controls.navDown, false);
+            ui.Input.SetControl(NavigationControls.navDown, false);
             f.Frames(1);
             Assert.Same(focus, ui.selected);
             Assert.Null(rebinder.listening);
@@ -254,7 +255,7 @@ public class TouchControlsTests
         Assert.Equal(2, jumps);
 
         // "Never" wins over touches.
-        engine.Preferences.SetInt(TouchControls.PreferenceKey, (int)TouchControlsMode.Never);
+        engine.Preferences.SetInt(PrefKeys.TouchControls, (int)TouchControlsMode.Never);
         ui.Input.PointerDown(1002, new System.Numerics.Vector2(100, 100));
         host.Step(2);
         Assert.False(touch.shown);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
@@ -47,7 +48,7 @@ public class ScreenShapeTests
             r.gems = 5678;
             record?.Invoke(r);
         });
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         f.Host.Load(scene);
         f.Frames(3);
         // The chest scene shows its buttons after a few seconds.

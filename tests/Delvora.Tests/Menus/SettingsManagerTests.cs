@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Menus;
 using Delvora.Platform.Audio;
@@ -47,7 +48,7 @@ public class SettingsManagerTests
     [InlineData(0.5f, "3")]
     public void The_quality_step_shown_is_round_of_ten_times_dpi_minus_two(float dpi, string shown)
     {
-        using var s = new Screen(p => p.SetFloat(SettingsManager.DpiKey, dpi));
+        using var s = new Screen(p => p.SetFloat(PrefKeys.Dpi, dpi));
         Assert.Equal(shown, s.Quality);
         Assert.Equal(shown, SettingsManager.QualityStep(dpi));
     }
@@ -61,7 +62,7 @@ public class SettingsManagerTests
 
         s.Settings.qualityUp();
         Assert.Equal(("3", 0.5f), (s.Quality, s.Settings.qualityNum));
-        Assert.False(s.Host.Engine.Preferences.HasKey(SettingsManager.DpiKey));
+        Assert.False(s.Host.Engine.Preferences.HasKey(PrefKeys.Dpi));
 
         s.Settings.qualityDown();
         Assert.Equal("2", s.Quality);
@@ -71,7 +72,7 @@ public class SettingsManagerTests
 
         Assert.Equal("1", s.Quality);
         Assert.Equal(0.3f, s.Settings.qualityNum, 4);
-        Assert.Equal(0.3f, s.Host.Engine.Preferences.GetFloat(SettingsManager.DpiKey), 4);
+        Assert.Equal(0.3f, s.Host.Engine.Preferences.GetFloat(PrefKeys.Dpi), 4);
         Assert.Equal(0.3f, screen.resolutionScalingFixedDPIFactor, 4);
     }
 
@@ -90,13 +91,13 @@ public class SettingsManagerTests
         // a volume of 0 would be minus infinity: the level is held at the mixer's floor
         Assert.Equal(AudioMixer.FloorDb, s.Db(MixerLevels.UiVol));
         var prefs = s.Host.Engine.Preferences;
-        Assert.Equal((1f, 0.1f, 0f), (prefs.GetFloat(MixerLevels.MusicVolumeKey), prefs.GetFloat(MixerLevels.SfxVolumeKey), prefs.GetFloat(MixerLevels.UiVolumeKey)));
+        Assert.Equal((1f, 0.1f, 0f), (prefs.GetFloat(PrefKeys.MusicVolume), prefs.GetFloat(PrefKeys.SfxVolume), prefs.GetFloat(PrefKeys.UiVolume)));
     }
 
     [Fact]
     public void Stored_volumes_come_back_on_the_sliders()
     {
-        using var s = new Screen(p => p.SetFloat(MixerLevels.SfxVolumeKey, 0.2f));
+        using var s = new Screen(p => p.SetFloat(PrefKeys.SfxVolume, 0.2f));
         Assert.Equal(0.2f, s.Settings.sfxSlider!.value);
         Assert.Equal(0.75f, s.Settings.musicSlider!.value);
     }

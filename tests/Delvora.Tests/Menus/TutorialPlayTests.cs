@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
@@ -95,7 +96,7 @@ public class TutorialPlayTests
         }
 
         Assert.Equal(SceneNames.MainMenu, f.Scene);
-        Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Tutorial));
         Assert.True(player.wallJumps >= 2, $"the shaft was climbed with {player.wallJumps} wall jumps");
         Assert.True(player.tookCompass);
         Assert.Equal(0, f.Store.getSavedItems().Sum()); // and the items were cleared on the way out

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
@@ -56,7 +57,7 @@ public class TutorialTests
         Assert.True(p.hero.enabled);
         f.Host.RunSeconds(4f);
         Assert.Equal(SceneNames.Tutorial, f.Scene);
-        Assert.Equal(0, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Tutorial));
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public class TutorialTests
         f.Host.RunSeconds(2f);
 
         Assert.Equal(SceneNames.MainMenu, f.Scene);
-        Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Tutorial));
         // no seed drawn, nothing banked
         Assert.Equal(777, f.Store.getSavedCurrentLevel());
     }
@@ -167,7 +168,7 @@ public class TutorialTests
         f.Frames(1);
 
         Assert.Equal(SceneNames.MainMenu, f.Scene);
-        Assert.Equal(1, f.Prefs.GetInt(TutorialDoor.TutorialKey));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Tutorial));
         Assert.All(f.Store.getSavedItems(), i => Assert.Equal(0, i));
         Assert.True(File.Exists(f.Prefs.FilePath));
     }
@@ -177,15 +178,15 @@ public class TutorialTests
     {
         using var f = Tutorial(r => r.playerLife = 1);
         var first = Parts(f);
-        f.Prefs.SetInt(MainSpawnManager.FirstLinhaKey, 2);
+        f.Prefs.SetInt(PrefKeys.FirstLinha, 2);
 
         first.hero.hit(1);
         f.Frames(2);
 
         Assert.Equal(SceneNames.Tutorial, f.Scene);
         Assert.NotSame(first, Parts(f)); // a fresh tutorial was built
-        Assert.Equal(0, f.Prefs.GetInt(TutorialDoor.TutorialKey));
-        Assert.Equal(0, f.Prefs.GetInt(MainSpawnManager.FirstLinhaKey, -1));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Tutorial));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.FirstLinha, -1));
     }
 
     [Fact]

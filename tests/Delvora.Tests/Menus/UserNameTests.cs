@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
 using Delvora.Platform.Input;
@@ -14,7 +15,7 @@ public class UserNameTests
         f.Stub(SceneNames.Jogo);
         f.Stub(SceneNames.Tutorial);
         f.WriteRecord(name: currentName);
-        f.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        f.Prefs.SetInt(PrefKeys.Tutorial, 1);
         f.Host.Load(SceneNames.UserNameScene);
         f.Frames(2);
         return f;

@@ -233,24 +233,11 @@ public class BodyTests
     public void A_degenerate_polygon_is_left_out_with_a_log_line()
     {
         using var s = new PhysicsScene();
-        var lines = new List<string>();
-        void Capture(Delvora.Platform.LogLevel level, string line)
-        {
-            if (line.Contains("\"flat\""))
-                lines.Add(line);
-        }
-        Delvora.Platform.Log.Lines += Capture;
-        try
-        {
-            var go = s.Engine.CreateObject("flat");
-            go.AddComponent<Rigidbody2D>();
-            go.AddComponent<PolygonCollider2D>().SetPath(0, new Vector2[] { new(0, 0), new(1, 0), new(2, 0) });
-            s.Steps(2);
-        }
-        finally
-        {
-            Delvora.Platform.Log.Lines -= Capture;
-        }
-        Assert.Single(lines);
+        using var log = new LogCapture("\"flat\"", anyThread: true);
+        var go = s.Engine.CreateObject("flat");
+        go.AddComponent<Rigidbody2D>();
+        go.AddComponent<PolygonCollider2D>().SetPath(0, new Vector2[] { new(0, 0), new(1, 0), new(2, 0) });
+        s.Steps(2);
+        Assert.Single(log.Lines);
     }
 }

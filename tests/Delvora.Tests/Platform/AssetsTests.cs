@@ -47,18 +47,13 @@ public class AssetsTests : IDisposable
     public void Missing_and_malformed_assets_give_null_and_a_log_line_naming_them()
     {
         var assets = new Assets(root);
-        var lines = new List<string>();
-        void Capture(LogLevel l, string m) { if (m.Contains("Terrains")) lines.Add(m); }
-        Log.Lines += Capture;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture("Terrains", anyThread: true))
         {
             Assert.Null(assets.LoadData<Theme>("Terrains/Level0/Broken"));
             Assert.Null(assets.LoadData<Theme>("Terrains/Level0/Nowhere"));
             Assert.Null(assets.LoadText("Terrains/missing"));
-        }
-        finally
-        {
-            Log.Lines -= Capture;
+            lines = log.Lines;
         }
         Assert.Equal(3, lines.Count);
         Assert.Contains(lines, l => l.Contains("Broken"));

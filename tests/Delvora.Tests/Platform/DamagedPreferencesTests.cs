@@ -54,7 +54,7 @@ public sealed class DamagedPreferencesTests : IDisposable
     public void A_wrong_entry_gives_its_default_keeps_the_rest_sets_the_file_aside_and_logs_one_line(string shape, string content)
     {
         System.IO.File.WriteAllText(File, content);
-        using var log = new LogCapture(dir);
+        using var log = new LogCapture(dir, anyThread: true);
 
         var p = new Preferences(File);
 
@@ -82,7 +82,7 @@ public sealed class DamagedPreferencesTests : IDisposable
     public void A_file_that_is_not_a_json_object_gives_all_defaults_and_is_set_aside(string content)
     {
         System.IO.File.WriteAllText(File, content);
-        using var log = new LogCapture(dir);
+        using var log = new LogCapture(dir, anyThread: true);
         var p = new Preferences(File);
         Assert.False(p.HasKey("DPI"));
         Assert.Single(log.Lines);
@@ -119,7 +119,7 @@ public sealed class DamagedPreferencesTests : IDisposable
     public void A_set_aside_that_fails_says_so_and_names_no_kept_file()
     {
         System.IO.File.WriteAllText(File, "{\"DPI\": null}");
-        using var log = new LogCapture(dir);
+        using var log = new LogCapture(dir, anyThread: true);
         var p = new Preferences(File, new FailingFiles { MovesFail = true });
         Assert.Null(p.LoadProblem!.KeptAs);
         Assert.Contains("could not be kept", Assert.Single(log.Lines));
@@ -148,7 +148,7 @@ public sealed class DamagedPreferencesTests : IDisposable
                 SpecialFiles.MakeFifo(File);
                 break;
         }
-        using var log = new LogCapture(dir);
+        using var log = new LogCapture(dir, anyThread: true);
 
         var p = SpecialFiles.WithinSeconds(() => new Preferences(File, files));
         Assert.Equal(0.5f, p.GetFloat("DPI", 0.5f));
@@ -176,7 +176,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.True(p.Save());
         files.DiskFull = true;
         p.SetFloat("MusicVolume", 0.1f);
-        using var log = new LogCapture(dir);
+        using var log = new LogCapture(dir, anyThread: true);
         Assert.False(p.Save());
         Assert.Contains("No space left on device", Assert.Single(log.Lines));
         Assert.Equal(0.1f, p.GetFloat("MusicVolume"));

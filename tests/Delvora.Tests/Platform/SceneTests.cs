@@ -101,20 +101,11 @@ public class SceneTests
         var journal = new List<string>();
         using var host = WithScenes(journal);
         host.Load("MainMenu");
-        var lines = new List<string>();
         string missing = "Nowhere-" + Guid.NewGuid().ToString("N");
-        void Capture(LogLevel l, string m) { if (m.Contains(missing)) lines.Add(m); }
-        Log.Lines += Capture;
-        try
-        {
-            host.Engine.Scenes.LoadScene(missing);
-            host.Step();
-        }
-        finally
-        {
-            Log.Lines -= Capture;
-        }
+        using var log = new LogCapture(missing, anyThread: true);
+        host.Engine.Scenes.LoadScene(missing);
+        host.Step();
         Assert.Equal("MainMenu", host.Engine.Scenes.ActiveSceneName);
-        Assert.Single(lines);
+        Assert.Single(log.Lines);
     }
 }

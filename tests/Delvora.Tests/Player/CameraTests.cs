@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
@@ -172,7 +173,7 @@ public class CameraTests
     {
         using var host = new HeadlessHost();
         var e = host.Engine;
-        e.Preferences.SetFloat(DPICorrection.DpiKey, dpi);
+        e.Preferences.SetFloat(PrefKeys.Dpi, dpi);
         e.BeginBuild();
         var cam = e.CreateObject("Camera");
         var camera = cam.AddComponent<Camera>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Player;
 using Delvora.Platform;
 using Delvora.Platform.Hosting;
@@ -62,7 +63,7 @@ sealed class CaveFixture : IDisposable
         Engine.BeginBuild();
         var wall = Engine.CreateObject("Wall");
         wall.tag = "TileMap";
-        wall.layer = HeroBuilder.TerrainLayer;
+        wall.layer = Layers.Terrain;
         wall.transform.position = new Vector3(left + width / 2, bottom + height / 2, 0);
         wall.AddComponent<BoxCollider2D>().size = new Vector2(width, height);
         Engine.EndBuild();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Platform.Audio;
 
@@ -12,7 +13,7 @@ public class MovementSoundTests
         var e = cave.Engine;
         e.BeginBuild();
         var root = e.CreateObject("Sounds");
-        root.tag = SoundObject.Tag;
+        root.tag = Tags.Sounds;
         AudioSource Source(string name, float seconds, bool loop = false) => SceneParts.Silence(root.transform, name, seconds, loop);
         var sound = new SoundManager
         {

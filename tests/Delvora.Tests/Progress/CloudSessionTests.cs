@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
 using Delvora.Game.Scenes;
@@ -53,7 +54,7 @@ public class CloudSessionTests
             };
             sm.heroes[0] = 1;
             Assert.True(store.saveData(sm));
-            host.Engine.Preferences.SetInt(MainSpawnManager.TutorialKey, 1);
+            host.Engine.Preferences.SetInt(PrefKeys.Tutorial, 1);
             host.Engine.Preferences.Save();
         }
 

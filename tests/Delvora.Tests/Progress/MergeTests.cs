@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using SaveManager = Delvora.Game.Progress.SaveFile.SaveManager;
 
@@ -263,7 +264,7 @@ public class MergeTests
     {
         using var f = new SaveFixture();
         var prefs = new Delvora.Platform.Preferences(Path.Combine(f.Directory, "prefs.json"));
-        prefs.SetString(CloudBase.PreferenceKey, kept);
+        prefs.SetString(PrefKeys.CloudBase, kept);
         var local = f.Sample();
         local.initialCoins = 1234;
 

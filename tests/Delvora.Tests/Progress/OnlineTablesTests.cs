@@ -66,7 +66,7 @@ public sealed class OnlineTablesTests : IDisposable
         Directory.CreateDirectory(Account);
         string path = Path.Combine(Account, table);
         File.WriteAllText(path, content);
-        using var log = new LogCapture(table);
+        using var log = new LogCapture(table, anyThread: true);
         var s = SignedIn();
 
         Assert.True(Report(s, table));
@@ -91,7 +91,7 @@ public sealed class OnlineTablesTests : IDisposable
         Directory.CreateDirectory(Account);
         string path = Path.Combine(Account, table);
         File.WriteAllText(path, "{ damaged");
-        using var log = new LogCapture(table);
+        using var log = new LogCapture(table, anyThread: true);
         var s = SignedIn(new FailingFiles { MovesFail = true });
 
         Assert.False(Report(s, table));

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Hosting;
@@ -32,7 +33,7 @@ sealed class SceneFixture : IDisposable
     public CountingService Online { get; }
     public string Scene => Engine.Scenes.ActiveSceneName;
 
-    public SaveFile SceneStore() => Engine.FindWithTag(SaveFile.Tag)!.GetComponent<SaveFile>()!;
+    public SaveFile SceneStore() => SaveFile.Of(Engine)!;
 
     void Register(string name, bool withAdapter) => Engine.Scenes.Register(name, e =>
     {

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Runs;
 using Delvora.Platform;
 using Delvora.Platform.Input;
@@ -42,7 +43,7 @@ public class SpeedrunClockTests
     public void The_clock_runs_with_game_time_stops_with_the_game_and_shows_the_split_of_the_next_cave()
     {
         using var rig = new RecordingRig(seed: 9, debug: true);
-        rig.Engine.Preferences.SetInt(SpeedrunClock.PrefKey, 1);
+        rig.Engine.Preferences.SetInt(PrefKeys.SpeedrunClock, 1);
         BestSplits.Follow(rig.Engine, rig.Session);
         rig.Start();
         rig.Host.FrameSeconds = 0.02f;

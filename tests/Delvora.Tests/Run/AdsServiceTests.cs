@@ -208,7 +208,7 @@ public class AdsServiceTests
         Assert.Equal(["rewardedVideo"], read.placements);
 
         File.WriteAllText(Path.Combine(host.DataDirectory, LocalAdsSettings.FileName), "{ noAdverts: tru");
-        using var log = new Audio.LogCapture(LocalAdsSettings.FileName);
+        using var log = new LogCapture(LocalAdsSettings.FileName, anyThread: true);
         var fallback = LocalAdsSettings.Load(host.DataDirectory);
         Assert.False(fallback.noAdverts);
         Assert.Single(log.Lines);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
@@ -24,7 +25,7 @@ public class CatalogueTemplateTests
         var engine = host.Engine;
         engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = 3 });
         JogoScene.Register(engine);
-        engine.Scenes.Register(SpawnManager.MenuScene, e => { });
+        engine.Scenes.Register(SceneNames.MainMenu, e => { });
         host.Load(JogoScene.Name);
         host.Step();
 

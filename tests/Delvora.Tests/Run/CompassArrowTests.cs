@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
@@ -25,7 +26,7 @@ public class CompassArrowTests
         {
             Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed });
             JogoScene.Register(Engine);
-            Engine.Scenes.Register(SpawnManager.MenuScene, e => { });
+            Engine.Scenes.Register(SceneNames.MainMenu, e => { });
             if (ownedSlot >= 0)
                 SaveFile.Shared(Engine).Record.Items[ownedSlot] = 1;
             Host.Load(JogoScene.Name);
@@ -43,8 +44,8 @@ public class CompassArrowTests
 
     public static TheoryData<int, string, string, string> Compasses() => new()
     {
-        { pickCollider.ExitCompassSlot, "Items/ExitCompass", "ExitArrow", endGamePortal.Tag },
-        { pickCollider.TotemCompassSlot, "Items/TotemCompass", "TotemArrow", TotemKeyHolder.Tag },
+        { pickCollider.ExitCompassSlot, "Items/ExitCompass", "ExitArrow", Tags.EndPortal },
+        { pickCollider.TotemCompassSlot, "Items/TotemCompass", "TotemArrow", Tags.Key },
     };
 
     /// <summary>The direction the arrow shows on the screen, in degrees anticlockwise from the x axis (its picture points at 45).</summary>

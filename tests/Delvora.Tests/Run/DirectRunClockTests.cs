@@ -1,4 +1,5 @@
 using System.Globalization;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Platform.Hosting;
 using Delvora.Tests.Progress;
@@ -16,7 +17,7 @@ public class DirectRunClockTests
         if (launchScene != null)
             f.Engine.SetService(new LaunchOptions { scene = launchScene, seed = 7 });
         if (staleStart != null)
-            f.Engine.Preferences.SetString(endGamePortal.StartDateKey, staleStart);
+            f.Engine.Preferences.SetString(PrefKeys.StartDate, staleStart);
         return f;
     }
 
@@ -28,7 +29,7 @@ public class DirectRunClockTests
     [InlineData(null)]
     public void A_cave_started_directly_times_the_run_from_its_own_start(int? staleSeconds)
     {
-        using var f = Fixture(SpawnManager.LevelScene, staleSeconds == null ? null : Ticks(Now.AddSeconds(staleSeconds.Value)));
+        using var f = Fixture(SceneNames.Jogo, staleSeconds == null ? null : Ticks(Now.AddSeconds(staleSeconds.Value)));
         // As the level scene's builder does before the level starts.
         Assert.True(DirectRunClock.StartIfDirect(f.Engine, Now.AddSeconds(-1)));
         f.Start();
@@ -40,10 +41,10 @@ public class DirectRunClockTests
     [Fact]
     public void The_next_cave_and_a_retry_of_the_same_run_keep_its_clock()
     {
-        using var f = Fixture(SpawnManager.LevelScene, null);
+        using var f = Fixture(SceneNames.Jogo, null);
         Assert.True(DirectRunClock.StartIfDirect(f.Engine, Now));
         Assert.False(DirectRunClock.StartIfDirect(f.Engine, Now.AddMinutes(5)));
-        Assert.Equal(Ticks(Now), f.Engine.Preferences.GetString(endGamePortal.StartDateKey, ""));
+        Assert.Equal(Ticks(Now), f.Engine.Preferences.GetString(PrefKeys.StartDate, ""));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Platform;
@@ -187,13 +188,13 @@ public class ExitTests
         using var f = new RunFixture().Start();
         var now = new DateTime(2024, 5, 17, 12, 0, 0);
         f.Exit.clock = new FixedClock(now);
-        f.Engine.Preferences.SetString(endGamePortal.StartDateKey, now.AddMinutes(-75).AddSeconds(-5).Ticks.ToString(CultureInfo.InvariantCulture));
+        f.Engine.Preferences.SetString(PrefKeys.StartDate, now.AddMinutes(-75).AddSeconds(-5).Ticks.ToString(CultureInfo.InvariantCulture));
         f.Die();
         Assert.Equal("75:05", f.Run.card.timer.text);
 
         using var g = new RunFixture().Start();
-        g.Engine.Preferences.SetString(endGamePortal.StartDateKey, "yesterday");
-        using var log = new Audio.LogCapture("is not a tick count");
+        g.Engine.Preferences.SetString(PrefKeys.StartDate, "yesterday");
+        using var log = new LogCapture("is not a tick count", anyThread: true);
         g.Die();
         Assert.Equal("0:00", g.Run.card.timer.text);
         Assert.Single(log.Lines);

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Player;
@@ -19,7 +20,7 @@ public class JogoRunTests
         {
             Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed });
             JogoScene.Register(Engine);
-            Engine.Scenes.Register(SpawnManager.MenuScene, e => { });
+            Engine.Scenes.Register(SceneNames.MainMenu, e => { });
             Host.Load(JogoScene.Name);
             Host.Step();
         }
@@ -30,7 +31,7 @@ public class JogoRunTests
         public endGamePortal Exit => Engine.FindObjectOfType<endGamePortal>()!;
         public pickCollider Pick => Engine.FindObjectOfType<pickCollider>()!;
         public CaveLayout Layout => Engine.FindObjectOfType<BlockPlacer>()!.layout!;
-        public GameObject Key => Engine.FindWithTag(TotemKeyHolder.Tag)!;
+        public GameObject Key => Engine.FindWithTag(Tags.Key)!;
         public void Dispose() => Host.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Platform;
 using Delvora.Platform.Services;
@@ -101,7 +102,7 @@ public class RewardedAdTests
     {
         using var f = new RunFixture().Start();
         int coins = f.Record.coins, gems = f.Record.gems;
-        using var log = new LogCapture("Could not find SceneChestOpen");
+        using var log = new LogCapture("Could not find SceneChestOpen", anyThread: true);
         Watch(f, f.Run.ads.displayRewardAdDoubleChestScene, ShowResult.Finished);
         Assert.Single(log.Lines);
         Assert.Equal((coins, gems), (f.Record.coins, f.Record.gems));
@@ -127,7 +128,7 @@ public class RewardedAdTests
     {
         using var f = new RunFixture().Start();
         Assert.Equal(1, f.Ads.listenerCount);
-        f.Host.Load(Game.Level.SpawnManager.MenuScene);
+        f.Host.Load(SceneNames.MainMenu);
         Assert.Equal(0, f.Ads.listenerCount);
     }
 }

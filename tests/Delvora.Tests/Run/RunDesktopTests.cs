@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Progress;
 using Delvora.Tests.Desktop;
 using static Delvora.Tests.Desktop.PictureChecks;
@@ -20,7 +21,7 @@ public class RunDesktopTests
         using var game = new DesktopGame();
         game.SavePlayer(setUp: store => store.saveLifeData(Lives));
         // The run is checked through the on-screen pick button, which a touch player sees.
-        game.SetPreference(Delvora.Game.Level.TouchControls.PreferenceKey, (int)Delvora.Game.Level.TouchControlsMode.Always);
+        game.SetPreference(PrefKeys.TouchControls, (int)Delvora.Game.Level.TouchControlsMode.Always);
 
         var shots = new[] { ("cave", 40), ("totem", AtTotem + 8), ("taken", Pick + 12), ("door", IntoPortal + 60), ("next", FirstHurt - 10), ("over", FirstHurt + HurtEvery * Lives + 40) };
         var lines = new List<string>

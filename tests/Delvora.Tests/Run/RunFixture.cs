@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Menus;
@@ -58,8 +59,8 @@ sealed class RunFixture : IDisposable
         Weapon("Weapons/FireStaff-2", "Sprites/Weapons/weapon02");
         Weapon("Weapons/Axe-1", "Sprites/Weapons/weapon03");
         Weapon("Weapons/Bow-2", "Sprites/Weapons/weapon04");
-        Engine.Scenes.Register(SpawnManager.MenuScene, e => Scenes.Add("scene MainMenu"));
-        Engine.Scenes.Register(SpawnManager.LevelScene, e =>
+        Engine.Scenes.Register(SceneNames.MainMenu, e => Scenes.Add("scene MainMenu"));
+        Engine.Scenes.Register(SceneNames.Jogo, e =>
         {
             Scenes.Add("scene Jogo");
             Build(e);
@@ -76,7 +77,7 @@ sealed class RunFixture : IDisposable
     public bool CardShown => Spawn.endCard!.activeInHierarchy;
 
     /// <summary>Loads the level scene and runs its first frame.</summary>
-    public RunFixture Start(string scene = SpawnManager.LevelScene)
+    public RunFixture Start(string scene = SceneNames.Jogo)
     {
         Host.Load(scene);
         Host.Step();
@@ -89,7 +90,7 @@ sealed class RunFixture : IDisposable
         var level = new JogoScene(e) { sf = SceneParts.SaveHolder(e) };
 
         Sound = e.CreateObject("Sounds").AddComponent<SoundManager>();
-        Sound.gameObject.tag = SoundObject.Tag;
+        Sound.gameObject.tag = Tags.Sounds;
         Sound.ambientMusic = SceneParts.Silence(Sound.transform, "music", 1, loop: true);
         Sound.doorOpenSound = SceneParts.Silence(Sound.transform, "door", 1);
 
@@ -107,6 +108,7 @@ sealed class RunFixture : IDisposable
 
         level.lists = new Lists { Weapons = ["Weapons/Sword-0", "Weapons/Club-1", "Weapons/FireStaff-2", "Weapons/Axe-1", "Weapons/Bow-2"] };
         Spawn = level.LevelManager();
+        Layers.Configure(Physics2D.For(e));
         Run = level.Run(() => KeyAt);
         Run.exit.seedRandom = new FixedSeed(nextSeed);
         e.CreateObject("LevelStart").AddComponent(new LevelStart { spawn = Spawn });

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Level;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Player;
@@ -28,12 +29,12 @@ public class SpawnGroundTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        engine.Preferences.SetInt(CaveLayout.FirstLinhaKey, linha);
-        engine.Preferences.SetInt(CaveLayout.FirstColunaKey, coluna);
+        engine.Preferences.SetInt(PrefKeys.FirstLinha, linha);
+        engine.Preferences.SetInt(PrefKeys.FirstColuna, coluna);
         SaveFile.Shared(engine).saveCurrentLevelData(seed);
         engine.SetService(new LaunchOptions { scene = JogoScene.Name });
         JogoScene.Register(engine);
-        engine.Scenes.Register(SpawnManager.MenuScene, _ => { });
+        engine.Scenes.Register(SceneNames.MainMenu, _ => { });
         host.Load(JogoScene.Name);
         host.Step();
 

@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Menus;
 using Delvora.Game.Progress;
@@ -82,7 +83,7 @@ sealed class ShopFixture : IDisposable
     void Stub(string name) => Engine.Scenes.Register(name, e =>
     {
         var holder = e.CreateObject("SaveFile");
-        holder.tag = SaveFile.Tag;
+        holder.tag = Tags.SaveFile;
         holder.AddComponent<SaveFile>();
     });
 

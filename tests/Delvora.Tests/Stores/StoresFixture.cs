@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.Audio;
 using Delvora.Game.Menus;
 using Delvora.Game.Scenes;
@@ -26,7 +27,7 @@ sealed class StoresFixture : IDisposable
         foreach (string stub in new[] { SceneNames.Jogo, SceneNames.Tutorial, SceneNames.WeaponsStore, SceneNames.PowersStore })
             Menu.Stub(stub);
         Menu.WriteRecord(record);
-        Menu.Prefs.SetInt(MainSpawnManager.TutorialKey, 1);
+        Menu.Prefs.SetInt(PrefKeys.Tutorial, 1);
     }
 
     public Engine Engine => Menu.Engine;

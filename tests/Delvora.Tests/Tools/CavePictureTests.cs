@@ -14,7 +14,7 @@ public class CavePictureTests
     [InlineData(42, "Sprites/Portals/ExitPortal", false)]
     public void A_portal_is_drawn_centred_on_its_entry_point(int seed, string sheet, bool start)
     {
-        var assets = Delvora.Tests.LevelGen.GameContent.Assets;
+        var assets = GameContent.Assets;
         SpriteAtlas.Register(assets);
         var cave = new CaveBuilder(assets).Build(new SharedRandom(), seed);
         var image = CavePicture.Render(assets, cave);

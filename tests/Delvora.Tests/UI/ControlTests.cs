@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Platform;
 using Delvora.Platform.Input;
 using Delvora.Platform.UI;
@@ -193,23 +194,9 @@ public class ControlTests
     [Fact]
     public void Binding_an_unknown_key_name_logs_it_and_leaves_it_out()
     {
-        var lines = new List<string>();
-        void Capture(LogLevel level, string line)
-        {
-            if (line.Contains("\"Spcae\""))
-                lock (lines)
-                    lines.Add(line);
-        }
-        Log.Lines += Capture;
-        try
-        {
-            var b = new ControlBinding().Bind("jump", ["Spcae", "W"], ["GamepadSouth"]);
-            Assert.Equal(["W"], b.Find("jump")!.Keys);
-            Assert.Single(lines);
-        }
-        finally
-        {
-            Log.Lines -= Capture;
-        }
+        using var log = new LogCapture("\"Spcae\"", anyThread: true);
+        var b = new ControlBinding().Bind("jump", ["Spcae", "W"], ["GamepadSouth"]);
+        Assert.Equal(["W"], b.Find("jump")!.Keys);
+        Assert.Single(log.Lines);
     }
 }

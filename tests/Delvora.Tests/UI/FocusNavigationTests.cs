@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Platform.Input;
 using Delvora.Platform.UI;
 
@@ -83,24 +84,24 @@ public class FocusNavigationTests
         Assert.True(f.Ui.focusRingVisible);
         Assert.Equal(play.rectTransform.screenRect, f.Ui.FocusRing);
 
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.Same(quit, f.Ui.selected);
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.Same(back, f.Ui.selected);
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.Same(back, f.Ui.selected);
-        Tap(f, Controls.navUp);
+        Tap(f, NavigationControls.navUp);
         Assert.Same(quit, f.Ui.selected);
-        Tap(f, Controls.navUp);
-        Tap(f, Controls.navUp);
+        Tap(f, NavigationControls.navUp);
+        Tap(f, NavigationControls.navUp);
         Assert.Same(options, f.Ui.selected);
         Assert.Empty(f.Journal);
 
-        f.Input.SetControl(Controls.navSubmit, true, InputSource.Gamepad);
+        f.Input.SetControl(NavigationControls.navSubmit, true, InputSource.Gamepad);
         f.Frame();
         Assert.True(options.isPressed);
         Assert.Equal(["options:down"], f.Journal);
-        f.Input.SetControl(Controls.navSubmit, false, InputSource.Gamepad);
+        f.Input.SetControl(NavigationControls.navSubmit, false, InputSource.Gamepad);
         f.Frame();
         Assert.Equal(["options:down", "options:up", "options:click"], f.Journal);
     }
@@ -123,16 +124,16 @@ public class FocusNavigationTests
         using var _f = f;
         // The backend reports both controls of the key in the same poll.
         f.Input.SetControl(Controls.pause, true);
-        f.Input.SetControl(Controls.navCancel, true);
+        f.Input.SetControl(NavigationControls.navCancel, true);
         f.Frame();
-        f.Input.SetControl(Controls.navCancel, false);
+        f.Input.SetControl(NavigationControls.navCancel, false);
         f.Input.SetControl(Controls.pause, false);
         f.Frame();
         Assert.Equal(["back:down", "back:up", "back:click"], f.Journal);
 
         // The gamepad's east button has no pause control: it goes back all the same.
         f.Journal.Clear();
-        Tap(f, Controls.navCancel, InputSource.Gamepad);
+        Tap(f, NavigationControls.navCancel, InputSource.Gamepad);
         Assert.Equal(["back:down", "back:up", "back:click"], f.Journal);
     }
 
@@ -141,7 +142,7 @@ public class FocusNavigationTests
     {
         var (f, _, play, quit, back) = Column();
         using var _f = f;
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.Same(quit, f.Ui.selected);
 
         // The card: a full-screen dimmer (it catches pointers) with two buttons, on a canvas above.
@@ -158,16 +159,16 @@ public class FocusNavigationTests
         Assert.DoesNotContain(play, f.Ui.Reachable);
 
         // Nothing under the card is reached, whatever the direction.
-        foreach (var dir in new[] { Controls.navUp, Controls.navDown, Controls.navLeft })
+        foreach (var dir in new[] { NavigationControls.navUp, NavigationControls.navDown, NavigationControls.navLeft })
         {
             Tap(f, dir);
             Assert.Same(watch, f.Ui.selected);
         }
-        Tap(f, Controls.navRight);
+        Tap(f, NavigationControls.navRight);
         Assert.Same(later, f.Ui.selected);
 
         // Escape closes the card (its way back, not the screen's) and the focus returns to QUIT.
-        Tap(f, Controls.navCancel);
+        Tap(f, NavigationControls.navCancel);
         Assert.Contains("later:click", f.Journal);
         Assert.DoesNotContain("back:click", f.Journal);
         f.Frame();
@@ -188,10 +189,10 @@ public class FocusNavigationTests
 
         // Space is both "jump" and "press": only the jump button answers, once.
         f.Input.SetControl(Controls.jump, true);
-        f.Input.SetControl(Controls.navSubmit, true);
+        f.Input.SetControl(NavigationControls.navSubmit, true);
         f.Frame();
         f.Input.SetControl(Controls.jump, false);
-        f.Input.SetControl(Controls.navSubmit, false);
+        f.Input.SetControl(NavigationControls.navSubmit, false);
         f.Frame();
         Assert.Equal(["jump:down", "jump:up", "jump:click"], f.Journal);
     }
@@ -206,10 +207,10 @@ public class FocusNavigationTests
         Assert.False(f.Ui.focusRingVisible);
         Assert.Null(f.Ui.FocusRing);
 
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.True(f.Ui.focusRingVisible);
         Assert.Same(play, f.Ui.selected);
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.NotSame(play, f.Ui.selected);
 
         // Clicking a button moves the focus there (for the keys that follow) and hides the ring.
@@ -229,7 +230,7 @@ public class FocusNavigationTests
         var buttons = Enumerable.Range(0, 6).Select(i => f.Button("b" + i, new Vector2(0, 70 - i * 25), new Vector2(40, 16))).ToArray();
         f.Frame();
         Assert.Same(buttons[0], f.Ui.selected);
-        f.Input.SetControl(Controls.navDown, true);
+        f.Input.SetControl(NavigationControls.navDown, true);
         f.Frame();
         Assert.Same(buttons[1], f.Ui.selected);
         // Just under the delay nothing more; 0.4 s + 2 × 0.12 s later two repeats have come.
@@ -237,7 +238,7 @@ public class FocusNavigationTests
         Assert.Same(buttons[1], f.Ui.selected);
         f.Host.RunSeconds(UiEventSystem.RepeatInterval + 0.1f);
         Assert.Same(buttons[3], f.Ui.selected);
-        f.Input.SetControl(Controls.navDown, false);
+        f.Input.SetControl(NavigationControls.navDown, false);
         f.Frame(40);
         Assert.Same(buttons[3], f.Ui.selected);
     }
@@ -257,17 +258,17 @@ public class FocusNavigationTests
         f.Frame();
         Assert.Same(slider, f.Ui.selected);
 
-        Tap(f, Controls.navRight);
+        Tap(f, NavigationControls.navRight);
         Assert.Equal(0.6f, slider.value, 3);
-        Tap(f, Controls.navLeft);
-        Tap(f, Controls.navLeft);
+        Tap(f, NavigationControls.navLeft);
+        Tap(f, NavigationControls.navLeft);
         Assert.Equal(0.4f, slider.value, 3);
         Assert.Same(slider, f.Ui.selected);
 
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.Same(buy, f.Ui.selected);
-        Tap(f, Controls.navRight);
-        Tap(f, Controls.navLeft);
+        Tap(f, NavigationControls.navRight);
+        Tap(f, NavigationControls.navLeft);
         Assert.Equal(["next:down", "next:up", "next:click", "prev:down", "prev:up", "prev:click"], f.Journal);
         Assert.Same(buy, f.Ui.selected);
     }
@@ -283,7 +284,7 @@ public class FocusNavigationTests
         field.mainChoice = true;
         f.Frame();
         Assert.Same(field, f.Ui.selected);
-        Tap(f, Controls.navSubmit);
+        Tap(f, NavigationControls.navSubmit);
         Assert.True(field.isFocused);
         // "W" is typed and is the jump key: it is a letter here, the button stays up.
         f.Input.TypeCharacter('W');
@@ -291,10 +292,10 @@ public class FocusNavigationTests
         Assert.Equal("W", field.text);
         Assert.Empty(f.Journal);
 
-        Tap(f, Controls.navDown);
+        Tap(f, NavigationControls.navDown);
         Assert.False(field.isFocused);
         Assert.Same(ok, f.Ui.selected);
-        Tap(f, Controls.navUp);
+        Tap(f, NavigationControls.navUp);
         Assert.Same(field, f.Ui.selected);
         Assert.Empty(f.Journal);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Game;
 using Delvora.Platform.Input;
 using Delvora.Platform.UI;
 

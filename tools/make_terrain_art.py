@@ -15,7 +15,7 @@ The tiles are generated from a fixed seed, so running this again gives the same 
 import os, random
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Sprites", "Terrain"))
+OUT = os.path.normpath(os.path.join(HERE, "..", "src", "Delvora.Game", "content", "Sprites", "Terrain"))
 N = 16
 
 def blank(n=N, fill="."):

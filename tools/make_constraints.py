@@ -10,7 +10,7 @@ distApart is the smallest squared world distance to earlier matches of the same 
 import json, os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Constraints"))
+OUT = os.path.normpath(os.path.join(HERE, "..", "src", "Delvora.Game", "content", "Constraints"))
 C = 0.34  # half a cell
 
 SETS = {

@@ -12,7 +12,7 @@ Run it again after changing a drawing; it rewrites every file it owns.
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Sprites", "Enemies"))
+OUT = os.path.normpath(os.path.join(HERE, "..", "src", "Delvora.Game", "content", "Sprites", "Enemies"))
 
 
 def grid(text, w, h):

@@ -10,7 +10,7 @@ import os, sys, itertools
 from reach import reach
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Matrix"))
+OUT = os.path.normpath(os.path.join(HERE, "..", "src", "Delvora.Game", "content", "Matrix"))
 CODES = [format(i, "04b") for i in range(16)]
 UP, RIGHT, DOWN, LEFT = range(4)
 DOORS = {UP: [(0, c) for c in range(3, 7)], DOWN: [(9, c) for c in range(3, 7)],

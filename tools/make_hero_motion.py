@@ -11,13 +11,13 @@ stay alike:
 Generated frames are replaced on every run, so the script can be run again after the drawn
 frames change. The .anim files name the states; this script only writes frames.
 
-Run from the repository root:  python3 src/Delvora.Game/player/tools/make_hero_motion.py
+Run from the repository root:  python3 tools/make_hero_motion.py
 """
 import os
 import re
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-HERO = os.path.join(HERE, '..', '..', 'content', 'Sprites', 'Hero')
+HERO = os.path.join(HERE, '..', 'src', 'Delvora.Game', 'content', 'Sprites', 'Hero')
 GENERATED = {'jump2', 'fall2', 'land1', 'wallslide2'} | {f'sprint{i}' for i in range(6)}
 HAND_ROW = 10  # the hand pixel (11, 5) from the bottom-left is row 10 from the top
 

@@ -1,10 +1,11 @@
-namespace Delvora.Game.Menus;
+namespace Delvora.Game;
 
-/// <summary>The scenes the menus lead to.</summary>
+/// <summary>The names the scenes are registered and loaded under.</summary>
 public static class SceneNames
 {
     public const string Startup = "Startup";
     public const string MainMenu = "MainMenu";
+    /// <summary>The level scene.</summary>
     public const string Jogo = "Jogo";
     public const string Tutorial = "Tutorial";
     public const string ChestOpen = "ChestOpen";

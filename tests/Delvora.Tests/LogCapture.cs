@@ -1,0 +1,44 @@
+using Delvora.Platform;
+
+namespace Delvora.Tests;
+
+/// <summary>
+/// Collects the log lines written while it is alive. The log's event is shared by every test
+/// running at once, so it keeps only the lines written on the thread that made it, unless
+/// <c>anyThread</c> is set (for work that logs from threads of its own); and, given
+/// <c>containing</c>, only the lines with that text.
+/// </summary>
+sealed class LogCapture : IDisposable
+{
+    readonly string? containing;
+    readonly int? thread;
+    readonly List<string> lines = [];
+
+    public LogCapture(string? containing = null, bool anyThread = false)
+    {
+        this.containing = containing;
+        thread = anyThread ? null : Environment.CurrentManagedThreadId;
+        Log.Lines += OnLine;
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+                return lines.ToArray();
+        }
+    }
+
+    void OnLine(LogLevel level, string message)
+    {
+        if (thread != null && Environment.CurrentManagedThreadId != thread)
+            return;
+        if (containing != null && !message.Contains(containing, StringComparison.Ordinal))
+            return;
+        lock (lines)
+            lines.Add(message);
+    }
+
+    public void Dispose() => Log.Lines -= OnLine;
+}
