@@ -27,12 +27,17 @@ public sealed class KeyRebinder : Component
     /// <summary>The control waiting for its new input, if any.</summary>
     public string? listening { get; private set; }
 
+    // Set while the frame the prompt opened in runs: a key pressed in it (the tap of Enter that
+    // clicked the row, press and release in one slow frame) came before the prompt, not in answer.
+    bool openedThisFrame;
+
     protected override void Start() => Show();
 
     /// <summary>Waits for the next key or gamepad button for <paramref name="control"/>.</summary>
     public void Listen(string control)
     {
         listening = control;
+        openedThisFrame = true;
         UiEventSystem.For(Engine).capturingKeys = true;
         Say($"Press a key or button for {KeyBindingsList.ActionName(control)} (Esc: cancel)");
         Show();
@@ -48,7 +53,7 @@ public sealed class KeyRebinder : Component
 
     protected override void Update()
     {
-        if (listening == null)
+        if (listening == null || openedThisFrame)
             return;
         var pressed = UiEventSystem.For(Engine).Input.PressedInputs;
         if (pressed.Length == 0)
@@ -70,6 +75,8 @@ public sealed class KeyRebinder : Component
         Say(result.Message);
         Show();
     }
+
+    protected override void LateUpdate() => openedThisFrame = false;
 
     protected override void OnDisable() => StopListening();
 

@@ -113,6 +113,33 @@ public class RebindingTests
     }
 
     [Fact]
+    public void The_key_that_opens_the_prompt_in_the_same_frame_is_not_taken_as_the_new_key()
+    {
+        // A quick tap of Return on a slow frame: its press and its release (the click) in one frame.
+        string dir = Path.Combine(Path.GetTempPath(), "delvora-rebind-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var f = Settings(dir);
+            var rebinder = f.Engine.FindObjectOfType<KeyRebinder>()!;
+            var row = rebinder.rows.Single(r => r.control == Controls.jump);
+            var ui = UiEventSystem.For(f.Engine);
+            ui.Select(row.keys!.transform.parent!.gameObject.GetComponent<Button>()!);
+            ui.Input.InputPressed(InputNames.Enter);
+            ui.Input.SetControl(NavigationControls.navSubmit, true);
+            ui.Input.SetControl(NavigationControls.navSubmit, false);
+            f.Frames(2);
+            Assert.Equal(Controls.jump, rebinder.listening);
+            Press(f, "H");
+            Assert.Equal(["H", "W", "Up"], PlayerControls.Current(f.Engine).Find(Controls.jump)!.Keys);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_key_bound_in_the_settings_shows_and_survives_three_restarts_and_reset_brings_the_defaults_back()
     {
         string dir = Path.Combine(Path.GetTempPath(), "delvora-rebind-" + Guid.NewGuid().ToString("N"));
