@@ -29,10 +29,12 @@ SETS = {
     # Cobwebs fill inner corners under the ceiling.
     "Web": [dict(mask=["11", "10"], offset=(C, C, 0), dist=20),
             dict(mask=["11", "01"], offset=(C, C, 0), dist=20)],
-    # Spikes on long flat floors only.
-    "Spikes": [dict(mask=["00000", "00000", "11111"], offset=(C, 0.2, 0), dist=60)],
+    # Spikes on a floor against a wall two cells high: a walker never spawns on them (it needs
+    # room on both sides) but walks up to them and turns, and the floor beside them stays safe.
+    "Spikes": [dict(mask=["0001", "0001", "1111"], offset=(C, 0.2, 0), dist=25),
+               dict(mask=[".100", ".100", ".111"], offset=(C, 0.2, 0), dist=25)],
     # Chasing blocks in long open corridors.
-    "ChaseCube": [dict(mask=["0000000", "0000000", "1111111"], offset=(C, C, 0), dist=120)],
+    "ChaseCube": [dict(mask=["00000", "00000", "11111"], offset=(C, C, 0), dist=120)],
     # Decoration tiles: on floors, hanging from ceilings, on walls.
     "FloorDeco": [dict(mask=["0", "0", "1"], offset=(0, 0, 0), dist=1.5)],
     "TallFloorDeco": [dict(mask=["0", "0", "0", "1"], offset=(0, 0, 0), dist=6)],

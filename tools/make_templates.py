@@ -1,22 +1,32 @@
 #!/usr/bin/env python3
-"""Writes the block templates (content/Matrix/block-CODE/block-CODE-k.txt) from the room bodies
-in rooms.txt: doors are stamped where each code opens, every pair of open doors is checked to join
-(also with the block turned into a water, lava or acid pool when its bottom is closed), and the
-passing rooms are written in the game's template format: ten lines of ten digits.
+"""Writes the block templates (content/Matrix/block-CODE/block-CODE-k.txt).
 
-Run from this folder: python3 make_templates.py [--report]
+Candidates for every code come from two sources: the hand-drawn room bodies of rooms.txt (doors
+stamped where the code opens, also mirrored and with a bumpy rim on closed sides) and rooms grown
+from a fixed seed per code (shelves, ledges, stalactites, floor bumps, wall bulges and notches
+laid over a skeleton that keeps the doors' approaches open). Every candidate is then checked with
+the game's own solver (`delvora-tools rooms-check`, the hero's real jumps, falls and wall jumps, in
+plain, water and lava forms) and only passing rooms are written, hand-drawn ones first, up to
+PER_CODE per code. The output is the same on every run.
+
+Run from anywhere: python3 tools/make_templates.py [--report]
+Needs the .NET SDK (it builds and runs src/Delvora.Tools).
 """
-import os, sys, itertools
-from reach import reach
+import os, sys, random, shutil, subprocess, tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.normpath(os.path.join(HERE, "..", "src", "Delvora.Game", "content", "Matrix"))
+REPO = os.path.normpath(os.path.join(HERE, ".."))
+OUT = os.path.join(REPO, "src", "Delvora.Game", "content", "Matrix")
+TOOLS = os.path.join(REPO, "src", "Delvora.Tools")
 CODES = [format(i, "04b") for i in range(16)]
 UP, RIGHT, DOWN, LEFT = range(4)
 DOORS = {UP: [(0, c) for c in range(3, 7)], DOWN: [(9, c) for c in range(3, 7)],
          LEFT: [(r, 0) for r in range(2, 6)], RIGHT: [(r, 9) for r in range(2, 6)]}
 LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
-PER_CODE = 6
+PER_CODE = 24
+GROWN = 260  # grown candidates tried per code
+PORTAL = ("0000", "1111")
+
 
 def load_bodies():
     bodies, name, rows = [], None, []
@@ -33,16 +43,18 @@ def load_bodies():
             bodies.append((name, rows))
     return bodies
 
+
 def mirror(rows):
     swap = {"L": "R", "R": "L", "l": "r", "r": "l"}
     return ["".join(swap.get(ch, ch) for ch in reversed(r)) for r in rows]
 
+
 def stamp(rows, code):
     opens = [code[i] == "1" for i in range(4)]
     g = []
-    for r, line in enumerate(rows):
+    for line in rows:
         out = []
-        for c, ch in enumerate(line):
+        for ch in line:
             if ch in "URDL":
                 out.append(0 if opens[LETTER[ch]] else 1)
             elif ch in "urdl":
@@ -54,15 +66,14 @@ def stamp(rows, code):
             else:
                 out.append(int(ch))
         g.append(out)
-    for side, cells in DOORS.items():
-        for (r, c) in cells:
-            assert (g[r][c] == 0) == opens[side], (rows, code, side)
     return g
+
 
 # Where a side stays closed the rock grows into the room a little, in a bumpy line, so rooms of the
 # same body differ with their codes and closed sides do not leave empty door niches.
 THICKEN = {UP: [(1, c) for c in range(2, 8)], DOWN: [(8, c) for c in range(2, 8)],
            LEFT: [(r, 1) for r in range(1, 7)], RIGHT: [(r, 8) for r in range(1, 7)]}
+
 
 def thicken(g, code, salt):
     g = [row[:] for row in g]
@@ -72,94 +83,143 @@ def thicken(g, code, salt):
         for i, (r, c) in enumerate(cells):
             if g[r][c] == 0 and (i * 5 + salt * 3 + side) % 7 < 4:
                 g[r][c] = 1
-    # round the room's corners
     for (r, c, a, b) in ((1, 1, (0, 1), (1, 0)), (1, 8, (0, 8), (1, 9)), (8, 1, (9, 1), (8, 0)), (8, 8, (9, 8), (8, 9))):
         if g[r][c] == 0 and g[a[0]][a[1]] == 1 and g[b[0]][b[1]] == 1 and (r + c + salt) % 3 != 0:
             g[r][c] = 1
     return g
 
-def pool(g, h, liquid):
-    g = [row[:] for row in g]
-    def wall(r): g[r][0] = 1; g[r][9] = 1
-    def fill(r): g[r] = [3 if v == 0 else v for v in g[r]]
-    wall(8); fill(8); fill(9)
-    if liquid == "Water":
-        if h > 2.1: wall(7); fill(7)
-        if h > 3.3: wall(6); fill(6)
-        if h > 4.8: wall(5); fill(5)
-    else:
-        for j in (0, 2, 5, 8, 9): g[6][j] = 1
-        wall(7); fill(7); fill(6)
-        for i in (3, 4, 5): g[i] = [4] * 10
+
+def doors_ok(g, code):
+    opens = [code[i] == "1" for i in range(4)]
+    for side, cells in DOORS.items():
+        for (r, c) in cells:
+            if (g[r][c] != 1) != opens[side]:
+                return False
+    for side, col in ((LEFT, 0), (RIGHT, 9)):
+        if opens[side] and g[6][col] != 1:
+            return False
+    return True
+
+
+def portal_ok(g):
+    """The start and end rooms: the centre open for the hero and the portal, a floor under it."""
+    if any(g[r][c] == 1 for r in range(2, 6) for c in range(3, 7)):
+        return False
+    return g[6][4] == 1 and g[6][5] == 1
+
+
+# ----- grown rooms
+
+def grow(code, rng):
+    """A room grown at random over a skeleton that keeps every door's approach open."""
+    opens = [code[i] == "1" for i in range(4)]
+    portal = code in PORTAL
+    g = [[1] * 10 for _ in range(10)]
+    for r in range(1, 9):
+        for c in range(1, 9):
+            g[r][c] = 0
+    keep = set()
+    if opens[UP]:
+        for c in range(3, 7):
+            g[0][c] = 0
+        keep |= {(1, c) for c in range(2, 8)}
+    if opens[DOWN]:
+        for c in range(3, 7):
+            g[9][c] = 0
+        keep |= {(r, c) for r in (7, 8) for c in range(1, 9)}
+    for side, col, inner in ((LEFT, 0, 1), (RIGHT, 9, 8)):
+        if opens[side]:
+            for r in range(2, 6):
+                g[r][col] = 0
+                keep.add((r, inner))
+            g[6][inner] = 1  # the floor inside the sill (the neighbour's run-up)
+    if portal:
+        keep |= {(r, c) for r in range(2, 6) for c in range(3, 7)}
+
+    def put(r, c):
+        if 1 <= r <= 8 and 1 <= c <= 8 and (r, c) not in keep:
+            g[r][c] = 1
+
+    # A shelf across the room, with gaps, over a lower chamber (most rooms), or none.
+    if portal:
+        g[6][4] = g[6][5] = 1
+        for c in (1, 2, 7, 8):
+            if rng.random() < 0.6:
+                put(6, c)
+    elif rng.random() < 0.6:
+        row = rng.choice([5, 6, 6, 6])
+        gaps = set()
+        for _ in range(rng.choice([1, 2, 2, 3])):
+            at = rng.randint(1, 7)
+            gaps |= {at, at + 1}
+        for c in range(1, 9):
+            if c not in gaps:
+                put(row, c)
+    # Ledges.
+    for _ in range(rng.randint(1, 4)):
+        r = rng.randint(2, 7)
+        c = rng.randint(1, 8)
+        for k in range(rng.choice([1, 2, 2, 3])):
+            put(r, c + k)
+    # A launch ledge under the upper door (the room above is three cells up from it).
+    if opens[UP] and rng.random() < 0.8:
+        c = rng.choice([2, 3, 6, 7])
+        for k in range(rng.choice([1, 2])):
+            cc = c + (k if c < 5 else -k)
+            if 1 <= cc <= 8 and (2, cc) not in keep:
+                g[2][cc] = 1
+    # Stalactites and floor bumps.
+    for _ in range(rng.randint(0, 3)):
+        c = rng.randint(1, 8)
+        for r in range(1, 1 + rng.choice([1, 1, 2])):
+            put(r, c)
+    if not opens[DOWN]:
+        for _ in range(rng.randint(0, 3)):
+            put(8, rng.randint(1, 8))
+    # Wall bulges and notches break the rhythm of the walls between rooms.
+    for r in (1, 7, 8):
+        for c in (1, 8):
+            if rng.random() < 0.25:
+                put(r, c)
+    # Notches in the walls between rooms (two notches side by side make a window to the next room).
+    for r in (1, 7, 8):
+        for c in (0, 9):
+            if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0:
+                g[r][c] = 0
+    for c in (1, 2, 7, 8):
+        if rng.random() < 0.2 and g[1][c] == 0:
+            g[0][c] = 0
+    # Nooks for breakables and extra keys: open cells over rock.
+    for _ in range(rng.randint(5, 9)):
+        r, c = rng.randint(2, 8), rng.randint(1, 8)
+        if g[r][c] == 0 and g[r + 1][c] == 1 and (r, c) not in keep:
+            g[r][c] = 2
     return g
 
-def padded(g, code):
-    """The room inside a two-cell ring: solid, except the neighbour's side of each open door."""
-    P = [[1] * 14 for _ in range(14)]
-    for r in range(10):
-        for c in range(10):
-            P[r + 2][c + 2] = g[r][c]
-    opens = [code[i] == "1" for i in range(4)]
-    if opens[UP]:
-        for r in (0, 1):
-            for c in range(3, 7): P[r][c + 2] = 0
-    if opens[DOWN]:
-        for r in (12, 13):
-            for c in range(3, 7): P[r][c + 2] = 0
-    if opens[LEFT]:
-        for r in range(2, 6):
-            for c in (0, 1): P[r + 2][c] = 0
-    if opens[RIGHT]:
-        for r in range(2, 6):
-            for c in (12, 13): P[r + 2][c] = 0
-    return P
 
-def entries(side):
-    o = 2
-    if side == LEFT: return [(5 + o, -1 + o, 0)]
-    if side == RIGHT: return [(5 + o, 10 + o, 0)]
-    if side == UP: return [(-1 + o, c + o, 0) for c in range(3, 7)]
-    return [(9 + o, c + o, 1) for c in range(3, 7)]
+# ----- checking with the game's solver
 
-def exited(side, states):
-    o = 2
-    for (r, c, up) in states:
-        if side == LEFT and c == -1 + o and 2 + o <= r <= 5 + o: return True
-        if side == RIGHT and c == 10 + o and 2 + o <= r <= 5 + o: return True
-        if side == DOWN and r == 10 + o and 3 + o <= c <= 6 + o: return True
-        if side == UP and r == -1 + o and 3 + o <= c <= 6 + o and up >= 1: return True
-    return False
+def check(candidates):
+    """Writes the candidates as a content folder and returns the set of (code, k) that pass."""
+    tmp = tempfile.mkdtemp(prefix="rooms-")
+    try:
+        for code, grids in candidates.items():
+            folder = os.path.join(tmp, "Matrix", "block-" + code)
+            os.makedirs(folder)
+            for k, (_, g) in enumerate(grids):
+                with open(os.path.join(folder, f"block-{code}-{k}.txt"), "w") as f:
+                    f.write("\n".join("".join(str(v) for v in row) for row in g) + "\n")
+        out = subprocess.run(["dotnet", "run", "--project", TOOLS, "-c", "Release", "--", "rooms-check", "--content", tmp],
+                             check=True, capture_output=True, text=True).stdout
+    finally:
+        shutil.rmtree(tmp)
+    passed = set()
+    for line in out.splitlines():
+        if line.startswith("pass block-"):
+            code, k = line[len("pass block-"):].split("-")
+            passed.add((code, int(k)))
+    return passed
 
-def centre_ok(g):
-    return all(g[r][c] != 1 for r in range(3, 6) for c in range(3, 7))
-
-def joins(g, code, deadly):
-    P = padded(g, code)
-    sides = [s for s in range(4) if code[s] == "1"]
-    if code == "0000":  # the end block opens wherever a neighbour does: treat as fully open
-        sides = [0, 1, 2, 3]
-        P = padded(g, "1111")
-    for a in sides:
-        cells, states = reach(P, entries(a), deadly)
-        for b in sides:
-            if not exited(b, states):
-                return False, f"door {a} does not reach door {b}"
-        if code in ("0000", "1111"):
-            if not any((r - 2, c - 2) in [(rr, cc) for rr in range(3, 7) for cc in (4, 5)] for (r, c) in cells):
-                return False, f"door {a} does not reach the centre"
-    if code == "1111":
-        cells, states = reach(P, [(5 + 2, 5 + 2, 0), (5 + 2, 4 + 2, 0)], deadly)
-        for b in sides:
-            if not exited(b, states):
-                return False, f"the centre does not reach door {b}"
-    return True, ""
-
-def variants(g, code):
-    yield "plain", g, False
-    if code[DOWN] == "0" and code != "0000":
-        yield "water-low", pool(g, 3.0, "Water"), False
-        yield "water-high", pool(g, 6.8, "Water"), False
-        yield "lava", pool(g, 5.0, "Lava"), True
 
 def main():
     report = "--report" in sys.argv
@@ -170,40 +230,47 @@ def main():
         m = mirror(rows)
         if m != rows:
             kinds.append((name + "-mirrored", m))
+    candidates = {}
+    for code in CODES:
+        doors = code if code != "0000" else "1111"
+        seen, grids = set(), []
+
+        def add(name, g):
+            key = tuple(tuple(row) for row in g)
+            if key in seen or not doors_ok(g, doors) or (code in PORTAL and not portal_ok(g)):
+                return
+            seen.add(key)
+            grids.append((name, g))
+
+        for salt, (name, rows) in enumerate(kinds):
+            plain = stamp(rows, doors)
+            add(name + "-rim", thicken(plain, doors, salt + CODES.index(code)))
+            add(name, plain)
+        rng = random.Random(f"delvora-rooms-{code}")
+        for i in range(GROWN):
+            add(f"grown-{i}", grow(doors, rng))
+        candidates[code] = grids
+    passed = check(candidates)
     total = 0
     for code in CODES:
-        code_doors = code if code != "0000" else "1111"
-        passing = []
-        for salt, (name, rows) in enumerate(kinds):
-            plain = stamp(rows, code_doors)
-            if code in ("0000", "1111") and not centre_ok(plain):
-                if report: print(code, name, "centre blocked")
-                continue
-            for g in (thicken(plain, code_doors, salt + CODES.index(code)), plain):
-                ok = True
-                for vname, vg, deadly in variants(g, code):
-                    good, why = joins(vg, code, deadly)
-                    if not good:
-                        ok = False
-                        if report: print(code, name, vname, why)
-                        break
-                if ok:
-                    passing.append((name, g))
-                    break
-        # variety first: one per body before any mirrored twin, each code starting at another body
-        # so that neighbouring codes do not all show the same rooms
-        shift = (CODES.index(code) * 3) % max(1, len(passing))
-        passing = passing[shift:] + passing[:shift]
-        chosen, seen = [], set()
-        for name, g in passing:
-            base = name.replace("-mirrored", "")
-            if base not in seen:
-                chosen.append((name, g)); seen.add(base)
-        for name, g in passing:
-            if len(chosen) >= PER_CODE: break
-            if (name, g) not in chosen: chosen.append((name, g))
+        good = [(n, g) for k, (n, g) in enumerate(candidates[code]) if (code, k) in passed]
+        hand = [x for x in good if not x[0].startswith("grown-")]
+        grown = [x for x in good if x[0].startswith("grown-")]
+        # Variety first: one room per hand-drawn body, then the grown rooms, then the bodies' other forms.
+        chosen, bases = [], set()
+        for name, g in hand:
+            base = name.replace("-mirrored", "").replace("-rim", "")
+            if base not in bases:
+                chosen.append((name, g))
+                bases.add(base)
+        rest = [x for x in hand if x not in chosen]
+        for x in grown + rest:
+            if len(chosen) >= PER_CODE:
+                break
+            chosen.append(x)
         chosen = chosen[:PER_CODE]
-        print(f"{code}: {len(passing)} pass, writing {len(chosen)}: {', '.join(n for n, _ in chosen)}")
+        print(f"{code}: {len(good)} of {len(candidates[code])} pass, writing {len(chosen)}"
+              + (": " + ", ".join(n for n, _ in chosen) if report else ""))
         folder = os.path.join(OUT, "block-" + code)
         os.makedirs(folder, exist_ok=True)
         for f in os.listdir(folder):
@@ -213,6 +280,7 @@ def main():
                 f.write("\n".join("".join(str(v) for v in row) for row in g) + "\n")
         total += len(chosen)
     print("templates:", total)
+
 
 if __name__ == "__main__":
     main()

@@ -18,6 +18,8 @@ public static class ServerLoad
     const int Clients = 64;
     const int Players = 1000;
     const int MaxRequestsPerPhase = 500_000;
+    /// <summary>Each phase first runs this long uncounted, so first-time compilation and cold caches stay out of its figures.</summary>
+    const double WarmUpSeconds = 2;
 
     public static async Task RunAsync(string[] args)
     {
@@ -26,7 +28,8 @@ public static class ServerLoad
         Directory.CreateDirectory(folder);
         try
         {
-            Console.WriteLine($"{Clients} clients, {Players} players on the board, {seconds:0} s per phase (at most {MaxRequestsPerPhase} requests)");
+            Console.WriteLine($"{Clients} clients, {Players} players on the board, {seconds:0} s per phase after {WarmUpSeconds:0} s of warm-up (at most {MaxRequestsPerPhase} requests)");
+            Console.WriteLine($"load average: {LoadAverage()}");
             await RunBackendAsync("SQLite", Path.Combine(folder, "load.db"), seconds);
             if (Environment.GetEnvironmentVariable("DELVORA_TEST_POSTGRES") is { Length: > 0 } pg)
             {
@@ -49,6 +52,8 @@ public static class ServerLoad
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     static async Task ExecAsync(string connectionString, string sql)
     {
@@ -78,13 +83,13 @@ public static class ServerLoad
                 (await http.SendAsync(score)).EnsureSuccessStatusCode();
             });
 
-            var reads = await PhaseAsync(seconds, async (client, n) =>
+            var reads = await PhaseAsync(server, seconds, async (client, n) =>
             {
                 using var r = await http.GetAsync("/v1/leaderboards/delvora_deepest_run?top=100");
                 return r.IsSuccessStatusCode;
             });
             Report(label, "board reads (top 100)", reads);
-            var writes = await PhaseAsync(seconds, async (client, n) =>
+            var writes = await PhaseAsync(server, seconds, async (client, n) =>
             {
                 using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/leaderboards/delvora_deepest_run/scores")
                 {
@@ -95,6 +100,7 @@ public static class ServerLoad
                 return r.IsSuccessStatusCode;
             });
             Report(label, "score submissions", writes);
+            Console.WriteLine($"load average: {LoadAverage()}");
         }
         finally
         {
@@ -105,9 +111,20 @@ public static class ServerLoad
 
     sealed record SignIn(string token);
 
-    sealed record Phase(int Requests, int Failures, double Seconds, double[] LatenciesMs);
+    /// <summary>What a phase measured; <see cref="ServerCpuSeconds"/> is the server process's processor time in it.</summary>
+    sealed record Phase(int Requests, int Failures, double Seconds, double[] LatenciesMs, double ServerCpuSeconds);
 
-    static async Task<Phase> PhaseAsync(double seconds, Func<int, int, Task<bool>> request)
+    static async Task<Phase> PhaseAsync(Process server, double seconds, Func<int, int, Task<bool>> request)
+    {
+        await RunAsync(WarmUpSeconds, request);
+        server.Refresh();
+        var cpuBefore = server.TotalProcessorTime;
+        var (all, failures, elapsed) = await RunAsync(seconds, request);
+        server.Refresh();
+        return new Phase(all.Length, failures, elapsed, all, (server.TotalProcessorTime - cpuBefore).TotalSeconds);
+    }
+
+    static async Task<(double[] latencies, int failures, double seconds)> RunAsync(double seconds, Func<int, int, Task<bool>> request)
     {
         var latencies = new List<double>[Clients];
         int failures = 0, total = 0;
@@ -136,14 +153,14 @@ public static class ServerLoad
         double elapsed = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).ToArray();
         Array.Sort(all);
-        return new Phase(all.Length, failures, elapsed, all);
+        return (all, failures, elapsed);
     }
 
     static void Report(string backend, string what, Phase p)
     {
         double Percentile(double q) => p.LatenciesMs.Length == 0 ? 0 : p.LatenciesMs[Math.Min(p.LatenciesMs.Length - 1, (int)(q * p.LatenciesMs.Length))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{backend,-10} {what,-22} {p.Requests / p.Seconds,8:0} req/s  p50 {Percentile(0.50),6:0.00} ms  p99 {Percentile(0.99),6:0.00} ms  ({p.Requests} requests, {p.Failures} failed)"));
+            $"{backend,-10} {what,-22} {p.Requests / p.Seconds,8:0} req/s  p50 {Percentile(0.50),6:0.00} ms  p99 {Percentile(0.99),6:0.00} ms  server CPU {1000 * p.ServerCpuSeconds / Math.Max(1, p.Requests) * 1000,6:0} ms per 1,000  ({p.Requests} requests, {p.Failures} failed)"));
     }
 
     static Process StartServer(string db)

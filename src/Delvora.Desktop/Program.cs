@@ -81,9 +81,25 @@ public static class Program
     /// <summary>Every scene the game has, as <c>--scene</c> accepts them.</summary>
     public static IReadOnlyList<string> AllSceneNames()
     {
-        var engine = new Engine(Path.GetTempPath());
-        RegisterScenes(engine);
-        return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
+        // A scratch engine of its own: an engine tidies its data folder's unfinished writes and
+        // reads its preferences there, which must not happen to the shared temporary folder.
+        string scratch = Path.Combine(Path.GetTempPath(), "delvora-scenes-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = new Engine(scratch);
+            RegisterScenes(engine);
+            return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
@@ -168,35 +184,38 @@ public static class Program
         try
         {
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
-            var archive = new ReplayArchive(dataDirectory);
-            engine.SetService(archive);
-            engine.SetService<DesktopShell>(new RaylibDesktop());
-            var session = ReplaySession.Record(engine);
-            session.RunFinished += run => archive.Add(run);
-            BestSplits.Follow(engine, session);
-            engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
-            Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
-            SpriteAtlas.Register(engine.Assets);
-            Game.Access.AccessSettings.Apply(engine);
-            PlayerControls.Apply(engine);
-            SoundClipLoader.Register(engine.Assets, dataDirectory);
-            SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
-            RegisterScenes(engine);
-            if (options.Input != null)
-                Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
+            void Prepare()
+            {
+                var archive = new ReplayArchive(dataDirectory);
+                engine.SetService(archive);
+                engine.SetService<DesktopShell>(new RaylibDesktop());
+                var session = ReplaySession.Record(engine);
+                session.RunFinished += run => archive.Add(run);
+                BestSplits.Follow(engine, session);
+                engine.SetService(new LaunchOptions { scene = options.Scene, seed = options.Seed, debug = options.Debug });
+                Delvora.Game.Progress.OnlineServer.Install(engine, options.Online);
+                SpriteAtlas.Register(engine.Assets);
+                Game.Access.AccessSettings.Apply(engine);
+                PlayerControls.Apply(engine);
+                SoundClipLoader.Register(engine.Assets, dataDirectory);
+                SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
+                RegisterScenes(engine);
+                if (options.Input != null)
+                    Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
+            }
 
             string first = options.Scene ?? StartupScene.Name;
-            if (options.CaveCode != null)
+            if (options.CaveCode == null)
+                return new RaylibHost(options, engine).Run(first, Prepare);
+            // A refused code is a mistake on the command line: told before any window opens.
+            Prepare();
+            string? refused = SpecialRuns.Of(engine).StartCode(options.CaveCode, DateOnly.FromDateTime(DateTime.UtcNow));
+            if (refused != null)
             {
-                string? refused = SpecialRuns.Of(engine).StartCode(options.CaveCode, DateOnly.FromDateTime(DateTime.UtcNow));
-                if (refused != null)
-                {
-                    Console.Error.WriteLine($"--cave-code {options.CaveCode}: {refused}");
-                    return BadCommandLine;
-                }
-                first = SceneNames.Jogo;
+                Console.Error.WriteLine($"--cave-code {options.CaveCode}: {refused}");
+                return BadCommandLine;
             }
-            return new RaylibHost(options, engine).Run(first);
+            return new RaylibHost(options, engine).Run(SceneNames.Jogo);
         }
         catch (Exception e)
         {

@@ -54,41 +54,46 @@ sealed class RaylibHost : IRenderer
             windowed = windowed with { Width = Screen.Of(engine).width, Height = Screen.Of(engine).height, FullScreen = false };
     }
 
-    /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the window closes or the frame limit is reached.</summary>
-    public int Run(string firstScene)
+    /// <summary>
+    /// Opens the window, starts <paramref name="firstScene"/> and runs until the window closes or
+    /// the frame limit is reached. <paramref name="prepare"/> (the game's services and scenes) and
+    /// the first scene's build run on a worker while the window and the audio device open, which
+    /// takes the system a good part of a second; nothing else touches the engine until both are done.
+    /// </summary>
+    public int Run(string firstScene, Action? prepare = null)
     {
+        // Devices first, then the script: both feed the input before the interface reads it, and
+        // before any ticker the game adds while it builds. A replay brings its own input; the
+        // player's keys only drive the viewer.
+        input = new RaylibInput(engine, options.Debug);
+        engine.Renderer = this;
+        if (viewer == null)
+            engine.AddTicker(input);
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
+        textures = new TextureCache();
+        ui = new UiPass(engine.Assets, textures);
+        drawUi = ui.Draw;
+        var firstBuild = viewer == null ? Task.Run(() => BuildFirstScene(firstScene, prepare)) : null;
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowed.Width, windowed.Height, "Delvora");
         if (!Raylib.IsWindowReady())
         {
+            firstBuild?.Wait();
             Log.Error("the window could not be opened (is there a display?)");
             return Program.Failed;
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
+        renderer = new RaylibRenderer(textures);
+        audio = RaylibAudio.Open(options.Debug);
+        firstBuild?.GetAwaiter().GetResult(); // a failure of the build is the game's failure
+
         var screen = Screen.Of(engine);
         screen.fullScreen = windowed.FullScreen;
         if (viewer == null)
             screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-        textures = new TextureCache();
-        renderer = new RaylibRenderer(textures);
-        audio = RaylibAudio.Open(options.Debug);
-        ui = new UiPass(engine.Assets, textures);
-        drawUi = ui.Draw;
-        input = new RaylibInput(engine, options.Debug);
-        engine.Renderer = this;
-        // Devices first, then the script: both feed the input before the interface reads it.
-        // A replay brings its own input; the player's keys only drive the viewer.
-        if (viewer == null)
-            engine.AddTicker(input);
-        if (options.Input != null)
-            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
-
-        Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
-        if (viewer == null)
-            engine.Scenes.LoadNow(firstScene);
         var clock = Stopwatch.StartNew();
         string shownScene = "";
         try
@@ -122,6 +127,23 @@ sealed class RaylibHost : IRenderer
             Quit(screen);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The game's preparation and the first scene, built for the window's size, its components
+    /// started as the first frame would start them (before any update; the frame's input comes
+    /// after, as every scene's first frame has nothing pressed yet).
+    /// </summary>
+    void BuildFirstScene(string firstScene, Action? prepare)
+    {
+        prepare?.Invoke();
+        var screen = Screen.Of(engine);
+        screen.fullScreen = windowed.FullScreen;
+        screen.SetSize(windowed.Width, windowed.Height);
+        Log.Info($"window {screen.width} x {screen.height}, starting scene \"{firstScene}\"");
+        engine.Scenes.LoadNow(firstScene);
+        engine.StartPending();
+        ui.PrepareStandardFont();
     }
 
     /// <summary>One window frame of a replay: the next recorded frame, or the same picture again while paused.</summary>

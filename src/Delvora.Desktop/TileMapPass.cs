@@ -32,6 +32,9 @@ sealed class TileMapPass
 
     public TileMapPass(TextureCache textures) => this.textures = textures;
 
+    /// <summary>True for the kinds of component this pass draws (whether or not they have anything to draw now).</summary>
+    public static bool MayDraw(Component component) => component is Tilemap;
+
     public bool Accepts(Component component, out string? layer, out int order)
     {
         if (component is Tilemap map && map.tileCount > 0)

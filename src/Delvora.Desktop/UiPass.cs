@@ -123,6 +123,9 @@ sealed class UiPass : IDisposable
         return t;
     }
 
+    /// <summary>Reads the standard font and packs its glyphs now (no drawing), so the first frame does not.</summary>
+    public void PrepareStandardFont() => Glyphs(null);
+
     GlyphSet? Glyphs(SpriteSheetFont? font)
     {
         if (font != null)

@@ -10,8 +10,9 @@ namespace Delvora.Desktop;
 /// <summary>
 /// Draws the world into the current render target: every drawable on an active object, sorted
 /// back to front by sorting layer, then sorting order, then the order objects were made in.
-/// A plain sprite too far from the view to reach it is left out before sorting, so a large
-/// cave costs little more than the part of it in sight.
+/// A sprite too far from the view to reach it (a plain picture, or a tiled or sliced area such as
+/// a pool's water) is left out before sorting, so a large cave costs little more than the part of
+/// it in sight.
 /// Steady state allocates nothing: the item and key arrays are reused and only grow.
 /// </summary>
 sealed class WorldPass
@@ -54,6 +55,10 @@ sealed class WorldPass
                     SetAdditive(false);
                     DrawQuad(q, view);
                     break;
+                case PointLight2D light:
+                    SetAdditive(true);
+                    DrawLight(light, view);
+                    break;
                 default:
                     SetAdditive(false);
                     tiles.Draw(item, view);
@@ -95,30 +100,43 @@ sealed class WorldPass
         return true;
     }
 
+    // The components that can draw, in the order a walk over every object would meet them; made
+    // again only when objects or components come or go, so a frame reads these and not the whole
+    // scene (in a large cave most objects draw nothing, and walking them all costs more than drawing).
+    Component[] drawables = [];
+    int drawableCount, drawablesVersion = -1;
+    Engine? drawablesOf;
+
     void Collect(Engine engine, in WorldView view)
     {
         count = 0;
-        var objects = engine.Objects;
-        // The engine's lists are plain lists: read them as spans (no interface call per element).
-        if (objects is List<GameObject> list)
-            foreach (var go in CollectionsMarshal.AsSpan(list))
-                CollectFrom(go, view);
-        else
-            for (int i = 0; i < objects.Count; i++)
-                CollectFrom(objects[i], view);
+        if (drawablesOf != engine || drawablesVersion != engine.StructureVersion)
+            ListDrawables(engine);
+        foreach (var comp in drawables.AsSpan(0, drawableCount))
+            if (comp.gameObject.activeInHierarchy)
+                Consider(comp, view);
     }
 
-    void CollectFrom(GameObject go, in WorldView view)
+    void ListDrawables(Engine engine)
     {
-        if (!go.activeInHierarchy)
-            return;
-        var comps = go.Components;
-        if (comps is List<Component> list)
-            foreach (var comp in CollectionsMarshal.AsSpan(list))
-                Consider(comp, view);
-        else
+        Array.Clear(drawables, 0, drawableCount);
+        drawableCount = 0;
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
             for (int c = 0; c < comps.Count; c++)
-                Consider(comps[c], view);
+            {
+                var comp = comps[c];
+                if (comp is not (SpriteRenderer or GradientQuad) && !TileMapPass.MayDraw(comp))
+                    continue;
+                if (drawableCount == drawables.Length)
+                    Array.Resize(ref drawables, Math.Max(256, drawableCount * 2));
+                drawables[drawableCount++] = comp;
+            }
+        }
+        drawablesOf = engine;
+        drawablesVersion = engine.StructureVersion;
     }
 
     void Consider(Component comp, in WorldView view)
@@ -128,12 +146,18 @@ sealed class WorldPass
         switch (comp)
         {
             case SpriteRenderer sr when sr.sprite != null:
-                if (sr.drawMode == SpriteDrawMode.Simple && OutOfReach(sr, sr.sprite, view))
+                bool area = sr.drawMode == SpriteDrawMode.Tiled || (sr.drawMode == SpriteDrawMode.Sliced && sr.sprite.border != null);
+                if (area ? AreaOutOfReach(sr, sr.sprite, view) : OutOfReach(sr, sr.sprite, view))
                     break;
                 Add(sr, sr.sortingLayerIndex, sr.sortingLayerName, sr.sortingOrder);
                 break;
             case GradientQuad q:
                 Add(q, q.sortingLayerIndex, q.sortingLayerName, q.sortingOrder);
+                break;
+            case PointLight2D light when light.intensity > 0 && light.color.a > 0:
+                var lp = light.transform.position;
+                if (view.Overlaps(new Vector2(lp.X - light.radius, lp.Y - light.radius), new Vector2(lp.X + light.radius, lp.Y + light.radius)))
+                    Add(light, light.sortingLayerIndex, light.sortingLayerName, light.sortingOrder);
                 break;
             default:
                 if (tiles.Accepts(comp, out string? layer, out int order))
@@ -151,6 +175,24 @@ sealed class WorldPass
         var placement = Placement.Of(sr.transform);
         float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y)) / sprite.pixelsPerUnit;
         float reach = (sprite.rect.width + sprite.rect.height + MathF.Abs(sprite.pivot.X) + MathF.Abs(sprite.pivot.Y)) * k;
+        if (!float.IsFinite(reach))
+            return false;
+        return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach
+            || MathF.Abs(placement.position.Y - view.center.Y) > view.worldHeight * 0.5f + reach;
+    }
+
+    /// <summary>
+    /// True when a tiled or sliced sprite (an area of <see cref="SpriteRenderer.size"/> laid out
+    /// from the pivot) cannot touch the view: its origin is farther from the view than the
+    /// area's far corner can be, however it is turned (a pool's water far off in the cave).
+    /// </summary>
+    static bool AreaOutOfReach(SpriteRenderer sr, Sprite sprite, in WorldView view)
+    {
+        var placement = Placement.Of(sr.transform);
+        float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y));
+        float fx = sprite.rect.width > 0 ? MathF.Abs(sprite.pivot.X / sprite.rect.width) : 0;
+        float fy = sprite.rect.height > 0 ? MathF.Abs(sprite.pivot.Y / sprite.rect.height) : 0;
+        float reach = (MathF.Abs(sr.size.X) * (1 + fx) + MathF.Abs(sr.size.Y) * (1 + fy)) * k;
         if (!float.IsFinite(reach))
             return false;
         return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach
@@ -321,6 +363,29 @@ sealed class WorldPass
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// A light's bands as pixel discs: each row of a disc is one run of whole target pixels, as
+    /// wide as the circle is at that row, so the glow has the stepped edge of the pixel art.
+    /// </summary>
+    static void DrawLight(PointLight2D light, in WorldView view)
+    {
+        Span<int> radii = stackalloc int[PointLight2D.MaxBands];
+        int n = light.Rings(view, radii, out int cx, out int cy);
+        if (n == 0)
+            return;
+        var c = light.color;
+        var ink = new Color(c.r, c.g, c.b, Math.Clamp(c.a * light.intensity, 0f, 1f)).ToRaylib();
+        for (int b = 0; b < n; b++)
+        {
+            int r = radii[b];
+            for (int dy = -r; dy <= r; dy++)
+            {
+                int half = (int)MathF.Floor(MathF.Sqrt(r * r - dy * dy) + 0.5f);
+                Raylib.DrawRectangle(cx - half, cy + dy, 2 * half + 1, 1, ink);
+            }
+        }
     }
 
     void DrawQuad(GradientQuad q, in WorldView view)

@@ -47,13 +47,20 @@ public sealed class SeededClockRandom(int seed) : ClockRandom
     public override int Next(int min, int max) => random.Next(min, max);
 }
 
-/// <summary>Clock draws handed back from a recording, in order; past its end the run has left what was recorded.</summary>
-public sealed class PlaybackClockRandom(IReadOnlyList<int> recorded) : ClockRandom
+/// <summary>
+/// Clock draws handed back from a recording, in order; past its end the run has left what was
+/// recorded. With <paramref name="expected"/>, every draw must also be the one that source gives
+/// for the same range (a daily run's draws follow the day's seed).
+/// </summary>
+public sealed class PlaybackClockRandom(IReadOnlyList<int> recorded, ClockRandom? expected = null) : ClockRandom
 {
     int next;
 
     /// <summary>True once the game asked for more draws than were recorded, or for one outside the asked range.</summary>
     public bool Diverged { get; private set; }
+
+    /// <summary>True once a recorded draw differed from the expected source's.</summary>
+    public bool DivergedFromExpected { get; private set; }
 
     public int Used => next;
 
@@ -67,6 +74,8 @@ public sealed class PlaybackClockRandom(IReadOnlyList<int> recorded) : ClockRand
         int value = recorded[next++];
         if (value < min || (value >= max && max > min))
             Diverged = true;
+        if (expected != null && expected.Next(min, max) != value)
+            DivergedFromExpected = Diverged = true;
         return value;
     }
 }

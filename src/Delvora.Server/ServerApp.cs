@@ -40,7 +40,12 @@ public static class ServerApp
         services.AddSingleton<SavedGames>();
         services.AddSingleton<Leaderboards>();
         services.AddSingleton<Achievements>();
+        services.AddSingleton<DailyRuns>();
+        services.Configure<Replays.ReplayQueueOptions>(builder.Configuration.GetSection("Delvora:Replays"));
+        services.AddSingleton<Replays.ReplayQueue>();
         services.AddHostedService<MigrateAtStart>();
+        // After the schema steps: the queue's first sweep reads the runs left pending.
+        services.AddHostedService(sp => sp.GetRequiredService<Replays.ReplayQueue>());
         services.AddProblemDetails();
         services.AddOpenApi();
         RateLimits.Add(services, builder.Configuration);

@@ -27,6 +27,8 @@ public static class Program
         root.Subcommands.Add(SpriteSheetCommand.Create());
         root.Subcommands.Add(CaveCommand.Create());
         root.Subcommands.Add(SolveSweepCommand.Create());
+        root.Subcommands.Add(RoomsCheckCommand.Create());
+        root.Subcommands.Add(CaveStatsCommand.Create());
         root.Subcommands.Add(RenderSoundCommand.Create());
         root.Subcommands.Add(ReplayCommand.Create());
         root.Subcommands.Add(OnlineCommand.Create());

@@ -22,13 +22,14 @@ public static class SolveSweepCommand
         var counters = new Option<string>("--record-counters") { Description = "run depths, comma separated", DefaultValueFactory = _ => "0,10,15,40" };
         var seconds = new Option<int>("--seconds") { Description = "stop starting seeds after this many seconds (0: no limit)" };
         var content = new Option<DirectoryInfo?>("--content") { Description = "content folder (default: the one beside the tools)" };
-        var command = new Command("solve-sweep", "solve the caves of a range of seeds and report the figures") { from, to, counters, seconds, content };
+        var blame = new Option<bool>("--blame") { Description = "tally the doors and rooms that make caves unsolvable" };
+        var command = new Command("solve-sweep", "solve the caves of a range of seeds and report the figures") { from, to, counters, seconds, content, blame };
         command.SetAction(result => Run(result.GetValue(from), result.GetValue(to), result.GetValue(counters)!, result.GetValue(seconds),
-            result.GetValue(content)?.FullName, Console.Out));
+            result.GetValue(content)?.FullName, Console.Out, result.GetValue(blame)));
         return command;
     }
 
-    public static int Run(int from, int to, string counterList, int seconds, string? contentDir, TextWriter output)
+    public static int Run(int from, int to, string counterList, int seconds, string? contentDir, TextWriter output, bool blame = false)
     {
         int[] depths;
         try
@@ -51,6 +52,7 @@ public static class SolveSweepCommand
         long deadline = seconds > 0 ? seconds * 1000L : long.MaxValue;
         var perDepth = depths.ToDictionary(d => d, _ => (caves: 0, solvable: 0));
         var failures = new ConcurrentBag<(int seed, int depth, string verdict)>();
+        var blames = new ConcurrentDictionary<string, int>();
         long solveTicks = 0;
         int lastSeed = to;
         var gate = new object();
@@ -75,7 +77,11 @@ public static class SolveSweepCommand
                     perDepth[depth] = (caves + 1, ok + (solved.solvable ? 1 : 0));
                 }
                 if (!solved.solvable)
+                {
                     failures.Add((seed, depth, solved.Verdict));
+                    if (blame)
+                        blames.AddOrUpdate(CaveBlame.Blame(cave, solved) + $" (seed {seed}, record counter {depth})", 1, (_, n) => n + 1);
+                }
             }
             done[seed] = true;
         });
@@ -94,6 +100,16 @@ public static class SolveSweepCommand
             + $"solver {solveTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, total):0.00} ms per cave (one core)");
         foreach (var f in failures.OrderBy(f => f.seed).ThenBy(f => f.depth).Take(40))
             output.WriteLine($"  seed {f.seed} record counter {f.depth}: {f.verdict}");
+        if (blame)
+        {
+            // Tallied by the blamed rooms, each with its first example.
+            var tally = blames.GroupBy(b => b.Key[..b.Key.LastIndexOf(" (seed", StringComparison.Ordinal)])
+                .Select(g => (what: g.Key, count: g.Sum(b => b.Value), example: g.Min(b => b.Key)![g.Key.Length..]))
+                .OrderByDescending(t => t.count).ThenBy(t => t.what, StringComparer.Ordinal);
+            output.WriteLine("what stops the hero (caves):");
+            foreach (var (what, count, example) in tally)
+                output.WriteLine($"  {count,6}  {what}{example}");
+        }
         return 0;
     }
 }

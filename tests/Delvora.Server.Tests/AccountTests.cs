@@ -30,6 +30,7 @@ public class AccountTests
         var phone = await service.NewPlayerAsync();
         var laptop = await service.NewPlayerAsync(); // had an account of its own
         await phone.PutSaveAsync("DelvoraSaveFile", 0, [1, 2, 3]);
+        Assert.Equal(HttpStatusCode.NotFound, (await laptop.Http.GetAsync("/v1/saved-games/DelvoraSaveFile")).StatusCode);
 
         var codeReply = await phone.Http.PostAsync("/v1/accounts/link-codes", null);
         Assert.Equal(HttpStatusCode.OK, codeReply.StatusCode);
@@ -45,12 +46,38 @@ public class AccountTests
         var laptopNow = service.ClientWith(linked.Token);
         var save = await laptopNow.GetFromJsonAsync<JsonElement>("/v1/saved-games/DelvoraSaveFile");
         Assert.Equal("AQID", save.GetProperty("data").GetString());
+        // The laptop's earlier token, checked before the link, now acts for the phone's account too.
+        Assert.Equal("AQID", (await laptop.Http.GetFromJsonAsync<JsonElement>("/v1/saved-games/DelvoraSaveFile")).GetProperty("data").GetString());
         // Signing in with its secret now also reaches the phone's account.
         Assert.Equal(phone.AccountId, (await service.NewPlayerAsync(laptop.Secret)).AccountId);
 
         var reuse = await service.Client.PostAsJsonAsync("/v1/accounts/link", new { code, deviceSecret = ServiceFixture.NewSecret() });
         Assert.Equal(HttpStatusCode.BadRequest, reuse.StatusCode);
         Assert.Equal(0, await service.Database.CountAsync("link_codes"));
+    }
+
+    /// <summary>A clock the test moves.</summary>
+    sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public async Task A_token_is_refused_once_it_has_expired_even_just_after_it_was_checked()
+    {
+        var clock = new ManualClock();
+        await using var service = new ServiceFixture("sqlite", clock: clock);
+        var player = await service.NewPlayerAsync();
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/achievements")).StatusCode);
+        clock.Now += Data.Accounts.TokenLifetime - TimeSpan.FromSeconds(5);
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/achievements")).StatusCode);
+        clock.Now += TimeSpan.FromSeconds(10);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await player.Http.GetAsync("/v1/achievements")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await player.ScoreAsync(3)).StatusCode);
+        // Signing in again with the device's secret gives a new token.
+        var again = await service.NewPlayerAsync(player.Secret);
+        Assert.Equal(HttpStatusCode.OK, (await again.Http.GetAsync("/v1/achievements")).StatusCode);
     }
 
     [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
@@ -90,7 +117,7 @@ public class AccountTests
         await using var scratch = new ScratchDatabase(backend);
         using (var database = scratch.Open())
         {
-            Assert.Equal([1], await Data.Migrations.ApplyAsync(database));
+            Assert.Equal(Data.Migrations.Steps.Select(s => s.Version), await Data.Migrations.ApplyAsync(database));
             Assert.Empty(await Data.Migrations.ApplyAsync(database));
             await using var db = await Data.DbSession.OpenAsync(database);
             await db.ExecuteAsync("INSERT INTO accounts (created_at) VALUES (1)");
@@ -98,7 +125,7 @@ public class AccountTests
         using (var again = scratch.Open())
             Assert.Empty(await Data.Migrations.ApplyAsync(again));
         Assert.Equal(1, await scratch.CountAsync("accounts"));
-        Assert.Equal(1, await scratch.CountAsync("schema_migrations"));
+        Assert.Equal(Data.Migrations.Steps.Count, await scratch.CountAsync("schema_migrations"));
     }
 
     [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]

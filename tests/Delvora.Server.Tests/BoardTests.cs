@@ -86,16 +86,6 @@ public class BoardTests
         Assert.Equal(HttpStatusCode.BadRequest, (await service.Client.GetAsync(Board + query)).StatusCode);
     }
 
-    [Fact]
-    public async Task The_daily_board_is_not_kept_yet()
-    {
-        await using var service = new ServiceFixture("sqlite");
-        var p = await service.NewPlayerAsync();
-        Assert.Equal(HttpStatusCode.NotFound, (await service.Client.GetAsync("/v1/leaderboards/delvora_daily_cave")).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound,
-            (await p.Http.PostAsJsonAsync("/v1/leaderboards/delvora_daily_cave/scores", new { score = 3 })).StatusCode);
-    }
-
     [Theory, MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public async Task Rank_achievements_list_every_rank_and_progress_never_goes_down(string backend)
     {

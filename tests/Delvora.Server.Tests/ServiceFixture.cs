@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Delvora.Server.Data;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Delvora.Server.Tests;
@@ -98,10 +99,13 @@ public sealed class ScratchDatabase : IAsyncDisposable
 public sealed class ServiceFixture : IAsyncDisposable
 {
     readonly WebApplicationFactory<Program> factory;
+    readonly bool ownsDatabase;
 
-    public ServiceFixture(string backend, Dictionary<string, string>? settings = null)
+    /// <summary>A server on a new scratch database, or on <paramref name="database"/> (another server's, left to its owner).</summary>
+    public ServiceFixture(string backend, Dictionary<string, string>? settings = null, ScratchDatabase? database = null, TimeProvider? clock = null)
     {
-        Database = new ScratchDatabase(backend);
+        ownsDatabase = database == null;
+        Database = database ?? new ScratchDatabase(backend);
         factory = new WebApplicationFactory<Program>().WithWebHostBuilder(web =>
         {
             web.UseSetting("Delvora:Database", Database.Setting);
@@ -111,6 +115,8 @@ public sealed class ServiceFixture : IAsyncDisposable
             web.UseSetting("Delvora:RateLimits:SignInsPerAddressPerMinute", "100000");
             foreach (var (key, value) in settings ?? [])
                 web.UseSetting(key, value);
+            if (clock != null)
+                web.ConfigureServices(services => services.AddSingleton(clock));
         });
         Client = factory.CreateClient();
     }
@@ -130,6 +136,9 @@ public sealed class ServiceFixture : IAsyncDisposable
         return new Player(this, body.AccountId, body.Token, secret);
     }
 
+    /// <summary>The in-memory HTTP stack, for the game's own client.</summary>
+    public HttpMessageHandler Handler() => factory.Server.CreateHandler();
+
     public HttpClient ClientWith(string? token)
     {
         var client = factory.CreateClient();
@@ -142,7 +151,8 @@ public sealed class ServiceFixture : IAsyncDisposable
     {
         Client.Dispose();
         await factory.DisposeAsync();
-        await Database.DisposeAsync();
+        if (ownsDatabase)
+            await Database.DisposeAsync();
     }
 
     public sealed record SignInBody(long AccountId, string Token, bool Created);

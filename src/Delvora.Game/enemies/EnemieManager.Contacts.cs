@@ -6,6 +6,9 @@ namespace Delvora.Game.Enemies;
 public sealed partial class EnemieManager
 {
 
+    /// <summary>Takes blows and stomps as any enemy but never strikes the hero (the tutorial's, to learn the attack on).</summary>
+    public bool harmless;
+
     // ----- tuning
     public float stompHeight = 0.5f;
     public System.Numerics.Vector2 stompImpulse = new(0, 3);
@@ -79,6 +82,8 @@ public sealed partial class EnemieManager
 
     void BeginStrike()
     {
+        if (harmless)
+            return;
         hitCicle = true;
         if (!dead)
             StartCoroutine(Strike());

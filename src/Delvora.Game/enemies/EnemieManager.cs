@@ -20,7 +20,8 @@ namespace Delvora.Game.Enemies;
 public sealed partial class EnemieManager : Component, IKillableEnemie
 {
     public const string GenericEnemyName = EnemyTemplates.GenericEnemy + "(Clone)";
-    public const int FirstAddedChild = 5;
+    // Children 0-5 are the template's (blood, legs, glow, exclamation, hurt mark); behaviours add theirs after.
+    public const int FirstAddedChild = 6;
     public const string BloodState = "bloodAnim";
     public const string NoBloodState = "nothing";
 

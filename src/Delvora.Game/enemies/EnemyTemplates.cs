@@ -145,6 +145,7 @@ public static class EnemyTemplates
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = new Vector2(PickupTemplates.Reach, PickupTemplates.Reach);
+        LevelGen.Glows.Add(go, LevelGen.Glows.Gem);
     }
 
     static SpriteAtlas? Atlas(Engine engine, string sheet)

@@ -6,7 +6,7 @@ namespace Delvora.Game.Enemies;
 
 /// <summary>
 /// The small white sawtooth over an enemy that hurts on contact: a cue by shape, the same in
-/// every palette. It goes when its enemy dies (the body moves to the dead layer).
+/// every palette. It goes when its enemy dies (the body moves to the dead layer); a harmless enemy has none.
 /// </summary>
 public sealed class HurtMark : Component
 {
@@ -24,9 +24,14 @@ public sealed class HurtMark : Component
         return go.AddComponent(new HurtMark { mark = sr });
     }
 
+    EnemieManager? owner;
+
     protected override void LateUpdate()
     {
-        if (mark != null)
-            mark.enabled = transform.parent?.gameObject.layer != Layers.DeadEnemy;
+        if (mark == null)
+            return;
+        owner ??= transform.parent?.gameObject.GetComponent<EnemieManager>();
+        // A harmless enemy does not hurt on contact, so it carries no mark that says it does.
+        mark.enabled = transform.parent?.gameObject.layer != Layers.DeadEnemy && owner?.harmless != true;
     }
 }

@@ -51,6 +51,7 @@ public static class LootTemplates
         Reach(go, CoinReach);
         LootBody.Add(go, CoinSolid, LootBody.CoinMass);
         go.AddComponent<waitAndCatch>();
+        LevelGen.Glows.Add(go, LevelGen.Glows.Coin);
     }
 
     static void BuildWeaponHolder(GameObject go)

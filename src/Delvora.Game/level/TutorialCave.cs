@@ -10,8 +10,9 @@ namespace Delvora.Game.Level;
 /// S  the hero's start     C  the compass (an item taken with the pick button)
 /// T  the totem            D  the exit door
 /// P  a pot to break with the blade
+/// E  an enemy that cannot hurt the hero: the one to learn the attack on
 /// </code>
-/// Read left to right it teaches, in order: running along the floor, breaking a pot with the blade, jumping up a step and over a
+/// Read left to right it teaches, in order: running along the floor, breaking a pot and beating an enemy with the blade, jumping up a step and over a
 /// gap, climbing a shaft by wall jumps, picking up the compass on the high ledge, taking the totem,
 /// and dropping down to the door; steps on the right lead back up for a player who left the totem.
 /// </summary>
@@ -34,7 +35,7 @@ public static class TutorialCave
         "##..................................#############.............##",
         "##..................................#############..##.........##",
         "##...........#######...##########################.............##",
-        "##...S...P...#######...##########################.........D...##",
+        "##...S...P.E.#######...##########################.........D...##",
         "################################################################",
         "################################################################",
     ];

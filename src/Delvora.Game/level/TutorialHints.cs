@@ -6,17 +6,24 @@ namespace Delvora.Game.Level;
 /// <summary>
 /// The tutorial's short on-screen hints: the cave is cut into zones (in cells), and the hint of
 /// the zone the hero stands in is shown in the hint box — how to run, jump, wall-jump, pick up,
-/// break a pot, look around, take the totem and reach the door. Some hints depend on whether the totem has been taken.
+/// break a pot, beat an enemy, look around, take the totem and reach the door. Some hints depend on whether the totem has been taken.
 /// </summary>
 public sealed class TutorialHints : Component
 {
-    /// <summary>A zone: cells from (minX, minY) up to but not including (maxX, maxY); <see cref="totem"/> null for either.</summary>
-    public sealed record Hint(int minX, int maxX, int minY, int maxY, string text, bool? totem = null, bool? pot = null);
+    /// <summary>
+    /// A zone: cells from (minX, minY) up to but not including (maxX, maxY), for a state of the
+    /// totem (taken), the pot (broken) and the enemy (alive and within <see cref="enemyReach"/>
+    /// cells of the hero); null for either.
+    /// </summary>
+    public sealed record Hint(int minX, int maxX, int minY, int maxY, string text, bool? totem = null, bool? pot = null, bool? enemy = null);
+
+    public const string EnemyHint = "A slime! Hit it with J (or X) - it's harmless";
 
     public static readonly Hint[] Standard =
     [
-        new(0, 7, 0, 16, "Hold <- or -> (or A, D) to run"),
         new(7, 10, 0, 16, "A pot! Press J (or X) to swing at it", pot: false),
+        new(0, 13, 0, 4, EnemyHint, enemy: true),
+        new(0, 7, 0, 16, "Hold <- or -> (or A, D) to run"),
         new(7, 10, 0, 16, "Hold <- or -> (or A, D) to run", pot: true),
         new(10, 17, 0, 4, "Press SPACE (or W) to jump up"),
         new(10, 24, 4, 16, "Jump the gap - hold jump to go higher"),
@@ -42,6 +49,11 @@ public sealed class TutorialHints : Component
     /// <summary>The hint of the hero's zone (shown unless a notice is up); null when none is.</summary>
     public Hint? current { get; private set; }
 
+    /// <summary>The tutorial's enemy (null: none).</summary>
+    public Enemies.EnemieManager? enemy;
+    /// <summary>How near (in cells, sideways) the enemy must be for its hint.</summary>
+    public float enemyReach = 3f;
+
     PrizeOpen? pot;
 
     bool PotBroken()
@@ -59,9 +71,12 @@ public sealed class TutorialHints : Component
         int y = (int)MathF.Floor((hero.position.Y - Player.HeroBuilder.SoleDepth + 0.05f) / cellSize);
         bool totem = endPortal?.hasKey ?? false;
         bool potBroken = PotBroken();
+        bool enemyNear = enemy != null && !enemy.dead && enemy.gameObject.activeInHierarchy
+            && MathF.Abs(enemy.transform.position.X - hero.position.X) < enemyReach * cellSize;
         Hint? found = null;
         foreach (var h in hints)
-            if (x >= h.minX && x < h.maxX && y >= h.minY && y < h.maxY && (h.totem == null || h.totem == totem) && (h.pot == null || h.pot == potBroken))
+            if (x >= h.minX && x < h.maxX && y >= h.minY && y < h.maxY && (h.totem == null || h.totem == totem) && (h.pot == null || h.pot == potBroken)
+                && (h.enemy == null || h.enemy == enemyNear))
             {
                 found = h;
                 break;

@@ -30,6 +30,7 @@ public static class BackgroundTiles
     /// <summary>Fills a background layer over the cave's tiles, with a margin of cells around it.</summary>
     public static void Fill(ITileLayer layer, int map, int x_inicial, int y_inicial, int columns, int rows, int margin = 12)
     {
+        layer.Reserve((columns + 2 * margin) * (rows + 2 * margin));
         for (int y = y_inicial - margin; y < y_inicial + rows + margin; y++)
             for (int x = x_inicial - margin; x < x_inicial + columns + margin; x++)
                 layer.SetTile(new TilePos(x, y), TileAt(map, x, y));

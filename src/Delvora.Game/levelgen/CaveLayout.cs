@@ -64,6 +64,7 @@ public sealed class CaveLayout
     public void Build(int levelSeed, IPoolPlacer? pools, ITileLayer terrain)
     {
         ClampSize();
+        terrain.Reserve((Columns + 2) * (Rows + 2)); // every cell of the cave and its frame
         seed = levelSeed;
         ClearFinalMap();
         random.InitState(seed);

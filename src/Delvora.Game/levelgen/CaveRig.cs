@@ -12,8 +12,9 @@ namespace Delvora.Game.LevelGen;
 /// Grid (0.68-unit cells)
 ///   0 Terrain ("TileMap", layer 8): tile map, collider, BlockPlacer
 ///       Crust: tile map            TopGrass: tile map, GrassTilePlacer
-///   1 Decoration: tile map
-///   2-4 Background0-2: tile maps, BackgroundFill (inactive; the theme activates one, which fills it)
+///   1 Decoration: tile map, DecorationGlows
+///   2-4 Background0-2: tile maps, BackgroundFill (inactive; the theme activates one, which fills it),
+///       TilePrespective (the back wall slides behind the rock)
 /// Generation: TerrainManager, makeAllTerrainShit, WaterPlacer
 /// Particles: MapParticles
 /// MapElements (the optional decorative elements, one child each)
@@ -24,6 +25,12 @@ namespace Delvora.Game.LevelGen;
 /// </summary>
 public sealed class CaveRig
 {
+
+    /// <summary>
+    /// The back wall's perspective share: it moves 0.25 / 1.25 = a fifth as far as the camera. Its
+    /// fill's margin of 12 cells covers that shift anywhere the camera can go in the cave.
+    /// </summary>
+    public const float BackWallDepth = 0.25f;
 
     public required Grid grid;
     public required Tilemap terrain, decoration, crust, topGrass;
@@ -57,6 +64,7 @@ public sealed class CaveRig
         terrain.gameObject.layer = Layers.Terrain;
         terrain.gameObject.AddComponent<TilemapCollider2D>();
         var decoration = Map("Decoration", gridObj.transform, "Terrain", 1);
+        decoration.gameObject.AddComponent(new DecorationGlows { tilemap = decoration });
         var backgrounds = new Tilemap[BackgroundTiles.Maps];
         var tiles = new TileAssets(engine.Assets);
         for (int i = 0; i < backgrounds.Length; i++)
@@ -71,6 +79,7 @@ public sealed class CaveRig
                 rows = CaveGeometry.blockNumY * 10,
                 tiles = tiles,
             });
+            backgrounds[i].gameObject.AddComponent(new TilePrespective { distance = BackWallDepth });
         }
         var crust = Map("Crust", terrain.transform, "Terrain", 2);
         var topGrass = Map("TopGrass", terrain.transform, "Terrain", 3);

@@ -11,4 +11,9 @@ public interface ITileLayer
     void SetTile(TilePos cell, string? tile);
     void SetRotation(TilePos cell, Quaternion rotation);
     Vector3 CellToWorld(TilePos cell);
+
+    /// <summary>Room for about <paramref name="cells"/> tiles, set before a fill (a hint; layers may ignore it).</summary>
+    void Reserve(int cells)
+    {
+    }
 }

@@ -86,9 +86,17 @@ public static class LevelGenTemplates
             });
         foreach (string name in (string[])["Web", "Spikes", "Dropper"])
             RegisterIfMissing(t, "Objects/" + name, go => go.AddComponent<SpriteRenderer>().sortingLayerName = "Objects");
-        RegisterIfMissing(t, "Key", go => Pickup(go, "Sprites/Pickups/chestKey"));
+        RegisterIfMissing(t, "Key", go =>
+        {
+            Pickup(go, "Sprites/Pickups/chestKey");
+            Glows.Add(go, Glows.Item);
+        });
         RegisterIfMissing(t, "Coin", go => Pickup(go, "Sprites/Pickups/coin"));
-        RegisterIfMissing(t, "Gem", go => Pickup(go, "Sprites/Pickups/gem"));
+        RegisterIfMissing(t, "Gem", go =>
+        {
+            Pickup(go, "Sprites/Pickups/gem");
+            Glows.Add(go, Glows.Gem);
+        });
         HazardTemplates.Register(engine);
     }
 

@@ -51,6 +51,8 @@ public sealed class TilemapLayer(Tilemap tilemap, TileAssets tiles) : ITileLayer
         tilemap.SetTransformMatrix(new CellPos(cell.x, cell.y), System.Numerics.Matrix4x4.CreateFromQuaternion(rotation));
 
     public System.Numerics.Vector3 CellToWorld(TilePos cell) => tilemap.CellToWorld(new CellPos(cell.x, cell.y));
+
+    public void Reserve(int cells) => tilemap.EnsureCapacity(cells);
 }
 
 /// <summary>The engine's preferences store as the layout sees it.</summary>
@@ -58,5 +60,6 @@ public sealed class EnginePreferences(Preferences preferences) : ILayoutPreferen
 {
     public int GetInt(string key, int defaultValue) => preferences.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => preferences.SetInt(key, value);
-    public void Save() => preferences.Save();
+    // The next level's start block is kept while the level is being built: the build does not wait for the disk.
+    public void Save() => preferences.SaveLater();
 }

@@ -162,6 +162,8 @@ public static class MenuScenery
         var anim = atlas?.Sheet.Animation(frame);
         if (frames is { Count: > 1 } && anim != null)
             go.AddComponent(new FrameCycler(frames, anim.Fps));
+        if (LevelGen.Glows.ForDecoration(frame) is { } glow)
+            LevelGen.Glows.Add(go, glow.kind, glow.offset);
     }
 
     // A fixed scatter, so the same wall stones come back in every menu.

@@ -31,6 +31,10 @@ public sealed class OnlineScreens : Component
     /// <summary>Shown on the panel while signed out: signs in again and, when that works, merges the cloud copy.</summary>
     public Button? signInButton;
 
+    /// <summary>Opens the link card; shown on the panel only while signed in to a server.</summary>
+    public Button? linkButton;
+    public LinkDeviceCard? linkCard;
+
     static readonly Color Locked = new(0.35f, 0.32f, 0.4f, 0.7f);
 
     public const string SignedOutNotice = "Sign in to the online games to see this";
@@ -108,6 +112,11 @@ public sealed class OnlineScreens : Component
 
     public void close() => panel?.SetActive(false);
 
+    /// <summary>The panel's LINK button: the card that shows or takes a one-time link code.</summary>
+    public void linkPressed() => linkCard?.open();
+
+    void ShowLink() => linkButton?.gameObject.SetActive(linkCard is { Available: true });
+
     bool SignedIn()
     {
         if (Engine.GetService<IOnlineGamesService>() is { IsAuthenticated: true })
@@ -130,6 +139,7 @@ public sealed class OnlineScreens : Component
         rankGrid?.SetActive(false);
         bigNumber?.gameObject.SetActive(false);
         signInButton?.gameObject.SetActive(true);
+        linkButton?.gameObject.SetActive(false);
         panel.SetActive(true);
     }
 
@@ -150,6 +160,7 @@ public sealed class OnlineScreens : Component
         rankGrid?.SetActive(false);
         bigNumber?.gameObject.SetActive(false);
         signInButton?.gameObject.SetActive(false);
+        ShowLink();
         panel.SetActive(true);
     }
 
@@ -158,6 +169,7 @@ public sealed class OnlineScreens : Component
         if (panel == null || IsDestroyed)
             return;
         ShowRankGrid(progress);
+        ShowLink();
         panel.SetActive(true);
     }
 
@@ -185,6 +197,7 @@ public sealed class OnlineScreens : Component
         if (local == null || panel == null)
             return;
         signInButton?.gameObject.SetActive(false);
+        ShowLink();
         var text = new StringBuilder();
         if (screen == OnlineScreen.Leaderboard)
         {

@@ -25,6 +25,8 @@ public sealed class SpecialRunsPanel : Component
     public GameObject? pickerCard;
     public GameObject? historyCard;
     public Text? historyText;
+    /// <summary>Where today's counted run stands on the server's daily board (only when a server is in use).</summary>
+    public Text? boardText;
 
     /// <summary>Today as UTC sees it; tests set it.</summary>
     public Func<DateOnly> today = () => DailyCave.Today(DateTime.UtcNow);
@@ -48,6 +50,12 @@ public sealed class SpecialRunsPanel : Component
                 .Select(r => $"{r.date}  cave {r.depth}  {SpeedrunClock.Format(r.seconds)}").ToList();
             historyText.text = lines.Count == 0 ? "No daily caves played yet" : string.Join("\n", lines);
         }
+        if (boardText != null && counted != null && DailyBoardReport.Of(Engine) is { } report)
+            report.Ask(counted.date, line =>
+            {
+                if (!IsDestroyed && boardText != null)
+                    boardText.text = line;
+            });
     }
 
     /// <summary>Plays today's cave; once the day's counted attempt is played, later ones are practice.</summary>
@@ -72,14 +80,9 @@ public sealed class SpecialRunsPanel : Component
     /// <summary>Adds a character of the picker to the code (up to the code's length with its dash).</summary>
     public void pick(char c)
     {
-        if (codeInput == null)
+        if (codeInput == null || CodePicker.Add(codeInput.text, c) is var text && text == codeInput.text)
             return;
-        string text = codeInput.text;
-        if (text.Replace("-", "").Length >= 8)
-            return;
-        if (text.Length == 4 && !text.Contains('-'))
-            text += "-";
-        codeInput.text = text + c;
+        codeInput.text = text;
         sf?.playButtonSound();
     }
 
@@ -87,8 +90,7 @@ public sealed class SpecialRunsPanel : Component
     {
         if (codeInput == null || codeInput.text.Length == 0)
             return;
-        string text = codeInput.text[..^1];
-        codeInput.text = text.EndsWith('-') ? text[..^1] : text;
+        codeInput.text = CodePicker.Delete(codeInput.text);
         sf?.playButtonSound();
     }
 
@@ -114,15 +116,7 @@ public sealed class SpecialRunsPanel : Component
         daily.onClick.AddListener(panel.playDaily);
 
         MenuSkin.Title(card, "Code title", "CAVE CODE", MenuSkin.Top, new Vector2(0, -62), new Vector2(w, 10), 8);
-        var well = MenuSkin.Box(card, "Code field", MenuSkin.Top, new Vector2(0, -75), new Vector2(w - 8, 14), MenuSkin.Well);
-        var input = well.gameObject.AddComponent<TextInput>();
-        input.textComponent = MenuSkin.Label(well.transform, "Text", "", MenuSkin.Center, Vector2.Zero, new Vector2(w - 14, 12), 8,
-            MenuSkin.White, TextAlignment.MiddleCenter);
-        input.placeholder = MenuSkin.Label(well.transform, "Placeholder", "XXXX-XXXX", MenuSkin.Center, Vector2.Zero,
-            new Vector2(w - 14, 12), 8, MenuSkin.Grey, TextAlignment.MiddleCenter);
-        input.placeholder.shadow = false;
-        input.characterLimit = 9;
-        input.pressedColor = Color.white;
+        var input = CodePicker.Field(card, MenuSkin.Top, new Vector2(0, -75), w - 8);
         input.onSubmit.AddListener(_ => panel.goCode());
         panel.codeInput = input;
         float half = (w - 12) / 2;
@@ -139,43 +133,18 @@ public sealed class SpecialRunsPanel : Component
         return panel;
     }
 
-    static GameObject Picker(Engine engine, Transform root, SpecialRunsPanel panel)
-    {
-        var shade = MenuSkin.Shade(root, "Picker", MenuSkin.Outline.WithAlpha(0.7f)).transform;
-        var card = MenuSkin.Box(shade, "Card", MenuSkin.Center, Vector2.Zero, new Vector2(196, 132)).transform;
-        MenuSkin.Title(card, "Title", "PICK THE CODE", MenuSkin.Top, new Vector2(0, -8), new Vector2(180, 12), 8);
-        var shown = MenuSkin.Label(card, "Code", "", MenuSkin.Top, new Vector2(0, -21), new Vector2(180, 10), 8, MenuSkin.White);
-        panel.codeInput?.onValueChanged.AddListener(text => shown.text = text);
-        const int Columns = 8, Cell = 20;
-        for (int i = 0; i < CaveCode.Alphabet.Length; i++)
-        {
-            char c = CaveCode.Alphabet[i];
-            var at = new Vector2((i % Columns - (Columns - 1) / 2f) * (Cell + 2), -38 - i / Columns * 17);
-            var key = MenuSkin.Button(card, "Key " + c, c.ToString(), MenuSkin.Top, at, new Vector2(Cell, 15));
-            key.onClick.AddListener(() => panel.pick(c));
-        }
-        var del = MenuSkin.Button(card, "Delete", "DEL", MenuSkin.Bottom, new Vector2(-62, 6), new Vector2(50, 13), ButtonLook.Red);
-        del.onClick.AddListener(panel.deleteChar);
-        var go = MenuSkin.Button(card, "Go", "GO", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(50, 13), ButtonLook.Green);
-        go.onClick.AddListener(() =>
-        {
-            panel.closePicker();
-            panel.goCode();
-        });
-        var close = MenuSkin.Button(card, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(62, 6), new Vector2(50, 13));
-        close.onClick.AddListener(panel.closePicker);
-        shade.gameObject.SetActive(false);
-        return shade.gameObject;
-    }
+    static GameObject Picker(Engine engine, Transform root, SpecialRunsPanel panel) =>
+        CodePicker.Card(root, "PICK THE CODE", CaveCode.Alphabet, panel.codeInput!, panel.pick, panel.deleteChar, panel.goCode);
 
     static GameObject History(Engine engine, Transform root, SpecialRunsPanel panel)
     {
         var shade = MenuSkin.Shade(root, "History", MenuSkin.Outline.WithAlpha(0.7f)).transform;
-        var card = MenuSkin.Box(shade, "Card", MenuSkin.Center, Vector2.Zero, new Vector2(176, 110)).transform;
+        var card = MenuSkin.Box(shade, "Card", MenuSkin.Center, Vector2.Zero, new Vector2(176, 120)).transform;
         MenuSkin.Title(card, "Title", "DAILY CAVES", MenuSkin.Top, new Vector2(0, -8), new Vector2(160, 12), 8);
         panel.historyText = MenuSkin.Label(card, "Lines", "", MenuSkin.Top, new Vector2(0, -56), new Vector2(160, 72), 8, MenuSkin.White,
             TextAlignment.UpperCenter);
         panel.historyText.wrap = false;
+        panel.boardText = MenuSkin.Label(card, "Board", "", MenuSkin.Bottom, new Vector2(0, 22), new Vector2(160, 10), 8, MenuSkin.Bone);
         var close = MenuSkin.Button(card, "Close", "CLOSE", MenuSkin.Bottom, new Vector2(0, 6), new Vector2(60, 13));
         close.onClick.AddListener(panel.closeHistory);
         shade.gameObject.SetActive(false);

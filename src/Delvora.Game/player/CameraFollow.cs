@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
+using Delvora.Platform.Physics;
 
 namespace Delvora.Game.Player;
 
@@ -38,7 +39,9 @@ public sealed class CameraFollow : Component
             return;
         // The shake of the last frame is not part of where the follow stands.
         var c = transform.position - shown;
-        targetAndOffset = target.position + offset + Lean;
+        // The drawn pose, not the simulated one: the hero is drawn between physics steps, and a
+        // follow of the stepped position would make him jitter against the view.
+        targetAndOffset = DrawnPose.Of(target) + offset + Lean;
         float t = Math.Clamp(Vector3.Distance(c, targetAndOffset) * speed * Time.deltaTime, 0f, 1f);
         targetPos = c + (targetAndOffset - c) * t;
         if (Vector3.Distance(targetPos, c) < sensitivity)

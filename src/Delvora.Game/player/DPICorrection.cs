@@ -4,9 +4,13 @@ using Delvora.Platform.Drawing;
 namespace Delvora.Game.Player;
 
 /// <summary>
-/// Fits the pixel-perfect camera at scene start, behind a black cover: the reference resolution
-/// follows the stored render scale "DPI", and a binary search over the assets' pixels per unit
-/// finds the view closest to <see cref="targetOrthoSize"/>. Then the follow camera is aligned.
+/// Fits the pixel-perfect camera at scene start: the reference resolution follows the stored
+/// render scale "DPI", and a binary search over the assets' pixels per unit finds the view
+/// closest to <see cref="targetOrthoSize"/>. Then the follow camera is aligned. The size each
+/// try gives is worked out from the values, so the search needs no drawn frame: it runs before
+/// the first update, and the alignment after the first frame's updates (once the level has put
+/// the hero at his start), before the scene's first picture. The black cover is never shown, and
+/// the loading card gives way straight to the cave with the hero in view.
 /// </summary>
 public sealed class DPICorrection : Component
 {
@@ -22,14 +26,26 @@ public sealed class DPICorrection : Component
     /// <summary>True once the fitting has ended.</summary>
     public bool fitted { get; private set; }
 
+    bool aligning;
+
     protected override void Start()
     {
-        StartCoroutine(Fit());
+        Fit();
+        aligning = true;
     }
 
-    IEnumerator<Wait> Fit()
+    protected override void LateUpdate()
     {
-        blackScreen?.SetActive(true);
+        if (!aligning)
+            return;
+        aligning = false;
+        camFollow?.LateAlignment();
+        blackScreen?.SetActive(false);
+        fitted = true;
+    }
+
+    void Fit()
+    {
         float d = Delvora.Game.Menus.SettingsManager.UsableDpi(Engine.Preferences.GetFloat(PrefKeys.Dpi, DefaultDpi));
         Screen.Of(Engine).resolutionScalingFixedDPIFactor = d;
         if (pixelPerfect != null && camera != null)
@@ -43,9 +59,8 @@ public sealed class DPICorrection : Component
             {
                 int m = l + (r - l) / 2;
                 pixelPerfect.assetsPPU = m;
-                yield return Wait.EndOfFrame;
                 // The size the pixel-perfect camera gives, not the camera's current one: the fall
-                // zoom may already be easing the camera's size during the search.
+                // zoom may be easing the camera's size.
                 float diff = targetOrthoSize - pixelPerfect.orthographicSize;
                 if (MathF.Abs(diff) <= bestDiff)
                 {
@@ -59,9 +74,5 @@ public sealed class DPICorrection : Component
             }
             pixelPerfect.assetsPPU = best;
         }
-        camFollow?.LateAlignment();
-        yield return Wait.EndOfFrame;
-        blackScreen?.SetActive(false);
-        fitted = true;
     }
 }

@@ -3,35 +3,44 @@ using Delvora.Platform;
 namespace Delvora.Game.Player;
 
 /// <summary>
-/// Holds the game still for a few rendered frames when a blow lands, so it is felt: the time
-/// scale goes to 0 (no physics steps, no timed waits) for exactly the asked number of frames and
-/// then back to the speed it had (1, or the slower game-speed assist). The length counts frames, a game-state quantity, never wall-clock time, so
-/// a replay that re-runs the recorded frames freezes on the same frames. A pause taken during a
-/// hit-stop keeps its own time scale: the hit-stop gives up and leaves the scale alone.
+/// Holds the game still for a moment when a blow lands, so it is felt: the time scale goes to 0
+/// (no physics steps, no timed waits) from the next frame on until the asked real time has gone
+/// by, then back to the speed it had (1, or the slower game-speed assist). The length is real
+/// time, so the stop lasts as long at 45 frames a second as at 144; it is read from the frames'
+/// own lengths (the unscaled clock), which a replay plays back as recorded, so a replay freezes on
+/// the same frames. A pause taken during a hit-stop keeps its own time scale: the hit-stop gives
+/// up and leaves the scale alone.
 /// </summary>
 public sealed class HitStop : Component
 {
-    /// <summary>Frames frozen when the hero is hurt.</summary>
-    public int heroHitFrames = 6;
-    /// <summary>Frames frozen when a blow lands on an enemy.</summary>
-    public int enemyBlowFrames = 3;
+    /// <summary>Seconds frozen when the hero is hurt (six frames at 90 a second).</summary>
+    public float heroHitSeconds = 6f / 90f;
+    /// <summary>Seconds frozen when a blow lands on an enemy (three frames at 90 a second).</summary>
+    public float enemyBlowSeconds = 3f / 90f;
 
-    int until = -1;
+    // A frame length summed up can fall short of the stop's end by a rounding error; that frame still ends it.
+    const float Slack = 1e-4f;
+
+    // Real time the stop still holds, counted down by the frames after the one it began in.
+    float left;
+    int startFrame;
     bool holding;
     float resume = 1f;
 
     public bool IsHolding => holding;
 
-    /// <summary>Freezes the next <paramref name="frames"/> frames (a longer stop already running is kept).</summary>
-    public void Freeze(int frames)
+    /// <summary>Freezes the game for the next <paramref name="seconds"/> of real time (a longer stop already running is kept).</summary>
+    public void Freeze(float seconds)
     {
-        if (frames <= 0)
+        if (!(seconds > 0))
             return;
-        // Frames from the next one on start with the scale at 0.
-        int end = Time.frameCount + frames;
         if (holding)
         {
-            until = Math.Max(until, end);
+            if (seconds > left)
+            {
+                left = seconds;
+                startFrame = Time.frameCount;
+            }
             return;
         }
         // A game already still (paused) is not stopped; a slowed one (the game-speed assist) is,
@@ -39,7 +48,8 @@ public sealed class HitStop : Component
         if (Time.timeScale == 0f)
             return;
         resume = Time.timeScale;
-        until = end;
+        left = seconds;
+        startFrame = Time.frameCount;
         holding = true;
         Time.timeScale = 0f;
     }
@@ -48,12 +58,15 @@ public sealed class HitStop : Component
     public void Cancel()
     {
         holding = false;
-        until = -1;
+        left = 0f;
     }
 
     protected override void Update()
     {
-        if (!holding || Time.frameCount < until)
+        if (!holding || Time.frameCount == startFrame)
+            return;
+        left -= Time.unscaledDeltaTime;
+        if (left > Slack)
             return;
         holding = false;
         if (Time.timeScale == 0f)

@@ -49,5 +49,6 @@ public static class PickupTemplates
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = new Vector2(Reach, Reach);
+        LevelGen.Glows.Add(go, LevelGen.Glows.Item);
     }
 }

@@ -91,13 +91,13 @@ public sealed class VerticalVar : Component
         }
     }
 
-    /// <summary>Called by the enemies on every blow they take: a few frames of hit-stop.</summary>
-    public void hitSlowMotion() => hitStop?.Freeze(hitStop.enemyBlowFrames);
+    /// <summary>Called by the enemies on every blow they take: a moment of hit-stop.</summary>
+    public void hitSlowMotion() => hitStop?.Freeze(hitStop.enemyBlowSeconds);
 
     /// <summary>The hero was hurt: the screen jolts and the game holds still a moment.</summary>
     public void HeroHurt()
     {
         screenShake?.Shake(heroHitShakePixels, heroHitShakeFrames);
-        hitStop?.Freeze(hitStop.heroHitFrames);
+        hitStop?.Freeze(hitStop.heroHitSeconds);
     }
 }

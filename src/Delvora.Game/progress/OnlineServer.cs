@@ -24,6 +24,7 @@ public static class OnlineServer
         var service = HttpOnlineGamesService.Install(engine, uri);
         service.LeaderboardId = PlayGamesManager.LeaderboardId;
         service.PlayerName = () => engine.GetService<SaveStore>()?.getSavedUserName();
+        DailyBoardReport.Follow(engine, service);
         Log.Info($"online games: the server at {uri.GetLeftPart(UriPartial.Authority)}");
         return service;
     }

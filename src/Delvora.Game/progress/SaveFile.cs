@@ -45,6 +45,7 @@ public partial class SaveFile : Component
     {
         store.SceneRequested += engine.Scenes.LoadScene;
         store.preferences ??= engine.Preferences;
+        store.writes ??= engine.Writes;
         engine.SetService(store);
         return store;
     }
@@ -65,7 +66,8 @@ public partial class SaveFile : Component
     protected override void OnDestroy()
     {
         Store.DebugText -= AppendDebug;
-        Store.saveData(Store.Record);
+        // Most often the scene is changing: the frame that changes it does not wait for the disk.
+        Store.saveDataLater(Store.Record);
     }
 
     void AppendDebug(string line)

@@ -37,6 +37,9 @@ public sealed class SaveStore
     /// <summary>Where the cloud's counts are kept between a merge and the confirmed upload of its result (<see cref="CloudBase"/>); none when null.</summary>
     public Preferences? preferences { get; set; }
 
+    /// <summary>Where <see cref="saveDataLater"/> queues its writes; without one it writes at once.</summary>
+    public FileWriteQueue? writes { get; set; }
+
     /// <summary>The full path of the save file, recomputed before every load, write and delete.</summary>
     public string path { get; private set; }
 
@@ -143,6 +146,7 @@ public sealed class SaveStore
         path = Path.Combine(dataDirectory, FileName);
         if (writesBlocked)
             return null; // already found unreadable and reported in this run
+        writes?.Flush(); // a queued write of the file comes first
         byte[]? bytes = SaveFileIO.Read(path, settings.maxFileBytes, files, out var outcome, out string? error);
         if (outcome == SaveReadOutcome.Missing)
             return null;
@@ -172,6 +176,7 @@ public sealed class SaveStore
     // aside it stays where it is and is not written over: the run plays on a fresh record in memory.
     void Reject(FileProblemKind kind, string reason)
     {
+        writes?.Flush();
         string? kept = SaveFileIO.MoveAside(path, Now, files);
         if (kept == null)
             writesBlocked = true;
@@ -261,6 +266,31 @@ public sealed class SaveStore
         return Write(entrySM);
     }
 
+    /// <summary>
+    /// <see cref="saveData"/> whose bytes are written by the store's write queue, so the frame
+    /// (a scene change) does not wait for the disk: the record is stamped and encoded now, the
+    /// file replaced atomically on the worker. A failure there is logged and keeps the old file;
+    /// the record stays in memory and the next save writes it again.
+    /// </summary>
+    public void saveDataLater(SaveManager entrySM)
+    {
+        if (writes == null)
+        {
+            saveData(entrySM);
+            return;
+        }
+        path = Path.Combine(dataDirectory, FileName);
+        entrySM.modificationDate = Now;
+        entrySM.userName = TamperCheck.Utf8Safe(entrySM.userName);
+        entrySM.hash = TamperText(entrySM);
+        if (writesBlocked)
+        {
+            Log.Warn($"save not written: {path} could not be read at start and is left as it is");
+            return;
+        }
+        writes.Enqueue(path, SaveStreamWriter.ToBytes(entrySM, settings.libraryName), files);
+    }
+
     bool Write(SaveManager record)
     {
         if (writesBlocked)
@@ -268,6 +298,7 @@ public sealed class SaveStore
             Log.Warn($"save not written: {path} could not be read at start and is left as it is");
             return false;
         }
+        writes?.Flush(); // an older queued write must not land over this one
         return SaveFileIO.WriteAtomically(path, SaveStreamWriter.ToBytes(record, settings.libraryName), files);
     }
 
@@ -278,6 +309,7 @@ public sealed class SaveStore
     public void ResetGame()
     {
         path = Path.Combine(dataDirectory, FileName);
+        writes?.Flush();
         if (!writesBlocked && File.Exists(path))
             SaveFileIO.TryDelete(path);
         sm = null;
@@ -395,6 +427,23 @@ public sealed class SaveStore
             return null;
         SetBase(sent, upload);
         return TamperText(sent);
+    }
+
+    /// <summary>
+    /// This device was linked to another account: that account's cloud copy has none of this
+    /// record's coins, gems, keys or potions, so all of them are gains the next merge adds to it
+    /// (an upload made to the old account had made them the base, and the merge would drop them).
+    /// Nothing is written when there is no record yet.
+    /// </summary>
+    public void joinedAnotherAccount()
+    {
+        var record = getDataAux();
+        if (record == null)
+            return;
+        record.initialCoins = record.initialGems = record.initialLootKeys = record.initialPotions = 0;
+        sm = record;
+        if (saveData(record))
+            CloudBase.Forget(preferences);
     }
 
     static void SetBase(SaveManager record, CloudUpload upload)

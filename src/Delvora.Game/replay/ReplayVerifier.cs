@@ -18,6 +18,8 @@ public sealed record ReplayVerdict
     public int hashesChecked { get; init; }
     /// <summary>How the played-back run ended.</summary>
     public ReplayEnd end { get; init; } = new();
+    /// <summary>The first cave as the playback built it (not as the recording names it), once one was built.</summary>
+    public LevelGen.CaveCode? firstCave { get; init; }
 }
 
 /// <summary>
@@ -39,7 +41,11 @@ public sealed class ReplayPlayback
         Clock = clock;
         screen = Screen.Of(engine);
         input = engine.GetService<InputState>()!;
-        session.RunFinished += run => End = run.end;
+        session.RunFinished += run =>
+        {
+            End = run.end;
+            Played = run;
+        };
     }
 
     public RunReplay Replay { get; }
@@ -52,6 +58,14 @@ public sealed class ReplayPlayback
     /// <summary>How the played run ended, once it has.</summary>
     public ReplayEnd? End { get; private set; }
 
+    /// <summary>The run as the playback made it, once it has ended.</summary>
+    public RunReplay? Played { get; private set; }
+
+    /// <summary>The first cave the playback built, or null before one was.</summary>
+    public LevelGen.CaveCode? FirstCave => (Played ?? Session.Current)?.caves is { Count: > 0 } caves
+        ? new LevelGen.CaveCode(caves[0].seed, caves[0].depth, caves[0].startLinha, caves[0].startColuna)
+        : null;
+
     public bool Finished => Frame >= Replay.frames.Count || End != null;
 
     /// <summary>The scenes a run can leave for; registered empty, since leaving ends it.</summary>
@@ -60,8 +74,9 @@ public sealed class ReplayPlayback
     /// <summary>
     /// Sets a fresh engine (its data directory a throwaway one) up as the run began and builds
     /// its first cave; null with a reason when the replay's record cannot be read.
+    /// With <paramref name="expectedClock"/>, every clock draw must also be that source's.
     /// </summary>
-    public static ReplayPlayback? Start(Engine engine, RunReplay replay, out string error)
+    public static ReplayPlayback? Start(Engine engine, RunReplay replay, out string error, ClockRandom? expectedClock = null)
     {
         SpriteAtlas.Register(engine.Assets);
         JogoScene.Register(engine);
@@ -86,7 +101,7 @@ public sealed class ReplayPlayback
             }
         }
         engine.SetService(new LaunchOptions { scene = SceneNames.Jogo, seed = replay.launchSeed, debug = replay.debug });
-        var clock = new PlaybackClockRandom(replay.clockDraws);
+        var clock = new PlaybackClockRandom(replay.clockDraws, expectedClock);
         engine.SetService<ClockRandom>(clock);
         Screen.Of(engine).SetSize(replay.screenWidth, replay.screenHeight);
         var session = ReplaySession.Follow(engine);
@@ -122,15 +137,24 @@ public sealed class ReplayPlayback
 /// <summary>Plays a replay back headless; every state hash and the end must come out as recorded.</summary>
 public static class ReplayVerifier
 {
-    public static ReplayVerdict Verify(RunReplay replay, Assets? assets = null)
+    /// <summary>
+    /// Plays <paramref name="replay"/> back. With <paramref name="clockSeed"/> (a daily cave's
+    /// seed), its clock draws must also be the ones a clock seeded so would give.
+    /// </summary>
+    public static ReplayVerdict Verify(RunReplay replay, Assets? assets = null, int? clockSeed = null)
     {
         using var host = new HeadlessHost(assets: assets);
         var engine = host.Engine;
         engine.RethrowExceptions = false;
-        var playback = ReplayPlayback.Start(engine, replay, out string error);
+        var playback = ReplayPlayback.Start(engine, replay, out string error,
+            clockSeed is int seed ? new SeededClockRandom(seed) : null);
         if (playback == null)
             return Refused(error);
+        return Play(playback, replay) with { firstCave = playback.FirstCave };
+    }
 
+    static ReplayVerdict Play(ReplayPlayback playback, RunReplay replay)
+    {
         int checkedHashes = 0;
         while (!playback.Finished)
         {
@@ -146,6 +170,8 @@ public static class ReplayVerifier
                 if (got != want)
                     return Differs(Math.Min(want.frame, got.frame), $"the state after fixed step {want.step} differs", checkedHashes, null);
             }
+            if (playback.Clock.DivergedFromExpected)
+                return Differs(f, "a clock number of the recording does not follow the day's seed", checkedHashes, null);
             if (playback.Clock.Diverged)
                 return Differs(f, "the game drew a clock number the recording did not", checkedHashes, null);
         }

@@ -50,6 +50,9 @@ public sealed class SpecialRuns
     /// <summary>The last daily result written (for the game-mode screen).</summary>
     public DailyResult? LastDaily { get; private set; }
 
+    /// <summary>A daily run ended: its result as kept, and its replay where runs are recorded.</summary>
+    public event Action<DailyResult, RunReplay?>? DailyEnded;
+
     /// <summary>
     /// Whether the run's depth beats the saved record and may be reported: never for a practice
     /// run, never for an assisted one. An assisted run does not raise the local record either: the
@@ -101,16 +104,16 @@ public sealed class SpecialRuns
             return;
         following = true;
         if (ReplaySession.Of(engine) is { } session)
-            session.RunFinished += run => Ended(run.end.depthReached, run.end.playSeconds);
+            session.RunFinished += run => Ended(run.end.depthReached, run.end.playSeconds, run);
         else
             engine.Scenes.SceneLoading += scene =>
             {
                 if (scene != SceneNames.Jogo && Current != null)
-                    Ended(SaveFile.Shared(engine).getSavedRecordCounter() + 1, 0);
+                    Ended(SaveFile.Shared(engine).getSavedRecordCounter() + 1, 0, null);
             };
     }
 
-    void Ended(int depth, float seconds)
+    void Ended(int depth, float seconds, RunReplay? replay)
     {
         var run = Current;
         if (run == null)
@@ -118,7 +121,9 @@ public sealed class SpecialRuns
         Current = null;
         if (engine.GetService<ClockRandom>() is SeededClockRandom)
             engine.SetService(new ClockRandom());
-        if (run.kind == RunKind.Daily)
-            LastDaily = History().Add(run.date, depth, seconds, Access.AssistSettings.IsAssisted(engine.Preferences));
+        if (run.kind != RunKind.Daily)
+            return;
+        LastDaily = History().Add(run.date, depth, seconds, Access.AssistSettings.IsAssisted(engine.Preferences));
+        DailyEnded?.Invoke(LastDaily, replay);
     }
 }

@@ -163,7 +163,9 @@ public sealed partial class JogoScene
         var keyBox = keyObj.AddComponent<BoxCollider2D>();
         keyBox.isTrigger = true;
         keyBox.size = RunObjects.KeyBoxSize;
-        ScreenKit.Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero, 0, stateAnimator: true);
+        var totemFigure = ScreenKit.Figure(engine, keyObj.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero, 0, stateAnimator: true);
+        // The glow goes with the figure when the totem is taken.
+        LevelGen.Glows.Add(totemFigure, LevelGen.Glows.Totem);
         smoke = ScreenKit.Figure(engine, keyObj.transform, "Smoke", "Sprites/Effects/Smoke", "Effects", new Vector3(0, 0.4f, 0), 0, stateAnimator: true);
         smoke.SetActive(false);
         cry = keyObj.AddComponent<AudioSource>();

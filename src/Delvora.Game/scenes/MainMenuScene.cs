@@ -218,6 +218,11 @@ public static class MainMenuScene
         close.cancels = true;
         close.onClick.AddListener(online.close);
         online.panel = dim.gameObject;
+        // Linking needs a server: the button shows only while signed in to one.
+        online.linkCard = LinkDeviceCard.Build(engine, canvas, online.msg);
+        online.linkCard.onLinked = online.close;
+        online.linkButton = MenuSkin.Button(panel, "Link", "LINK", MenuSkin.BottomLeft, new Vector2(8, 6), new Vector2(40, 16));
+        online.linkButton.onClick.AddListener(online.linkPressed);
     }
 
     /// <summary>The strip of every rank's pennant, opened from the player card: the reached rank sits in the middle.</summary>

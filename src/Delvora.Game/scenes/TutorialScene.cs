@@ -17,7 +17,7 @@ namespace Delvora.Game.Scenes;
 
 /// <summary>
 /// "Tutorial": the hand-made cave of <see cref="TutorialCave"/> with the hero, his pickup reach,
-/// the compass, the totem and the exit door (its exit controller only holds the totem flag and
+/// the compass, the totem, a slime that cannot hurt him (to learn the attack on) and the exit door (its exit controller only holds the totem flag and
 /// stays switched off, so the door draws no seed and banks nothing), the camera rig, the on-screen
 /// controls, the hint box, the notice, the skip button and the pause screen.
 /// </summary>
@@ -39,6 +39,7 @@ public static class TutorialScene
         public pickCollider pick = null!;
         public GameObject totem = null!, compass = null!;
         public Button pickButton = null!, skip = null!;
+        public Enemies.EnemieManager? enemy;
     }
 
     /// <summary>The parts of the last tutorial built on an engine.</summary>
@@ -100,7 +101,8 @@ public static class TutorialScene
         var totemBox = totem.AddComponent<BoxCollider2D>();
         totemBox.isTrigger = true;
         totemBox.size = new Vector2(0.6f, 0.8f);
-        ScreenKit.Figure(engine, totem.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero);
+        var totemFigure = ScreenKit.Figure(engine, totem.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero);
+        Glows.Add(totemFigure, Glows.Totem);
         parts.totem = totem;
 
         var (cx, cy) = TutorialCave.Find('C').First();
@@ -165,7 +167,11 @@ public static class TutorialScene
         screen.Bind(spawn, hero, door);
         parts.skip = screen.skip;
 
+        foreach (var (ex, ey) in TutorialCave.Find('E'))
+            parts.enemy = TrainingEnemy(engine, TutorialCave.Floor(ex, ey), hero, sf, vv, portal);
+
         var hints = engine.CreateObject("Hints").AddComponent<TutorialHints>();
+        hints.enemy = parts.enemy;
         hints.hero = hero.transform;
         hints.endPortal = exit;
         hints.text = screen.hintText;
@@ -199,6 +205,8 @@ public static class TutorialScene
         var wall = engine.CreateObject("Background", grid.transform).AddComponent<Tilemap>();
         wall.sortingLayerName = "Background";
         wall.color = BackTint;
+        // The back wall slides behind the rock as in the caves; its margin covers the shift.
+        wall.gameObject.AddComponent(new TilePrespective { distance = CaveRig.BackWallDepth });
 
         var rocks = back == null ? [] : new[] { "rock0", "rock1", "rock2", "rock3" }.Select(f => Tile(back, f, solid: false)).ToArray();
         for (int y = -6; y < TutorialCave.Height + 6; y++)
@@ -249,6 +257,8 @@ public static class TutorialScene
         sr.sprite = sprite;
         sr.sortingLayerName = "Background";
         sr.sortingOrder = 30;
+        if (Glows.ForDecoration(frame) is { } glow)
+            Glows.Add(go, glow.kind, glow.offset);
     }
 
     // ----- the play screen
@@ -366,5 +376,42 @@ public static class TutorialScene
         box.isTrigger = true;
         box.size = new Vector2(0.55f, 0.6f);
         go.AddComponent(new PrizeOpen { coinNum = -PrizeOpen.ExtraCoins, extraProbability = 0, weapProb = 0 });
+    }
+
+    public const string TrainingEnemyPath = "Enemies/Slime";
+
+    /// <summary>
+    /// The enemy to learn the attack on: a slime of the caves, walking, taking blows and dying as
+    /// there, but harmless, so touching it costs no life while the player finds the attack button.
+    /// </summary>
+    static Enemies.EnemieManager? TrainingEnemy(Engine engine, Vector3 floor, NewPlayerMovement hero, SaveFile sf, GameObject combat, GameObject exit)
+    {
+        if (!engine.Templates.Contains(Enemies.EnemyTemplates.GenericEnemy))
+            Enemies.EnemyTemplates.Register(engine);
+        var definition = engine.Assets.LoadData<Enemies.Enemie>(TrainingEnemyPath);
+        if (definition == null)
+        {
+            Log.Warn($"the tutorial's enemy \"{TrainingEnemyPath}\" is missing; the tutorial goes on without it");
+            return null;
+        }
+        definition.name = "Slime";
+        var go = engine.Instantiate(Enemies.EnemyTemplates.GenericEnemy, floor + new Vector3(0, -Enemies.EnemyTemplates.DefaultOutline[0].Y + 0.02f, 0));
+        if (go == null)
+            return null;
+        go.SetActive(false);
+        var holder = go.GetComponent<Enemies.EnemieSpeksHolder>()!;
+        holder.enemie = definition;
+        holder.sf = sf;
+        holder.verticalVar = combat;
+        holder.player = hero.gameObject;
+        holder.plRb = hero.rb;
+        holder.plMov = hero;
+        holder.endPortal = exit;
+        holder.sound = engine.FindObjectOfType<SoundManager>();
+        var manager = go.GetComponent<Enemies.EnemieManager>()!;
+        manager.harmless = true;
+        go.SetActive(true);
+        holder.myStart();
+        return manager;
     }
 }

@@ -37,7 +37,7 @@ public sealed class Engine
         AtomicFile.CleanLeftovers(dataDirectory);
         Assets = assets ?? Platform.Assets.Default();
         Random = new SharedRandom(seed);
-        Preferences = new Preferences(Path.Combine(dataDirectory, "preferences.json"));
+        Preferences = new Preferences(Path.Combine(dataDirectory, "preferences.json")) { Writes = Writes };
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -49,6 +49,9 @@ public sealed class Engine
     public Time Time { get; } = new();
     public SharedRandom Random { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>Files written on a worker (the save at a scene change); flushed when the game quits.</summary>
+    public FileWriteQueue Writes { get; } = new();
     public Assets Assets { get; }
     public Templates Templates { get; } = new();
     public SceneManager Scenes { get; }
@@ -70,6 +73,14 @@ public sealed class Engine
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>
+    /// Changes whenever an object is made or removed or a component is added to or removed from
+    /// one, so a backend can keep lists drawn from <see cref="Objects"/> until it changes.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
 
     /// <summary>How many timed routines are waiting.</summary>
     public int RunningRoutines => Routines.Count;
@@ -98,10 +109,17 @@ public sealed class Engine
     public void BeginBuild() => Lifecycle.BeginBatch();
     public void EndBuild() => Lifecycle.EndBatch();
 
+    /// <summary>
+    /// Runs the before-first-update callbacks that are waiting, as the next frame does first
+    /// thing after its input: a host that builds its first scene ahead calls it with the build.
+    /// </summary>
+    public void StartPending() => Lifecycle.RunPendingStarts();
+
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name, NextSerial());
         objects.Add(go);
+        StructureChanged();
         if (parent != null)
         {
             bool wasActive = go.activeInHierarchy;
@@ -253,7 +271,20 @@ public sealed class Engine
         Lifecycle.RunUpdate();
         Routines.ResumeFrame();
         Lifecycle.RunLateUpdate();
-        Renderer?.Render(this);
+        if (Renderer != null)
+        {
+            // Bodies are drawn between their last two steps, so motion is smooth at any frame
+            // rate; the simulation's own positions are back before anything else runs.
+            Physics?.PlaceForDrawing(Time.interpolationAlpha);
+            try
+            {
+                Renderer.Render(this);
+            }
+            finally
+            {
+                Physics?.RestoreAfterDrawing();
+            }
+        }
         Routines.ResumeEndOfFrame();
         Audio.EndFrame();
 
@@ -312,6 +343,7 @@ public sealed class Engine
         }
         go.IsDestroyed = true;
         objects.Remove(go);
+        StructureChanged();
         Lifecycle.ComponentDestroyed();
     }
 
@@ -354,6 +386,7 @@ public sealed class Engine
             if (o.transform.parent == null)
                 DestroyNow(o);
         Lifecycle.Compact();
+        Writes.Flush();
     }
 
     internal void Call(Component c, Callback which, bool flag = false)

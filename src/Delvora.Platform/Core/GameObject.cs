@@ -93,10 +93,15 @@ public sealed class GameObject
             throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object \"{name}\"");
         c.Attach(this);
         components.Add(c);
+        Engine.StructureChanged();
         Engine.Lifecycle.ComponentAdded(c);
     }
 
-    internal void RemoveComponentFromList(Component c) => components.Remove(c);
+    internal void RemoveComponentFromList(Component c)
+    {
+        components.Remove(c);
+        Engine.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

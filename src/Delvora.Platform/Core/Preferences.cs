@@ -29,6 +29,9 @@ public sealed class Preferences
 
     public string FilePath => path;
 
+    /// <summary>Where <see cref="SaveLater"/> queues its writes; a <see cref="Save"/> waits for them first.</summary>
+    public FileWriteQueue? Writes { get; set; }
+
     /// <summary>What was wrong with the file at start; null when it loaded cleanly or did not exist.</summary>
     public FileProblem? LoadProblem { get; private set; }
 
@@ -73,6 +76,7 @@ public sealed class Preferences
         }
         try
         {
+            Writes?.Flush(); // an older queued write must not land over this one
             files.Replace(path, Encoding.UTF8.GetBytes(Serialize()));
             return true;
         }
@@ -81,6 +85,25 @@ public sealed class Preferences
             Log.Error($"preferences could not be saved to {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> on the write queue: the values are taken now and the file replaced on
+    /// the worker (a failure there is logged and keeps the old file). Without a queue it saves at once.
+    /// </summary>
+    public void SaveLater()
+    {
+        if (Writes == null)
+        {
+            Save();
+            return;
+        }
+        if (writesBlocked)
+        {
+            Log.Warn($"preferences not saved: {path} could not be read at start and is left as it is");
+            return;
+        }
+        Writes.Enqueue(path, Encoding.UTF8.GetBytes(Serialize()), files);
     }
 
     string Serialize()

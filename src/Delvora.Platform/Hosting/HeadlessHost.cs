@@ -51,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Writes.Flush();
         if (ownedDirectory == null)
             return;
         try

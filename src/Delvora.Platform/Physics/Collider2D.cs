@@ -20,6 +20,11 @@ public abstract class Collider2D : Component
     PhysicsMaterial2D? material;
 
     internal readonly List<Fixture> fixtures = new();
+    // The shapes of the pose before the last one (a turning hero's other side), kept out of the
+    // world so turning back puts them in again instead of building new ones.
+    internal readonly List<Fixture> spareFixtures = new();
+    internal Matrix3x2 sparePose;
+    internal Body? spareBody;
     internal Physics2D? world;
     internal int id;
     internal Rigidbody2D? host;

@@ -11,4 +11,10 @@ public interface IPhysicsSystem
 
     /// <summary>An object became active or inactive in the hierarchy (contacts with it end when it goes).</summary>
     void ObjectActivationChanged(GameObject obj, bool active);
+
+    /// <summary>Before drawing: moves moving bodies' transforms to their drawn poses, <paramref name="alpha"/> of the way through the last step.</summary>
+    void PlaceForDrawing(float alpha);
+
+    /// <summary>After drawing: puts every transform <see cref="PlaceForDrawing"/> moved back exactly where the simulation left it.</summary>
+    void RestoreAfterDrawing();
 }

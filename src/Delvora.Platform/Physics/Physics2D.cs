@@ -64,6 +64,7 @@ public sealed class Physics2D : IPhysicsSystem
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
         world.ContactManager.PreSolve = OnPreSolve;
+        engine.FixedStepEnded += NoteStepEnds;
     }
 
     /// <summary>
@@ -277,6 +278,7 @@ public sealed class Physics2D : IPhysicsSystem
         rb.world = this;
         rb.Created(body);
         rb.lastPosition = new NVec(p.X, p.Y);
+        rb.stepFrom = rb.stepTo = rb.lastPosition;
         rb.lastAngle = angle;
         bodies.Add(rb);
         attachmentsDirty = true;
@@ -338,15 +340,22 @@ public sealed class Physics2D : IPhysicsSystem
 
     void DestroyFixtures(Collider2D c)
     {
+        TakeOutFixtures(c);
+        c.fixtures.Clear();
+        c.spareFixtures.Clear();
+        c.spareBody = null;
+        if (c.host != null)
+            c.host.massDirty = true;
+    }
+
+    static void TakeOutFixtures(Collider2D c)
+    {
         foreach (var f in c.fixtures)
         {
             var b = f.Body;
             if (b != null && b.World != null)
                 b.Remove(f);
         }
-        c.fixtures.Clear();
-        if (c.host != null)
-            c.host.massDirty = true;
     }
 
     // ----- the step
@@ -423,6 +432,8 @@ public sealed class Physics2D : IPhysicsSystem
         var pos = moved ? PhysicsUnits.ToPhysics(p.X, p.Y) : body.Position;
         body.SetTransform(ref pos, turned ? angle : body.Rotation);
         rb.lastPosition = new NVec(p.X, p.Y);
+        if (moved)
+            rb.stepFrom = rb.lastPosition;
         rb.lastAngle = turned ? angle : rb.lastAngle;
         body.Awake = true;
     }
@@ -463,9 +474,11 @@ public sealed class Physics2D : IPhysicsSystem
         }
 
         var pose = PoseInBody(c, c.host?.transform ?? c.transform);
-        if (c.needsRebuild || c.SourceChanged || !SamePose(pose, c.builtPose))
+        bool shapeChanged = c.needsRebuild || c.SourceChanged;
+        if (shapeChanged || !SamePose(pose, c.builtPose))
         {
-            Rebuild(c, body, pose);
+            if (shapeChanged || !SwapToSpare(c, body, pose))
+                Rebuild(c, body, pose, keepSpare: !shapeChanged);
             return;
         }
         int layer = c.gameObject.layer;
@@ -508,9 +521,70 @@ public sealed class Physics2D : IPhysicsSystem
         MathF.Abs(a.M21 - b.M21) < PoseTolerance && MathF.Abs(a.M22 - b.M22) < PoseTolerance &&
         MathF.Abs(a.M31 - b.M31) < PoseTolerance && MathF.Abs(a.M32 - b.M32) < PoseTolerance;
 
-    void Rebuild(Collider2D c, Body body, in Matrix3x2 pose)
+    /// <summary>
+    /// Puts back the shapes built for exactly this pose before (the collider went back to its
+    /// other side) and keeps the current ones as the spare: the same shapes in the same order as
+    /// a new build would make, without making anything.
+    /// </summary>
+    bool SwapToSpare(Collider2D c, Body body, in Matrix3x2 pose)
     {
-        DestroyFixtures(c);
+        if (c.spareBody != body || body.World == null || c.spareFixtures.Count == 0 || !pose.Equals(c.sparePose) || !AllOn(c.fixtures, body))
+            return false;
+        TakeOutFixtures(c);
+        var material = c.sharedMaterial;
+        int layer = c.gameObject.layer;
+        var cat = CategoryOf(layer);
+        var with = CollidesWithOf(layer);
+        foreach (var f in c.spareFixtures)
+        {
+            body.Add(f);
+            f.Friction = material?.friction ?? 0.4f;
+            f.Restitution = material?.bounciness ?? 0f;
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
+        }
+        Swap(c.fixtures, c.spareFixtures);
+        c.sparePose = c.builtPose;
+        Built(c, body, pose, layer);
+        return true;
+    }
+
+    readonly List<Fixture> swapScratch = new();
+
+    static bool AllOn(List<Fixture> fixtures, Body body)
+    {
+        foreach (var f in fixtures)
+            if (f.Body != body)
+                return false;
+        return true;
+    }
+
+    void Swap(List<Fixture> a, List<Fixture> b)
+    {
+        swapScratch.Clear();
+        swapScratch.AddRange(a);
+        a.Clear();
+        a.AddRange(b);
+        b.Clear();
+        b.AddRange(swapScratch);
+        swapScratch.Clear();
+    }
+
+    void Rebuild(Collider2D c, Body body, in Matrix3x2 pose, bool keepSpare = false)
+    {
+        if (keepSpare && c.fixtures.Count > 0 && body.World != null && AllOn(c.fixtures, body))
+        {
+            // Only the pose changed: the current shapes stay aside for a return to it.
+            TakeOutFixtures(c);
+            Swap(c.fixtures, c.spareFixtures);
+            c.fixtures.Clear();
+            c.sparePose = c.builtPose;
+            c.spareBody = body;
+            if (c.host != null)
+                c.host.massDirty = true;
+        }
+        else
+            DestroyFixtures(c);
         scratchShapes.Clear();
         c.BuildShapes(pose, scratchShapes);
         int layer = c.gameObject.layer;
@@ -530,6 +604,11 @@ public sealed class Physics2D : IPhysicsSystem
             c.fixtures.Add(f);
         }
         scratchShapes.Clear();
+        Built(c, body, pose, layer);
+    }
+
+    void Built(Collider2D c, Body body, in Matrix3x2 pose, int layer)
+    {
         c.builtPose = pose;
         c.builtLayer = layer;
         c.builtLayerMaskVersion = layerMatrixVersion;
@@ -588,6 +667,7 @@ public sealed class Physics2D : IPhysicsSystem
     bool BeforeStep(Rigidbody2D rb, float dt)
     {
         var body = rb.body!;
+        rb.stepFrom = rb.lastPosition;
         rb.preStepPosition = body.Position;
         rb.preStepVelocity = body.LinearVelocity;
         if (rb.bodyType == RigidbodyType2D.Kinematic && rb.hasMoveTarget)
@@ -763,6 +843,36 @@ public sealed class Physics2D : IPhysicsSystem
 
     /// <inheritdoc />
     public void DispatchContacts() => Contacts.Dispatch();
+
+    /// <summary>When on (the default), moving bodies are drawn between their last two steps; off, at their simulated positions.</summary>
+    public bool interpolate { get; set; } = true;
+
+    readonly DrawnPoses drawnPoses = new();
+
+    /// <summary>A body carried farther than this in one step (units) was put there, not moved: it is drawn there at once.</summary>
+    public const float TeleportStep = 1f;
+
+    // Where each body ends the step, its fixed-step callbacks' moves included (a chaser moved by
+    // its own code each step glides as a simulated body does).
+    void NoteStepEnds()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var p = rb.transform.position;
+            rb.stepTo = new NVec(p.X, p.Y);
+        }
+    }
+
+    /// <inheritdoc />
+    public void PlaceForDrawing(float alpha)
+    {
+        if (interpolate)
+            drawnPoses.Place(bodies);
+    }
+
+    /// <inheritdoc />
+    public void RestoreAfterDrawing() => drawnPoses.Restore();
 
     /// <inheritdoc />
     public void ObjectActivationChanged(GameObject obj, bool active)

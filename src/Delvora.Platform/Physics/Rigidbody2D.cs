@@ -25,6 +25,10 @@ public sealed class Rigidbody2D : Component
     internal Body? body;
     internal Physics2D? world;
     internal Vector2 lastPosition;
+    /// <summary>Where the body stood as the last step began (a teleport puts it at the new place): drawing starts from here.</summary>
+    internal Vector2 stepFrom;
+    /// <summary>Where the last step left it, its fixed-step callbacks' moves included: drawing ends here.</summary>
+    internal Vector2 stepTo;
     internal float lastAngle;
     internal bool hasMoveTarget;
     internal Vector2 moveTarget;
@@ -178,7 +182,28 @@ public sealed class Rigidbody2D : Component
                 var v = PhysicsUnits.ToPhysics(value);
                 body.SetTransform(ref v, body.Rotation);
                 lastPosition = value;
+                stepFrom = stepTo = value;
             }
+        }
+    }
+
+    /// <summary>
+    /// Where the body is drawn this frame: between where it stood as the last fixed step began and
+    /// where the step left it (moved by the simulation or by fixed-step game code), as far as the
+    /// clock has gone towards the next step. A body that game code has moved since that step, or
+    /// that the step carried farther than <see cref="Physics2D.TeleportStep"/> (a teleport), is
+    /// drawn where it is. Cameras that follow a body read this, so the body and the view move together.
+    /// </summary>
+    public Vector2 drawnPosition
+    {
+        get
+        {
+            var p = transform.position;
+            var now = new Vector2(p.X, p.Y);
+            if (world == null || body == null || !world.interpolate || type == RigidbodyType2D.Static || now != stepTo
+                || Vector2.DistanceSquared(stepFrom, stepTo) > Physics2D.TeleportStep * Physics2D.TeleportStep)
+                return now;
+            return Vector2.Lerp(stepFrom, stepTo, Engine.Time.interpolationAlpha);
         }
     }
 

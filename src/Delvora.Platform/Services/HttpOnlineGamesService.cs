@@ -13,6 +13,13 @@ public sealed record OnlineBoardEntry(long rank, string name, long score, bool y
 public sealed record OnlineBoard(string board, long players, IReadOnlyList<OnlineBoardEntry> top, OnlineBoardEntry? you,
     IReadOnlyList<OnlineBoardEntry> around);
 
+/// <summary>Where a run sent to a board that checks replays stands: "pending", "verified" or "rejected" (with the reason).</summary>
+public sealed record OnlineCheckedRun(string day, long score, string state, string? reason);
+
+/// <summary>A day's board of runs checked by their replays, and where the player's own run of that day stands.</summary>
+public sealed record OnlineDayBoard(string board, string day, long players, IReadOnlyList<OnlineBoardEntry> top, OnlineBoardEntry? you,
+    IReadOnlyList<OnlineBoardEntry> around, OnlineCheckedRun? submission);
+
 /// <summary>
 /// The online games service on a Delvora server, over HTTP and JSON. Every request runs off the
 /// main thread with a time-out; its reply is queued and delivered by <see cref="Pump"/>, which the
@@ -146,12 +153,15 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
         }
         Send(HttpMethod.Post, "v1/accounts/link", new { code, deviceSecret = secret }, reply =>
         {
-            if (reply.Ok)
+            if (!reply.Ok)
             {
-                // Another account's saved games: what this device saw of its old account says nothing about them.
-                sync = new HttpOnlineAccount.SyncState();
-                account.SaveSync(sync);
+                // A mistyped or expired code changes nothing: the device stays signed in (or out) as it was.
+                callback(Failed(reply, "could not link this device", false));
+                return;
             }
+            // Another account's saved games: what this device saw of its old account says nothing about them.
+            sync = new HttpOnlineAccount.SyncState();
+            account.SaveSync(sync);
             SignedIn(reply, callback);
         });
     }
@@ -273,6 +283,46 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
             Trace($"score {score} to {leaderboardId}: {(reply.Ok ? "accepted" : "refused " + reply.Code)}");
             callback(reply.Ok || Failed(reply, "could not send the score", false));
         });
+    }
+
+    /// <summary>
+    /// Sends a run to a board that counts a score only once the server has played its replay
+    /// back (the daily cave's): the answer is the run as the server holds it, pending at first;
+    /// a run of that day sent before (by a retry) comes back as it stands. Null when it failed.
+    /// </summary>
+    public void ReportCheckedRun(string boardId, string day, long score, byte[] replay, Action<OnlineCheckedRun?> callback)
+    {
+        if (!IsAuthenticated || !IsIdentifier(boardId))
+        {
+            Later(() => callback(null));
+            return;
+        }
+        string? name = PlayerName?.Invoke()?.Trim();
+        if (name is { Length: 0 or > 16 })
+            name = null;
+        var body = new { score, name, day, replay = Convert.ToBase64String(replay) };
+        Send(HttpMethod.Post, $"v1/leaderboards/{boardId}/scores", body, reply =>
+        {
+            Trace($"run of {day} with {replay.Length} bytes of replay to {boardId}: {(reply.Ok ? "taken" : "refused " + reply.Code)}");
+            if (reply.Ok)
+                callback(reply.Parse<OnlineCheckedRun>());
+            else if (reply.Code == 409)
+                callback(reply.Parse<CheckedRunConflict>()?.submission);
+            else
+                callback(Failed<OnlineCheckedRun?>(reply, "could not send the daily run", null));
+        });
+    }
+
+    /// <summary>Reads a day's board (yyyy-MM-dd) of runs checked by their replays; null when it failed.</summary>
+    public void ReadDayBoard(string boardId, string day, Action<OnlineDayBoard?> callback)
+    {
+        if (!IsAuthenticated || !IsIdentifier(boardId))
+        {
+            Later(() => callback(null));
+            return;
+        }
+        Send(HttpMethod.Get, $"v1/leaderboards/{boardId}?top=10&day={Uri.EscapeDataString(day)}", null, reply =>
+            callback(reply.Ok ? reply.Parse<OnlineDayBoard>() : Failed<OnlineDayBoard?>(reply, "could not read the daily board", null)));
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> callback)
@@ -470,6 +520,7 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
     sealed record WrittenReply(long version, DateTimeOffset updatedAt);
     sealed record AchievementReply(string id, double progress);
     sealed record ConflictReply(SavedGameReply? current);
+    sealed record CheckedRunConflict(OnlineCheckedRun? submission);
 
     sealed record SavedGameReply(string name, long version, DateTimeOffset updatedAt, string data)
     {

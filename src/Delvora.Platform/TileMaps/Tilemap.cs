@@ -79,6 +79,9 @@ public sealed class Tilemap : Component
 
     Grid? LayoutGrid => gameObject == null ? null : gameObject.GetComponentInParent<Grid>();
 
+    /// <summary>Makes room for <paramref name="count"/> cells at once, for a map that is about to be filled (the cells' order is not changed).</summary>
+    public void EnsureCapacity(int count) => cells.EnsureCapacity(count);
+
     /// <summary>Sets <paramref name="tile"/> at <paramref name="cell"/> (null clears it). The cell's transform becomes the tile's own.</summary>
     public void SetTile(CellPos cell, Tile? tile)
     {

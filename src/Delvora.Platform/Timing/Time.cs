@@ -37,6 +37,12 @@ public sealed class Time
     float frameDelta;
     float accumulator;
 
+    /// <summary>
+    /// How far the clock is between the last fixed step and the next one (0 to 1): the share of a
+    /// step the accumulator holds. Drawing places bodies this far from their last step's start to its end.
+    /// </summary>
+    public float interpolationAlpha => fixedDeltaTime > 0 ? Math.Clamp(accumulator / fixedDeltaTime, 0f, 1f) : 1f;
+
     /// <summary>Starts a frame of <paramref name="realSeconds"/>; returns how many fixed steps it owes.</summary>
     internal int BeginFrame(float realSeconds)
     {

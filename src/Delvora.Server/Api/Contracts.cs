@@ -26,3 +26,13 @@ public sealed record ScoreResponse(string Board, long Best, long Rank);
 public sealed record AchievementRequest(string? Id, double? Progress);
 
 public sealed record HealthResponse(string Status, string Database, int SchemaVersion);
+
+/// <summary>A daily-cave run: the depth reached, the UTC day of the cave (yyyy-MM-dd) and the run's replay file in base64.</summary>
+public sealed record DailyScoreRequest(long? Score, string? Name, string? Day, string? Replay);
+
+/// <summary>An account's second run of a day: the first one stands.</summary>
+public sealed record DailyConflict(string Error, Data.DailySubmission Submission);
+
+/// <summary>A day's board and, with a token, where the caller's own run of that day stands.</summary>
+public sealed record DailyBoardView(string Board, string Day, long Players, IReadOnlyList<Data.BoardEntry> Top, Data.BoardEntry? You,
+    IReadOnlyList<Data.BoardEntry> Around, Data.DailySubmission? Submission);

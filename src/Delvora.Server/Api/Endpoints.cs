@@ -1,4 +1,6 @@
+using System.Globalization;
 using Delvora.Server.Data;
+using Delvora.Server.Replays;
 
 namespace Delvora.Server.Api;
 
@@ -7,6 +9,9 @@ public static class Endpoints
 {
     /// <summary>The limit of a saved-game write: the bytes in base64 (4 characters per 3 bytes) and the JSON around them.</summary>
     public const int SavedGameBodyLimit = (SavedGames.MaxBytes + 2) / 3 * 4 + 1024;
+
+    /// <summary>The limit of a daily-cave score: its replay in base64 and the JSON around it.</summary>
+    public const int DailyScoreBodyLimit = (DailyRuns.MaxReplayBytes + 2) / 3 * 4 + 1024;
 
     public static void Map(WebApplication app)
     {
@@ -31,8 +36,11 @@ public static class Endpoints
             .WithSummary("Replaces the version named by baseVersion; 409 with the stored version when that is no longer the stored one.")
             .Produces<SavedGameWritten>().Produces<SavedGameConflict>(409).ProducesProblem(400).ProducesProblem(401).ProducesProblem(413);
         player.MapPost("/leaderboards/{board}/scores", PostScore).WithName("SubmitScore")
-            .WithSummary("Reports a score; the board keeps the player's best.")
-            .Produces<ScoreResponse>().ProducesProblem(400).ProducesProblem(401).ProducesProblem(404);
+            .WithSummary("Reports a score; the board keeps the player's best. On delvora_daily_cave the body is a DailyScoreRequest with the run's replay: "
+                + "the answer is 202 with the run pending until the server has played the replay back, and 409 for a second run of a day.")
+            .Accepts<ScoreRequest>("application/json").Accepts<DailyScoreRequest>("application/json")
+            .Produces<ScoreResponse>().Produces<DailySubmission>(202).Produces<DailyConflict>(409)
+            .ProducesProblem(400).ProducesProblem(401).ProducesProblem(404).ProducesProblem(413);
         player.MapGet("/achievements", GetAchievements).WithName("GetAchievements")
             .WithSummary("Every rank achievement with the player's progress.")
             .Produces<IReadOnlyList<AchievementProgress>>().ProducesProblem(401);
@@ -42,8 +50,9 @@ public static class Endpoints
 
         // Anyone may read a board; a caller who gives a token also sees their own rank and neighbours.
         v1.MapGet("/leaderboards/{board}", GetBoard).WithName("GetLeaderboard")
-            .WithSummary("The top N (1 to 100, default 10) and, with a token, the caller's rank and neighbours.")
-            .Produces<BoardView>().ProducesProblem(400).ProducesProblem(404);
+            .WithSummary("The top N (1 to 100, default 10) and, with a token, the caller's rank and neighbours. "
+                + "delvora_daily_cave takes ?day=yyyy-MM-dd (default today, UTC) and, with a token, also tells where the caller's run stands.")
+            .Produces<BoardView>().Produces<DailyBoardView>().ProducesProblem(400).ProducesProblem(404);
     }
 
     static async Task<IResult> Register(HttpRequest request, Accounts accounts)
@@ -119,12 +128,24 @@ public static class Endpoints
             ToResponse(result.Current!)), statusCode: StatusCodes.Status409Conflict);
     }
 
-    static async Task<IResult> GetBoard(string board, string? top, HttpContext context, Accounts accounts, Leaderboards boards)
+    static async Task<IResult> GetBoard(string board, string? top, string? day, HttpContext context, Accounts accounts, Leaderboards boards,
+        DailyRuns daily, TimeProvider clock)
     {
         if (!Validation.IsIdentifier(board))
             return BoundedBody.Bad("a board name is 1 to 64 letters, digits, '-' or '_'");
-        if (!Leaderboards.Boards.ContainsKey(board))
+        bool isDaily = board == DailyRuns.Board;
+        if (!isDaily && !Leaderboards.Boards.ContainsKey(board))
             return Results.Problem("no such board", statusCode: StatusCodes.Status404NotFound);
+        string dayText = "";
+        if (isDaily)
+        {
+            if (day == null)
+                dayText = Today(clock).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            else if (Validation.Day(day) is { } d)
+                dayText = d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            else
+                return BoundedBody.Bad("day must be a date as yyyy-MM-dd");
+        }
         int n = 10;
         if (top != null && !int.TryParse(top, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n)
             || n is < 1 or > Leaderboards.MaxTop)
@@ -137,13 +158,65 @@ public static class Endpoints
                 return RequireToken.Unauthorized();
             account = caller.AccountId;
         }
-        return Results.Ok(await boards.ReadAsync(board, n, account));
+        if (!isDaily)
+            return account == null
+                ? Results.Bytes(await boards.ReadTopJsonAsync(board, n), "application/json")
+                : Results.Ok(await boards.ReadAsync(board, n, account));
+        var view = await boards.ReadAsync(DailyRuns.BoardKey(dayText), n, account);
+        var mine = account is long a ? await daily.GetAsync(a, dayText) : null;
+        return Results.Ok(new DailyBoardView(board, dayText, view.Players, view.Top, view.You, view.Around, mine));
     }
 
-    static async Task<IResult> PostScore(string board, HttpContext context, Leaderboards boards)
+    static DateOnly Today(TimeProvider clock) => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+
+    /// <summary>
+    /// A daily-cave run: stored as pending with its replay, queued for a worker, and answered at
+    /// once; the score counts on the day's board only once the replay has been played back.
+    /// </summary>
+    static async Task<IResult> PostDailyScore(HttpContext context, DailyRuns daily, ReplayQueue queue, TimeProvider clock)
+    {
+        // This one route takes more than the server's usual limit (a replay): the bounded read raises it.
+        var body = await BoundedBody.ReadAsync<DailyScoreRequest>(context.Request, DailyScoreBodyLimit);
+        if (body.Refusal != null)
+            return body.Refusal;
+        var request = body.Value!;
+        if (request.Score is not { } score || score < 1 || score > Leaderboards.Boards[Leaderboards.DeepestRun])
+            return BoundedBody.Bad($"score must be a whole number from 1 to {Leaderboards.Boards[Leaderboards.DeepestRun]}");
+        string? name = null;
+        if (request.Name != null && (name = Validation.PlayerName(request.Name)) == null)
+            return BoundedBody.Bad($"name must be 1 to {Validation.MaxNameLength} printable characters");
+        // A run begun just before midnight (UTC) ends on the next day: yesterday's cave is still taken.
+        var today = Today(clock);
+        if (Validation.Day(request.Day) is not { } day || day > today || day < today.AddDays(-1))
+            return BoundedBody.Bad("day must be today's or yesterday's date (UTC) as yyyy-MM-dd");
+        byte[] replay;
+        try
+        {
+            replay = Convert.FromBase64String(request.Replay ?? "");
+        }
+        catch (FormatException)
+        {
+            return BoundedBody.Bad("replay must be base64");
+        }
+        if (replay.Length == 0)
+            return BoundedBody.Bad("a daily-cave score needs the run's replay");
+        if (replay.Length > DailyRuns.MaxReplayBytes)
+            return Results.Problem($"a replay holds at most {DailyRuns.MaxReplayBytes} bytes", statusCode: StatusCodes.Status413PayloadTooLarge);
+
+        string dayText = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var (submission, id, created) = await daily.SubmitAsync(RequireToken.Caller(context).AccountId, dayText, score, name, replay);
+        if (!created)
+            return Results.Json(new DailyConflict("this account already sent its run of that day", submission), statusCode: StatusCodes.Status409Conflict);
+        queue.TryEnqueue(id); // when full, the run waits in the database and the next sweep queues it
+        return Results.Json(submission, statusCode: StatusCodes.Status202Accepted);
+    }
+
+    static async Task<IResult> PostScore(string board, HttpContext context, Leaderboards boards, DailyRuns daily, ReplayQueue queue, TimeProvider clock)
     {
         if (!Validation.IsIdentifier(board))
             return BoundedBody.Bad("a board name is 1 to 64 letters, digits, '-' or '_'");
+        if (board == DailyRuns.Board)
+            return await PostDailyScore(context, daily, queue, clock);
         if (!Leaderboards.Boards.TryGetValue(board, out long max))
             return Results.Problem("no such board", statusCode: StatusCodes.Status404NotFound);
         var body = await BoundedBody.ReadAsync<ScoreRequest>(context.Request, BoundedBody.SmallLimit);

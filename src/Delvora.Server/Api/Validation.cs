@@ -18,6 +18,11 @@ public static class Validation
     public static bool IsDeviceSecret(string? s) =>
         s is { Length: >= MinSecretLength and <= MaxSecretLength } && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
+    /// <summary>A UTC date as yyyy-MM-dd; null for anything else.</summary>
+    public static DateOnly? Day(string? s) =>
+        s is { Length: 10 } && DateOnly.TryParseExact(s, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out var day) ? day : null;
+
     /// <summary>
     /// A player name as the name scene takes it: trimmed, 1 to 16 characters, each a printable
     /// ASCII character. Returns the trimmed name, or null when it cannot be a name.
@@ -46,14 +51,25 @@ public static class BoundedBody
             return new(null, TooLarge(limit));
         if (request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
             return new(null, Results.Problem("the body must be JSON (application/json)", statusCode: StatusCodes.Status415UnsupportedMediaType));
+        // The server reads ahead of this loop: its own limit must be this route's, or a body sent
+        // without a length (chunked) runs into the server-wide limit first and fails the request.
+        if (request.HttpContext.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = limit;
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
-        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+        try
         {
-            if (buffer.Length + read > limit)
-                return new(null, TooLarge(limit));
-            buffer.Write(chunk, 0, read);
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > limit)
+                    return new(null, TooLarge(limit));
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return new(null, TooLarge(limit));
         }
         try
         {

@@ -22,7 +22,7 @@ public sealed class Achievements(Database database, TimeProvider clock)
 
     public async Task<AchievementProgress> ReportAsync(long accountId, string id, double progress)
     {
-        await using var db = await DbSession.OpenAsync(database);
+        await using var db = await DbSession.OpenForWriteAsync(database);
         await db.ExecuteAsync("""
             INSERT INTO achievements (account_id, achievement, progress, updated_at) VALUES (@a, @i, @p, @t)
             ON CONFLICT (account_id, achievement) DO UPDATE SET
@@ -41,6 +41,11 @@ public sealed class Achievements(Database database, TimeProvider clock)
         var scores = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (string board in Leaderboards.Boards.Keys)
             scores[board] = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)) ?? 0;
+        // The daily board is a board a day: its count is of every day's verified scores.
+        scores[DailyRuns.Board] = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board LIKE @p", ("@p", DailyRuns.Board + ":%")) ?? 0;
+        var daily = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (string state in new[] { DailyState.Pending, DailyState.Checking, DailyState.Verified, DailyState.Rejected })
+            daily[state] = await db.ScalarAsync("SELECT COUNT(*) FROM daily_runs WHERE state = @s", ("@s", state)) ?? 0;
         return new Dictionary<string, object>
         {
             ["database"] = database.Kind.ToString(),
@@ -49,6 +54,7 @@ public sealed class Achievements(Database database, TimeProvider clock)
             ["devices"] = await db.ScalarAsync("SELECT COUNT(*) FROM devices") ?? 0,
             ["savedGames"] = await db.ScalarAsync("SELECT COUNT(*) FROM saved_games") ?? 0,
             ["scores"] = scores,
+            ["dailyRuns"] = daily,
             ["achievements"] = await db.ScalarAsync("SELECT COUNT(*) FROM achievements") ?? 0,
             ["achievementsUnlocked"] = await db.ScalarAsync("SELECT COUNT(*) FROM achievements WHERE progress >= 100") ?? 0,
         };

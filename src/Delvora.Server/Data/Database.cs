@@ -26,10 +26,19 @@ public sealed class Database : IDisposable
         ConnectionString = connectionString;
         if (kind == DatabaseKind.Postgres)
             postgres = NpgsqlDataSource.Create(connectionString);
+        else
+            SqliteWriters = new SemaphoreSlim(1, 1);
     }
 
     public DatabaseKind Kind { get; }
     internal string ConnectionString { get; }
+
+    /// <summary>
+    /// SQLite takes one writer at a time; a second one waits in SQLite's busy handler, which
+    /// sleeps and retries and so serves writers late and out of turn. This process's writers
+    /// queue here instead, in order (other processes on the same file still meet the busy handler).
+    /// </summary>
+    internal SemaphoreSlim? SqliteWriters { get; } = null;
 
     /// <summary>What the log may say about this database: its kind and where it is, never a password.</summary>
     public string Description { get; private init; } = "";
@@ -49,6 +58,13 @@ public sealed class Database : IDisposable
         if (LooksLikePostgres(setting))
         {
             var builder = new NpgsqlConnectionStringBuilder(ToKeywords(setting));
+            // The service runs a few statements over and over: prepared once per connection, each
+            // later run skips parsing and planning. An operator's own setting stands.
+            if (!setting.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+            {
+                builder.MaxAutoPrepare = 32;
+                builder.AutoPrepareMinUsages = 2;
+            }
             return new Database(DatabaseKind.Postgres, builder.ConnectionString)
             {
                 Description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}",
@@ -125,6 +141,25 @@ public sealed class DbSession : IAsyncDisposable
     public static async Task<DbSession> OpenAsync(Database database, CancellationToken cancel = default) =>
         new(await database.OpenConnectionAsync(cancel));
 
+    /// <summary>A session that writes: on SQLite it first waits for this process's earlier writers (see <see cref="Database.SqliteWriters"/>).</summary>
+    public static async Task<DbSession> OpenForWriteAsync(Database database, CancellationToken cancel = default)
+    {
+        var gate = database.SqliteWriters;
+        if (gate != null)
+            await gate.WaitAsync(cancel);
+        try
+        {
+            return new DbSession(await database.OpenConnectionAsync(cancel)) { writers = gate };
+        }
+        catch
+        {
+            gate?.Release();
+            throw;
+        }
+    }
+
+    SemaphoreSlim? writers;
+
     public async Task BeginAsync() => Transaction = await Connection.BeginTransactionAsync();
 
     public async Task CommitAsync()
@@ -167,8 +202,16 @@ public sealed class DbSession : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (Transaction != null)
-            await Transaction.DisposeAsync(); // not committed: rolled back
-        await Connection.DisposeAsync();
+        try
+        {
+            if (Transaction != null)
+                await Transaction.DisposeAsync(); // not committed: rolled back
+            await Connection.DisposeAsync();
+        }
+        finally
+        {
+            writers?.Release();
+            writers = null;
+        }
     }
 }

@@ -31,50 +31,99 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
     /// <summary>How long this process serves a board's top from memory; a score sent here clears it at once.</summary>
     public static readonly TimeSpan TopCacheLifetime = TimeSpan.FromSeconds(1);
 
-    // Reads of the top far outnumber scores, and every reader sees the same page: keep it briefly.
-    readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, int top), (DateTimeOffset until, long players, List<BoardEntry> entries)> topCache = new();
+    /// <summary>A board's top page as this process last read it, with its answer to an anonymous reader already in JSON.</summary>
+    sealed record TopPage(DateTimeOffset Until, long Players, List<BoardEntry> Entries, byte[] Json);
+
+    // Reads of the top far outnumber scores, and every reader sees the same page: keep it briefly,
+    // read it once when it runs out (the others meanwhile get the page that ran out, at most one
+    // read older), and keep its JSON so an anonymous reader costs no serialisation.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, int top), TopPage> topCache = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(string board, int top), SemaphoreSlim> topReads = new();
+
+    static readonly System.Text.Json.JsonSerializerOptions Json = new(System.Text.Json.JsonSerializerDefaults.Web);
 
     /// <summary>Keeps the score when it beats the player's best; returns the best and its rank.</summary>
     public async Task<(long best, long rank)> SubmitAsync(string board, long accountId, long score, string? name)
     {
-        foreach (var key in topCache.Keys.Where(k => k.board == board))
-            topCache.TryRemove(key, out _);
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await using var db = await DbSession.OpenAsync(database);
-        await db.ExecuteAsync("""
+        Forget(board);
+        await using var db = await DbSession.OpenForWriteAsync(database);
+        return await KeepBestAsync(db, board, accountId, score, name, clock.GetUtcNow().ToUnixTimeMilliseconds());
+    }
+
+    /// <summary>
+    /// Stores the score as the player's on the board unless their best is higher; returns the best
+    /// and its rank, in one statement (one round trip: the write path's cost is mostly round trips).
+    /// </summary>
+    internal static async Task<(long best, long rank)> KeepBestAsync(DbSession db, string board, long accountId, long score, string? name, long now)
+    {
+        await using var command = db.Command("""
             INSERT INTO scores (board, account_id, score, player_name, updated_at) VALUES (@b, @a, @s, @n, @t)
             ON CONFLICT (board, account_id) DO UPDATE SET
                 score = CASE WHEN excluded.score > scores.score THEN excluded.score ELSE scores.score END,
                 updated_at = CASE WHEN excluded.score > scores.score THEN excluded.updated_at ELSE scores.updated_at END,
                 player_name = COALESCE(excluded.player_name, scores.player_name)
+            RETURNING score, (SELECT COUNT(*) FROM scores AS higher WHERE higher.board = scores.board AND higher.score > scores.score)
             """, ("@b", board), ("@a", accountId), ("@s", score), ("@n", name), ("@t", now));
-        long best = await db.ScalarAsync("SELECT score FROM scores WHERE board = @b AND account_id = @a", ("@b", board), ("@a", accountId)) ?? score;
-        return (best, await RankOfAsync(db, board, best));
+        await using var reader = await command.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+            throw new InvalidOperationException("the score's row was not written");
+        return (reader.GetInt64(0), 1 + Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Drops this process's copy of the board's top pages.</summary>
+    public void Forget(string board)
+    {
+        foreach (var key in topCache.Keys)
+            if (key.board == board)
+                topCache.TryRemove(key, out _);
+    }
+
+    /// <summary>The top page for a reader without a token, as the JSON of its <see cref="BoardView"/>.</summary>
+    public async Task<byte[]> ReadTopJsonAsync(string board, int top) => (await TopAsync(board, top)).Json;
+
+    async Task<TopPage> TopAsync(string board, int top)
+    {
+        var key = (board, top);
+        bool have = topCache.TryGetValue(key, out var page);
+        if (have && page!.Until > clock.GetUtcNow())
+            return page;
+        var gate = topReads.GetOrAdd(key, _ => new SemaphoreSlim(1, 1));
+        if (have && !await gate.WaitAsync(0))
+            return page!; // another request is reading it
+        if (!have)
+            await gate.WaitAsync();
+        try
+        {
+            if (topCache.TryGetValue(key, out page) && page.Until > clock.GetUtcNow())
+                return page;
+            await using var db = await DbSession.OpenAsync(database);
+            long count = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)) ?? 0;
+            var rows = await RowsAsync(db,
+                "SELECT account_id, player_name, score FROM scores WHERE board = @b ORDER BY score DESC, account_id ASC LIMIT @n",
+                ("@b", board), ("@n", top));
+            var entries = await RankAsync(db, board, rows, you: null);
+            byte[] json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new BoardView(board, count, entries, null, []), Json);
+            page = new TopPage(clock.GetUtcNow() + TopCacheLifetime, count, entries, json);
+            topCache[key] = page;
+            return page;
+        }
+        finally
+        {
+            gate.Release();
+        }
     }
 
     public async Task<BoardView> ReadAsync(string board, int top, long? accountId)
     {
-        var now = clock.GetUtcNow();
-        bool fresh = topCache.TryGetValue((board, top), out var cached) && cached.until > now;
-        if (fresh && accountId == null)
-            return new BoardView(board, cached.players, cached.entries, null, []);
-        await using var db = await DbSession.OpenAsync(database);
-        if (!fresh)
-        {
-            long count = await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b", ("@b", board)) ?? 0;
-            var topRows = await RowsAsync(db,
-                "SELECT account_id, player_name, score FROM scores WHERE board = @b ORDER BY score DESC, account_id ASC LIMIT @n",
-                ("@b", board), ("@n", top));
-            cached = (now + TopCacheLifetime, count, await RankAsync(db, board, topRows, you: null));
-            topCache[(board, top)] = cached;
-        }
-        long players = cached.players;
-        var entries = cached.entries.Select(e => e.AccountId == accountId ? e with { You = true } : e).ToList();
+        var page = await TopAsync(board, top);
+        if (accountId == null)
+            return new BoardView(board, page.Players, page.Entries, null, []);
+        var entries = page.Entries.Select(e => e.AccountId == accountId ? e with { You = true } : e).ToList();
 
+        await using var db = await DbSession.OpenAsync(database);
         BoardEntry? you = null;
         var around = new List<BoardEntry>();
-        long? yourScore = accountId == null ? null
-            : await db.ScalarAsync("SELECT score FROM scores WHERE board = @b AND account_id = @a", ("@b", board), ("@a", accountId));
+        long? yourScore = await db.ScalarAsync("SELECT score FROM scores WHERE board = @b AND account_id = @a", ("@b", board), ("@a", accountId));
         if (yourScore != null)
         {
             var above = await RowsAsync(db, """
@@ -93,11 +142,8 @@ public sealed class Leaderboards(Database database, TimeProvider clock)
             around = await RankAsync(db, board, [.. above, .. self, .. below], accountId);
             you = around.First(e => e.You);
         }
-        return new BoardView(board, players, entries, you, around);
+        return new BoardView(board, page.Players, entries, you, around);
     }
-
-    static async Task<long> RankOfAsync(DbSession db, string board, long score) =>
-        1 + (await db.ScalarAsync("SELECT COUNT(*) FROM scores WHERE board = @b AND score > @s", ("@b", board), ("@s", score)) ?? 0);
 
     /// <summary>
     /// Ranks a contiguous run of rows in board order with one query: the first row's rank comes

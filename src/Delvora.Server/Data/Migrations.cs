@@ -94,6 +94,39 @@ public static class Migrations
                     updated_at BIGINT NOT NULL,
                     PRIMARY KEY (account_id, achievement));
                 """),
+        new(2, "daily-cave runs waiting for, or done with, replay verification",
+            Sqlite: """
+                CREATE TABLE daily_runs (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    day TEXT NOT NULL,
+                    score INTEGER NOT NULL,
+                    player_name TEXT,
+                    replay BLOB NOT NULL,
+                    state TEXT NOT NULL,
+                    reason TEXT,
+                    submitted_at INTEGER NOT NULL,
+                    claimed_at INTEGER,
+                    checked_at INTEGER,
+                    UNIQUE (account_id, day));
+                CREATE INDEX daily_runs_state ON daily_runs(state, id);
+                """,
+            Postgres: """
+                CREATE TABLE daily_runs (
+                    id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    account_id BIGINT NOT NULL REFERENCES accounts(id),
+                    day TEXT NOT NULL,
+                    score BIGINT NOT NULL,
+                    player_name TEXT,
+                    replay BYTEA NOT NULL,
+                    state TEXT NOT NULL,
+                    reason TEXT,
+                    submitted_at BIGINT NOT NULL,
+                    claimed_at BIGINT,
+                    checked_at BIGINT,
+                    UNIQUE (account_id, day));
+                CREATE INDEX daily_runs_state ON daily_runs(state, id);
+                """),
     ];
 
     public static int Latest => Steps[^1].Version;

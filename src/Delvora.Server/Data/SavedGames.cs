@@ -27,7 +27,7 @@ public sealed class SavedGames(Database database, TimeProvider clock)
     public async Task<SavedGameWrite> PutAsync(long accountId, string name, long baseVersion, byte[] data)
     {
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await using var db = await DbSession.OpenAsync(database);
+        await using var db = await DbSession.OpenForWriteAsync(database);
         int changed;
         if (baseVersion == 0)
         {

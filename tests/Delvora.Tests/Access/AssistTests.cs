@@ -266,7 +266,7 @@ public class AssistFeelTests
         AssistSettings.Speed.Write(f.Engine.Preferences, 3);
         f.Start();
         var stop = f.Engine.CreateObject("HitStop").AddComponent<Delvora.Game.Player.HitStop>();
-        stop.Freeze(4);
+        stop.Freeze(4f / 90f);
         Assert.Equal(0f, f.Engine.Time.timeScale);
         f.Host.Step(6);
         Assert.False(stop.IsHolding);

@@ -12,7 +12,8 @@ namespace Delvora.Tests.Breakables;
 /// <summary>What comes out of a broken breakable, and what the hero can do with it.</summary>
 public class ScatterTests
 {
-    const int Seed = 8;
+    // A cave with a pot the hero can stand beside (the first such seed of the content).
+    static readonly int Seed = BreakableCave.SeedWithNook(PrizeOpen.PotName);
 
     static PrizeOpen Pot(BreakableCave cave) => cave.Find(PrizeOpen.PotName) ?? throw new InvalidOperationException("no pot with room");
 

@@ -89,4 +89,25 @@ public class CommandLineTests
         Assert.Equal(1, result.ExitCode);
         Assert.Equal(["no display: the game needs a graphical session (or xvfb-run)"], Lines(result.Output));
     }
+
+    [GameBuiltFact]
+    public void Reading_the_command_line_leaves_the_temporary_folder_alone()
+    {
+        // The scene names come from a scratch engine; an engine tidies unfinished writes in its
+        // folder, which must never be the temporary folder other programs share.
+        using var game = new DesktopGame();
+        string temp = game.File("tmp");
+        Directory.CreateDirectory(temp);
+        string foreign = Path.Combine(temp, ".notes.txt.999999.tmp"), prefs = Path.Combine(temp, "preferences.json");
+        File.WriteAllText(foreign, "another program's half-written file");
+        File.WriteAllText(prefs, "not ours");
+        game.Environment["TMPDIR"] = temp;
+
+        var result = game.RunWithoutDisplay("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.True(File.Exists(foreign), "the game removed a file it did not write");
+        Assert.Equal("not ours", File.ReadAllText(prefs));
+        Assert.Equal(2, Directory.GetFileSystemEntries(temp).Length); // and left nothing of its own there
+    }
 }

@@ -8,7 +8,8 @@ sealed class DesktopGame : IDisposable
 {
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    /// <summary>How long a run may take before it is ended as hung.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 

@@ -37,6 +37,8 @@ public class CaveEnemiesTests
             Assert.NotNull(e.player);
             Assert.NotNull(e.sr!.sprite);
             Assert.NotEqual("fallback", e.sr.sprite!.name); // the checker a missing sheet shows
+            // The sawtooth that says it hurts on contact is still on it after its start.
+            Assert.NotNull(enemy.GetComponentInChildren<HurtMark>());
             foreach (var kind in e.enem.components)
                 if (EnemieBehaviours.TypeOf(kind) is { } type)
                     Assert.Contains(enemy.Components, c => c.GetType() == type);

@@ -60,7 +60,9 @@ public class PoolReuseTests
         Assert.NotNull(e.skull);
 
         f.Step();
-        Assert.Equal(5, copy.transform.childCount);
+        // The template's own children stay (the hurt mark among them); the last life's additions are gone.
+        Assert.Equal(EnemieManager.FirstAddedChild, copy.transform.childCount);
+        Assert.NotNull(copy.GetComponentInChildren<HurtMark>());
         Assert.Null(e.GetComponent<Walker>());
         Assert.Single(copy.GetComponents<FlyChaser>());
         Assert.Equal(0f, e.rb.gravityScale); // the flier's own set-up

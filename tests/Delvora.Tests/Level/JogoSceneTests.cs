@@ -68,7 +68,9 @@ public class JogoSceneTests
         var camera = Camera.Main(level.Engine)!;
         var fit = level.Engine.FindObjectOfType<DPICorrection>()!;
         Assert.True(fit.fitted);
-        Assert.Equal(3.6f, camera.orthographicSize, 2);
+        Assert.Equal(3.6f, fit.pixelPerfect!.orthographicSize, 2);
+        // The fall zoom of the drop into the cave eases back to the fitted size.
+        Assert.True(level.Host.RunUntil(() => camera.orthographicSize < 3.601f, 900), $"the view stays at {camera.orthographicSize}");
         var view = WorldView.For(camera);
         var b = level.Terrain.cellBounds;
         var min = level.Terrain.CellToWorld(new CellPos(b.xMin, b.yMin));

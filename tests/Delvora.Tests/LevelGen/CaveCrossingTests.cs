@@ -1,13 +1,15 @@
+using System.Numerics;
 using Delvora.Game;
 using Delvora.Game.LevelGen;
+using Delvora.Game.LevelGen.Solver;
 using Delvora.Platform;
 
 namespace Delvora.Tests.LevelGen;
 
 /// <summary>
-/// Generated caves built from the shipped templates can be crossed: from where the hero appears in the
-/// start block, the centre of the end block (the exit portal) and every block can be reached, with
-/// water, lava or acid pools in the closed-bottom blocks.
+/// Generated caves built from the shipped templates can be crossed with the hero's real moves: from
+/// where he appears in the start block, the exit portal and every block can be reached, with water,
+/// lava or acid pools in the closed-bottom blocks.
 /// </summary>
 public class CaveCrossingTests
 {
@@ -28,21 +30,27 @@ public class CaveCrossingTests
     public void The_exit_and_every_block_can_be_reached_from_the_start(string liquid, float poolProb, int seed)
     {
         var random = new SharedRandom();
+        var pools = new PoolPlan(random, poolProb, liquid);
+        var layout = new CaveLayout(random, Templates, Prefs(seed)) { blockNumX = 8, blockNumY = 3 };
+        layout.Build(seed, pools, new TileLayer());
+        var problem = CaveProblem.Of(layout, pools, liquid, new Vector3(-100, -100, 0));
+        var solver = new CaveSolver(problem);
+        var reached = solver.Reachable();
+
+        var arcs = HeroArcs.Game;
+        bool AtExit((int r, int c) p) => problem.exit.Overlaps(arcs.Body(((p.c + 0.5f) * HeroArcs.Cell, p.r * HeroArcs.Cell + arcs.tuning.soleDepth)));
+        Assert.True(reached.Any(AtExit), Describe(layout, "the exit cannot be reached"));
+        for (int l = 0; l < layout.blockNumY; l++)
+            for (int c = 0; c < layout.blockNumX; c++)
+                Assert.True(reached.Any(p => (layout.Rows - 1 - p.r) / 10 == l && p.c / 10 == c), Describe(layout, $"block ({l}, {c}) cannot be entered"));
+    }
+
+    static MemoryLayoutPreferences Prefs(int seed)
+    {
         var prefs = new MemoryLayoutPreferences();
         prefs.SetInt(PrefKeys.FirstLinha, seed % 3);
         prefs.SetInt(PrefKeys.FirstColuna, seed % 8);
-        var layout = new CaveLayout(random, Templates, prefs) { blockNumX = 8, blockNumY = 3 };
-        layout.Build(seed, new PoolPlan(random, poolProb, liquid), new TileLayer());
-
-        var grid = CaveWalker.TopFirst(layout.finalMap, layout.Rows);
-        var walker = new CaveWalker(grid, liquidIsDeadly: liquid != "Water");
-        var reached = walker.From(10 * layout.firstLinha + 4, 10 * layout.firstColuna + 5);
-
-        bool InCentre(int l, int c) => reached.Any(p => p.r >= 10 * l + 3 && p.r <= 10 * l + 6 && p.c >= 10 * c + 4 && p.c <= 10 * c + 5);
-        Assert.True(InCentre(layout.lastLinha, layout.lastColuna), Describe(layout, "the exit cannot be reached"));
-        for (int l = 0; l < layout.blockNumY; l++)
-            for (int c = 0; c < layout.blockNumX; c++)
-                Assert.True(reached.Any(p => p.r / 10 == l && p.c / 10 == c), Describe(layout, $"block ({l}, {c}) cannot be entered"));
+        return prefs;
     }
 
     static string Describe(CaveLayout layout, string what) =>

@@ -91,7 +91,9 @@ public class SceneGenerationTests
 
         var activeEnemies = insta.transform.GetChild(1).Children.Where(t => t.gameObject.activeSelf).ToList();
         Assert.Equal(Math.Min(plain.world.enemies.Count, insta.enemieAmount), activeEnemies.Count);
-        Assert.Equal(plain.world.enemies.Select(e => e.position), scene.Rig.placer.enemieTransform.Select(t => t.position));
+        // The enemies the level tracks: the placed enemies and the objects that carry one (a spider's web, a cube), by place.
+        var expected = plain.world.enemies.Select(e => e.position).Concat(plain.world.objects.Where(o => o.stain >= 0).Select(o => o.position));
+        Assert.Equal(expected.OrderBy(p => (p.X, p.Y)), scene.Rig.placer.enemieTransform.Select(t => t.position).OrderBy(p => (p.X, p.Y)));
 
         var breakables = insta.transform.GetChild(4).Children.SelectMany(k => k.Children).Where(t => t.gameObject.activeSelf)
             .Select(t => t.gameObject.GetComponent<PrizeOpen>()!).ToList();

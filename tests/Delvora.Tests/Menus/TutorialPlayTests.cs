@@ -13,9 +13,10 @@ namespace Delvora.Tests.Menus;
 public class TutorialPlayTests
 {
     /// <summary>Holds the buttons a simple player would: right, jumps at the step and the gap, wall jumps in the shaft, pick at the things.</summary>
-    sealed class Player(NewPlayerMovement hero, pickCollider pick)
+    sealed class Player(NewPlayerMovement hero, pickCollider pick, Delvora.Game.Enemies.EnemieManager? slime)
     {
-        int jumpHeld, picking, pushing;
+        int jumpHeld, picking, pushing, swinging;
+        public int swings;
         public int wallJumps;
         public bool tookCompass;
         int lastDirection = 1;
@@ -53,6 +54,24 @@ public class TutorialPlayTests
                 wallJumps++;
             lastDirection = hero.direction;
 
+            // The slime close ahead: swing at it (a press, released some frames later; the next
+            // press after the weapon's cooldown).
+            if (swinging > 0 && --swinging == 30)
+                hero.vertVar!.UnPressButtonAtack();
+            if (slime is { dead: false } && swinging == 0 && MathF.Abs(slime.transform.position.X - pos.X) < 0.9f)
+            {
+                hero.vertVar!.PressButtonAtack();
+                swinging = 42;
+                swings++;
+            }
+
+            // Wait for it there until it is beaten, as the hint asks.
+            if (slime is { dead: false } && slime.transform.position.X - pos.X is > -0.2f and < 1.2f)
+            {
+                Steer(0);
+                return;
+            }
+
             // At the compass and the totem: stop and press pick.
             bool compassTaken = hero.sf!.getSavedItems()[pickCollider.ExitCompassSlot] == 1;
             tookCompass |= compassTaken;
@@ -84,7 +103,7 @@ public class TutorialPlayTests
         f.Frames(20);
         var parts = TutorialScene.Last(f.Engine)!;
         var hints = f.Engine.FindObjectOfType<TutorialHints>()!;
-        var player = new Player(parts.hero, parts.pick);
+        var player = new Player(parts.hero, parts.pick, parts.enemy);
         var seen = new List<string>();
 
         for (int frame = 0; frame < 90 * 40 && f.Scene == SceneNames.Tutorial; frame++)
@@ -99,11 +118,13 @@ public class TutorialPlayTests
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Tutorial));
         Assert.True(player.wallJumps >= 2, $"the shaft was climbed with {player.wallJumps} wall jumps");
         Assert.True(player.tookCompass);
+        Assert.True(parts.enemy!.dead, $"the slime outlived {player.swings} swings");
         Assert.Equal(0, f.Store.getSavedItems().Sum()); // and the items were cleared on the way out
         // Run, jump, the gap, the walls, pick, the totem, then the door: each once, in this order.
         string[] expected =
         [
             "Hold <- or -> (or A, D) to run",
+            TutorialHints.EnemyHint,
             "Press SPACE (or W) to jump up",
             "Jump the gap - hold jump to go higher",
             "Too high for one jump... see the walls?",

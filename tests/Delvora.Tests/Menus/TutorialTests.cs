@@ -115,6 +115,51 @@ public class TutorialTests
         Assert.Equal(0, f.Store.getSavedCoins()); // the tutorial's pot pays nothing
     }
 
+    [Fact]
+    public void The_tutorial_slime_walks_takes_blows_and_dies_but_never_hurts_the_hero()
+    {
+        using var f = Tutorial();
+        var p = Parts(f);
+        var slime = p.enemy!;
+        var hints = f.Engine.FindObjectOfType<TutorialHints>()!;
+        // It starts on the floor of the first room, beyond the pot, and walks.
+        var start = slime.transform.position;
+        Assert.InRange(start.X / TutorialCave.CellSize, 10f, 13f);
+        var (ex, ey) = TutorialCave.Find('E').Single();
+        Assert.InRange(start.Y - TutorialCave.Floor(ex, ey).Y, 0.3f, 0.45f);
+        f.Host.RunSeconds(3f); // the announcement is over
+        Assert.NotEqual(start.X, slime.transform.position.X, 1);
+        Assert.False(slime.GetComponentInChildren<Delvora.Game.Enemies.HurtMark>()!.mark!.enabled);
+        int life = p.hero.life;
+
+        // Pressed against it for five seconds: no life lost, no blink.
+        var hero = p.hero.gameObject;
+        for (int i = 0; i < 10; i++)
+        {
+            Put(f, hero, slime.transform.position + new Vector3(-0.5f, 0.1f, 0));
+            f.Host.RunSeconds(0.5f);
+        }
+        Assert.Equal(life, p.hero.life);
+        Assert.True(MathF.Abs(slime.transform.position.Y - start.Y) < 0.1f && slime.transform.position.X > 2 * TutorialCave.CellSize, "the slime left its room");
+        Assert.Equal(TutorialHints.EnemyHint, hints.current?.text);
+
+        // Two swings beat it, and its hint gives way.
+        var input = UiEventSystem.For(f.Engine).Input;
+        for (int swing = 0; swing < 6 && !slime.dead; swing++)
+        {
+            Put(f, hero, slime.transform.position + new Vector3(-0.45f, 0.15f, 0));
+            p.hero.transform.localScale = new Vector3(1, 1, 1);
+            input.PressControl(Controls.attack);
+            f.Frames(3);
+            input.ReleaseControl(Controls.attack);
+            f.Host.RunSeconds(0.5f);
+        }
+        Assert.True(slime.dead, "the slime did not die");
+        Assert.Equal(life, p.hero.life);
+        f.Frames(5);
+        Assert.NotEqual(TutorialHints.EnemyHint, hints.current?.text);
+    }
+
     [Theory]
     [InlineData(Controls.lookUp, 2f)]
     [InlineData(Controls.lookDown, -3f)]

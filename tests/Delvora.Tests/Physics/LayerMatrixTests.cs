@@ -85,6 +85,7 @@ public class LayerMatrixTests
         f.Frames(10);
         var layers = f.Engine.AllObjects.Where(o => o.GetComponent<Collider2D>() != null).Select(o => o.layer).Distinct().ToList();
         Assert.Contains(Layers.Hero, layers);
-        Assert.All(layers, l => Assert.Contains(l, (int[])[Layers.Default, Layers.Terrain, Layers.Hero, Layers.Loot]));
+        // And its slime, on the enemies' layer, which meets the others as it does in the caves.
+        Assert.All(layers, l => Assert.Contains(l, (int[])[Layers.Default, Layers.Terrain, Layers.Hero, Layers.Loot, Layers.LiveEnemy]));
     }
 }

@@ -8,6 +8,14 @@ using Delvora.Platform.Physics;
 
 namespace Delvora.Tests.Player;
 
+/// <summary>Notes on every drawn frame whether the cover is up.</summary>
+sealed class CoverWatch(GameObject cover) : IRenderer
+{
+    public readonly List<bool> CoverShown = new();
+
+    public void Render(Engine engine) => CoverShown.Add(cover.activeInHierarchy);
+}
+
 /// <summary>The follow camera, its bounds and alignment, the fall zoom, the pixel-perfect fitting and the compass.</summary>
 public class CameraTests
 {
@@ -192,11 +200,13 @@ public class CameraTests
         fit.camFollow = follow;
         e.EndBuild();
 
+        cover.SetActive(true);
+        var seen = new CoverWatch(cover);
+        e.Renderer = seen;
         host.Step();
-        Assert.True(cover.activeSelf);
-        Assert.True(host.RunUntil(() => fit.fitted, 30));
-
-        Assert.False(cover.activeSelf);
+        // Fitted before the first picture: no frame is drawn behind the black cover.
+        Assert.True(fit.fitted);
+        Assert.Equal([false], seen.CoverShown);
         Assert.Equal(dpi, Screen.Of(e).resolutionScalingFixedDPIFactor);
         Assert.Equal(refY, ppc.refResolutionY);
         Assert.Equal(refX, ppc.refResolutionX);

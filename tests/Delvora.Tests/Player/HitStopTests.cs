@@ -24,15 +24,19 @@ public class HitStopTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(6)]
-    public void It_freezes_exactly_the_asked_frames_then_the_game_runs_on(int frames)
+    [InlineData(90, 6f / 90f, 6)]
+    [InlineData(90, 3f / 90f, 3)]
+    [InlineData(45, 6f / 90f, 3)]
+    [InlineData(144, 6f / 90f, 10)]
+    [InlineData(60, 3f / 90f, 2)]
+    public void It_holds_the_same_real_time_at_any_frame_rate_then_the_game_runs_on(int fps, float seconds, int frames)
     {
         var (host, stop, _) = Falling();
         using var _h = host;
+        host.FrameSeconds = 1f / fps;
         var time = host.Engine.Time;
         host.Step(10);
-        stop.Freeze(frames);
+        stop.Freeze(seconds);
         long steps = time.fixedStepCount;
         host.Step();
         int frozen = 1;
@@ -41,12 +45,34 @@ public class HitStopTests
             host.Step();
             frozen++;
         }
-        // Frames after the blow that ran no physics step.
+        // Frames after the blow that ran no physics step: as many as fill the time (the last one partly).
         Assert.Equal(frames, frozen);
+        Assert.InRange(frozen / (float)fps, seconds - 1e-4f, seconds + 1f / fps);
         Assert.Equal(steps, time.fixedStepCount);
         Assert.Equal(1f, time.timeScale);
         host.Step(3);
         Assert.True(time.fixedStepCount > steps, "physics did not resume");
+    }
+
+    [Fact]
+    public void A_longer_stop_asked_during_a_short_one_is_kept_and_a_shorter_one_changes_nothing()
+    {
+        var (host, stop, _) = Falling();
+        using var _h = host;
+        host.Step(5);
+        stop.Freeze(3f / 90f);
+        host.Step(2);
+        stop.Freeze(6f / 90f);
+        host.Step(1);
+        stop.Freeze(1f / 90f);
+        int frames = 0;
+        while (stop.IsHolding && frames < 100)
+        {
+            host.Step();
+            frames++;
+        }
+        // Six frames from the second ask, one of them already run.
+        Assert.Equal(5, frames);
     }
 
     [Fact]
@@ -68,7 +94,7 @@ public class HitStopTests
         for (int i = 0; i < 200; i++)
         {
             if (i == 40 || i == 41 || i == 120)
-                stop.Freeze(6);
+                stop.Freeze(6f / 90f);
             Record(plainHost, plain, plainSteps);
             Record(stopHost, stopped, stoppedSteps);
         }
@@ -82,7 +108,7 @@ public class HitStopTests
     {
         var (host, stop, _) = Falling();
         using var _h = host;
-        stop.Freeze(6);
+        stop.Freeze(6f / 90f);
         host.Step();
         stop.Cancel();
         host.Engine.Time.timeScale = 0;   // what the pause does
@@ -112,7 +138,8 @@ public class HitStopTests
         }
         // 50 physics steps of blink whatever the stop; the stop only adds frames.
         Assert.Equal(50, time.fixedStepCount - start);
-        Assert.Equal(50 + stop.heroHitFrames, frames);
+        // Frames of 0.02 s: as many as fill the stop, the last partly.
+        Assert.Equal(50 + (int)MathF.Ceiling(stop.heroHitSeconds / 0.02f), frames);
         Assert.Equal(2, f.Hero.life);
     }
 }

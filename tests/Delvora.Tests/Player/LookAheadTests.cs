@@ -18,10 +18,11 @@ public class LookAheadTests
         public readonly ScreenShake Shake;
         public readonly Rigidbody2D Body;
 
-        public Rig(Vector2? horizontal = null, bool withLook = true)
+        public Rig(Vector2? horizontal = null, bool withLook = true, bool interpolate = true)
         {
             var e = Host.Engine;
             Physics2D.For(e).gravity = Vector2.Zero;
+            Physics2D.For(e).interpolate = interpolate;
             e.BeginBuild();
             var hero = e.CreateObject("Hero");
             Body = hero.AddComponent<Rigidbody2D>();
@@ -47,6 +48,36 @@ public class LookAheadTests
         public Vector3 Camera => Follow.transform.position;
         public Vector3 Hero => Body.transform.position;
         public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>The running hero's place in the picture (drawn x minus the view's x) on each drawn frame.</summary>
+    static List<float> PlaceInPicture(bool interpolate)
+    {
+        using var rig = new Rig(interpolate: interpolate);
+        var recorder = new Physics.PoseRecorder();
+        recorder.Watched.AddRange([rig.Body.transform, rig.Follow.transform]);
+        rig.Host.Engine.Renderer = recorder;
+        rig.Body.velocity = new Vector2(5, 0);
+        rig.Host.Step(270);
+        return recorder.Frames.Skip(90).Select(f => f[0].X - f[1].X).ToList();
+    }
+
+    static float Jerk(List<float> xs)
+    {
+        var moves = xs.Zip(xs.Skip(1), (a, b) => b - a).ToList();
+        return moves.Zip(moves.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
+    }
+
+    [Fact]
+    public void The_running_hero_glides_through_the_picture_instead_of_jerking_back_every_other_frame()
+    {
+        // Steps at 50 a second drawn at 90 frames: drawn where the steps leave him, the hero
+        // jumps a step on some frames and none on others while the view glides on.
+        float stepped = Jerk(PlaceInPicture(interpolate: false));
+        float smooth = Jerk(PlaceInPicture(interpolate: true));
+        Assert.True(stepped > 0.05f, $"the stepped drawing jerks by {stepped}");
+        // A tenth of a target pixel (25 to the unit) from frame to frame at most.
+        Assert.True(smooth < 0.004f, $"the hero jerks by {smooth} units against the view");
     }
 
     [Fact]

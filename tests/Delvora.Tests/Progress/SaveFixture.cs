@@ -63,10 +63,16 @@ sealed class SaveFixture : IDisposable
 
     public string[] RejectedFiles() => System.IO.Directory.GetFiles(Directory, "SavedData.rejected-*");
 
-    /// <summary>The record currently in the file, decoded without any check.</summary>
-    public SaveManager ReadFile() =>
-        SaveStreamReader.TryRead(File.ReadAllBytes(SavePath), 4096, out string? error)
-        ?? throw new InvalidOperationException(error);
+    /// <summary>Waits for the game's queued writes before the file is read (set by a fixture that runs a game).</summary>
+    public Action? BeforeRead { get; set; }
+
+    /// <summary>The record currently in the file (once queued writes are done), decoded without any check.</summary>
+    public SaveManager ReadFile()
+    {
+        BeforeRead?.Invoke();
+        return SaveStreamReader.TryRead(File.ReadAllBytes(SavePath), 4096, out string? error)
+            ?? throw new InvalidOperationException(error);
+    }
 
     public void WriteFile(SaveManager sm) =>
         File.WriteAllBytes(SavePath, SaveStreamWriter.ToBytes(sm, SaveSettings.Default.libraryName));

@@ -16,6 +16,7 @@ sealed class SceneFixture : IDisposable
     {
         Save = new SaveFixture();
         Host = new HeadlessHost(Save.Directory);
+        Save.BeforeRead = Engine.Writes.Flush; // the scene change's save is written on a worker
         Store = SaveFile.Install(Engine, Save.Store);
         Online = new CountingService(new LocalOnlineGamesService(Save.Directory, online ?? new LocalOnlineGamesSettings()));
         Engine.SetService<IOnlineGamesService>(Online);

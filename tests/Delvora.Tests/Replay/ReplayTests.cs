@@ -96,6 +96,37 @@ public class ReplayTests
         Assert.Equal(run.end with { playSeconds = 0 }, verdict.end with { playSeconds = 0 });
     }
 
+    /// <summary>Reads every object's place while the frame is drawn, as the window's drawing does.</summary>
+    sealed class ReadingRenderer : IRenderer
+    {
+        public int movedDrawings;
+
+        public void Render(Engine engine)
+        {
+            foreach (var o in engine.Objects)
+            {
+                var body = o.GetComponent<Delvora.Platform.Physics.Rigidbody2D>();
+                if (body != null && body.isActiveAndEnabled && body.position != new System.Numerics.Vector2(o.transform.position.X, o.transform.position.Y))
+                    movedDrawings++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_run_drawn_between_physics_steps_verifies_headless_where_nothing_is_drawn()
+    {
+        using var rig = new RecordingRig(11);
+        var renderer = new ReadingRenderer();
+        rig.Engine.Renderer = renderer;
+        rig.Start();
+        rig.Play(900, new Random(5));
+        var run = rig.Leave();
+        Assert.True(renderer.movedDrawings > 100, $"{renderer.movedDrawings} bodies drawn off their simulated place");
+        var verdict = ReplayVerifier.Verify(ReplayFile.FromBytes(ReplayFile.ToBytes(run)));
+        Assert.True(verdict.matches, verdict.reason + $" at frame {verdict.firstDifferentFrame}");
+        Assert.Equal(run.hashes.Count, verdict.hashesChecked);
+    }
+
     [Fact]
     public void Many_seeds_and_random_inputs_verify_after_recording()
     {

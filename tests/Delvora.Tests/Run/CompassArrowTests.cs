@@ -73,6 +73,26 @@ public class CompassArrowTests
         Assert.True(off < 3, $"{arrow.name} shows {Shown(arrow):0.#}°, the target is at {Wanted(level.Engine, arrow, target):0.#}° from it; view {Camera.Main(level.Engine)!.orthographicSize}, camera {Camera.Main(level.Engine)!.transform.position}, target {target}, hero {level.Hero.transform.position} v {level.Hero.rb.velocity}");
     }
 
+    /// <summary>A point over a dry floor of the cave 3 to 6 units from a target, above the target's height where one is.</summary>
+    static Vector3 DryFloorNear(Level level, Vector3 target)
+    {
+        var map = level.Engine.FindObjectOfType<Delvora.Game.LevelGen.BlockPlacer>()!.finalMap;
+        const float cell = Delvora.Game.LevelGen.CaveGeometry.CellSize;
+        Vector3? best = null;
+        for (int r = 1; r + 1 < map.Length && map[r + 1] != null; r++)
+            for (int c = 1; c + 1 < map[r].Length; c++)
+            {
+                if (map[r - 1][c] != 1 || map[r][c] is 1 or 3 || map[r + 1][c] is 1 or 3)
+                    continue;
+                var at = new Vector3((c + Delvora.Game.LevelGen.CaveGeometry.x_inicial + 0.5f) * cell,
+                    (r + Delvora.Game.LevelGen.CaveGeometry.y_inicial) * cell + HeroBuilder.SoleDepth + 0.02f, 0);
+                float d = Vector3.Distance(at, target);
+                if (d >= 3 && d <= 6 && (best == null || at.Y > best.Value.Y))
+                    best = at;
+            }
+        return best ?? throw new InvalidOperationException("no dry floor near the target");
+    }
+
     [Theory]
     [MemberData(nameof(Compasses))]
     public void An_arrow_shows_only_once_its_compass_is_taken_and_points_at_its_target_as_the_hero_moves(int slot, string item, string arrowName, string targetTag)
@@ -100,7 +120,10 @@ public class CompassArrowTests
         // The hero somewhere else in the cave, the camera after him: the arrow turns with them.
         // The arrow measures from a point fixed to the camera's usual view, so compare once the hero
         // has landed and the fall's zoom has eased back.
-        level.Hero.transform.position = target + new Vector3(-4, 3, 0);
+        level.Hero.transform.position = DryFloorNear(level, target);
+        // The cave's enemies are sent away so that nothing knocks him about while he settles.
+        foreach (var enemy in level.Engine.FindWithTag(Delvora.Game.Tags.Instantiaters)!.transform.GetChild(1).Children)
+            enemy.gameObject.SetActive(false);
         var camera = Camera.Main(level.Engine)!;
         level.Host.Step(30);
         Assert.True(level.Host.RunUntil(() => level.Hero.rb.velocity == Vector2.Zero && MathF.Abs(camera.orthographicSize - ScreenKit.TargetOrthoSize) < 0.01f, 1000),

@@ -15,9 +15,7 @@ public class SolvableCaveTests
 {
     static readonly int[] Depths = [0, 10, 15, 40];
 
-    // About a third of the sample still cannot be finished, most of them at the start or end room
-    // (their floors are being reshaped for the portals); run it once they are.
-    [Fact(Skip = "the start and end rooms do not join yet; about a third of the sample fails")]
+    [Fact]
     public void A_sample_of_two_thousand_caves_can_all_be_finished()
     {
         var failed = new ConcurrentBag<string>();

@@ -31,9 +31,7 @@ public class TemplateJoinTests
     [MemberData(nameof(Codes))]
     public void Every_template_joins_its_open_sides(string code) => AllJoin(code);
 
-    // The start and end rooms now give the portals a floor, but most still cannot be climbed out of
-    // through their upper door with the hero's real moves (right, down or left to up).
-    [Theory(Skip = "most start and end rooms cannot yet be left upwards with real moves")]
+    [Theory]
     [MemberData(nameof(StartAndEnd))]
     public void The_start_and_end_templates_join_their_open_sides(string code) => AllJoin(code);
 

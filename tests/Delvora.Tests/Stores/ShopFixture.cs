@@ -76,6 +76,7 @@ sealed class ShopFixture : IDisposable
     {
         Engine.Scenes.LoadScene(SceneNames.MainMenu);
         Host.Step(2);
+        Engine.Writes.Flush(); // the scene change's save is written on a worker; a later start reads it after
         var reader = new SaveStore(Directory, Store.sizes, Clock);
         return reader.Record;
     }

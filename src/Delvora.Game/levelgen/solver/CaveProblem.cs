@@ -45,19 +45,22 @@ public sealed class CaveProblem
         (world.X - x_inicial * CaveGeometry.CellSize, world.Y - y_inicial * CaveGeometry.CellSize);
 
     /// <summary>The problem of a cave built by <see cref="CaveBuilder"/>, with the hero, key and portal where the level puts them.</summary>
-    public static CaveProblem From(CaveBuilder.Cave cave)
+    public static CaveProblem From(CaveBuilder.Cave cave) =>
+        Of(cave.layout, cave.pools, cave.theme.theme.LiquidName, cave.world.keyHolder);
+
+    /// <summary>The problem of a laid-out cave with its pools and liquid, the totem at a world point.</summary>
+    public static CaveProblem Of(CaveLayout l, PoolPlan pools, string liquidName, Vector3 keyHolder)
     {
-        var l = cave.layout;
         var spawn = ToMap(SpawnManager.EntryPoint(l.firstLinha, l.firstColuna), l.x_inicial, l.y_inicial);
-        var keyAt = ToMap(cave.world.keyHolder, l.x_inicial, l.y_inicial);
+        var keyAt = ToMap(keyHolder, l.x_inicial, l.y_inicial);
         var exitAt = ToMap(SpawnManager.EntryPoint(l.lastLinha, l.lastColuna), l.x_inicial, l.y_inicial);
         var waters = new List<Box>();
-        foreach (var body in cave.pools.Bodies)
+        foreach (var body in pools.Bodies)
             if (body.sized)
             {
                 var at = ToMap(body.position, l.x_inicial, l.y_inicial);
-                var size = body.ColliderSize * Delvora.Game.LevelGen.LevelGenTemplates.WaterScale;
-                waters.Add(new Box(at.x - size.X / 2, at.x + size.X / 2, at.y - size.Y / 2, at.y - 0 + body.SurfaceLevel * Delvora.Game.LevelGen.LevelGenTemplates.WaterScale));
+                var size = body.ColliderSize * LevelGenTemplates.WaterScale;
+                waters.Add(new Box(at.x - size.X / 2, at.x + size.X / 2, at.y - size.Y / 2, at.y + body.SurfaceLevel * LevelGenTemplates.WaterScale));
             }
         return new CaveProblem
         {
@@ -65,7 +68,7 @@ public sealed class CaveProblem
             map = l.finalMap,
             rows = l.Rows,
             columns = l.Columns,
-            deadlyLiquid = cave.theme.theme.LiquidName != PoolRows.WaterName,
+            deadlyLiquid = liquidName != PoolRows.WaterName,
             spawn = spawn,
             key = Box.Around(keyAt.x, keyAt.y, RunObjects.KeyBoxSize.X, RunObjects.KeyBoxSize.Y),
             exit = Box.Around(exitAt.x, exitAt.y, RunObjects.PortalBoxSize.X, RunObjects.PortalBoxSize.Y),

@@ -72,6 +72,21 @@ public sealed class CaveSolver
         public (float x, float y)[]? walk;
     }
 
+    /// <summary>
+    /// Rows and columns of rock around the map in <see cref="blocked"/>. An arc that starts on the map
+    /// ends at the first blocked cell it sweeps, and one step sweeps far less than this, so no arc from
+    /// the map reads past the padding.
+    /// </summary>
+    const int Pad = 6;
+    readonly int width;
+    /// <summary>1 where the hero's body cannot be (rock, a deadly liquid, outside the map), rows bottom first, padded.</summary>
+    readonly byte[] blocked;
+    /// <summary>Each arc's swept cells as steps in <see cref="blocked"/>, by arc id, made when first needed.</summary>
+    int[]?[] offsets = [];
+    /// <summary>The places the moves of the place being listed reach (stamped with <see cref="generation"/>).</summary>
+    readonly int[] mark;
+    int generation;
+
     public CaveSolver(CaveProblem problem, HeroArcs? heroArcs = null)
     {
         p = problem;
@@ -79,6 +94,29 @@ public sealed class CaveSolver
         t = arcs.tuning;
         states = p.rows * p.columns * 3;
         moves = new List<Move>?[states];
+        mark = new int[states];
+        width = p.columns + 2 * Pad;
+        blocked = new byte[(p.rows + 2 * Pad) * width];
+        for (int r = -Pad; r < p.rows + Pad; r++)
+            for (int c = -Pad; c < p.columns + Pad; c++)
+                blocked[(r + Pad) * width + c + Pad] = p.Blocked(r, c) ? (byte)1 : (byte)0;
+    }
+
+    int[] Offsets(HeroArc arc)
+    {
+        if (arc.id < 0)
+            return Steps(arc);
+        if (arc.id >= offsets.Length)
+            Array.Resize(ref offsets, Math.Max(HeroArcs.ArcCount, arc.id + 1));
+        return offsets[arc.id] ??= Steps(arc);
+    }
+
+    int[] Steps(HeroArc arc)
+    {
+        var o = new int[arc.cells.Length];
+        for (int i = 0; i < o.Length; i++)
+            o[i] = arc.cells[i].dr * width + arc.cells[i].dc;
+        return o;
     }
 
     public static SolveResult Solve(CaveProblem problem, HeroArcs? heroArcs = null) => new CaveSolver(problem, heroArcs).Solve();
@@ -114,22 +152,49 @@ public sealed class CaveSolver
     }
 
     /// <summary>Every place reachable from the start, ignoring the totem (for tests and pictures).</summary>
-    public HashSet<(int r, int c)> Reachable()
+    public HashSet<(int r, int c)> Reachable() => Cells(Search(SpawnMoves().Where(m => m.to >= 0).Select(m => m.to)));
+
+    /// <summary>
+    /// Every place reachable from where the totem can be taken (for finding why the exit cannot be
+    /// reached); empty when the totem cannot be taken.
+    /// </summary>
+    public HashSet<(int r, int c)> ReachableAfterTotem()
+    {
+        var seen = Search(SpawnMoves().Where(m => m.to >= 0).Select(m => m.to));
+        var taken = new List<int>();
+        foreach (var m in SpawnMoves())
+            if (m.keyAt >= 0 && m.to >= 0)
+                taken.Add(m.to);
+        for (int s = 0; s < states; s++)
+        {
+            if (!seen[s])
+                continue;
+            if (p.key.Overlaps(arcs.Body(Origin(s))))
+                taken.Add(s);
+            foreach (var m in Moves(s))
+                if (m.keyAt >= 0 && m.to >= 0)
+                    taken.Add(m.to);
+        }
+        return Cells(Search(taken));
+    }
+
+    /// <summary>Every place reachable from standing in the given cells (those he can stand in).</summary>
+    public HashSet<(int r, int c)> ReachableFrom(IEnumerable<(int r, int c)> standing) =>
+        Cells(Search(standing.Where(p => IsStand(p.r, p.c)).Select(p => Stand(p.r, p.c))));
+
+    bool[] Search(IEnumerable<int> from)
     {
         var seen = new bool[states];
         var queue = new Queue<int>();
-        foreach (var m in SpawnMoves())
-            if (m.to >= 0 && !seen[m.to])
+        foreach (int s in from)
+            if (!seen[s])
             {
-                seen[m.to] = true;
-                queue.Enqueue(m.to);
+                seen[s] = true;
+                queue.Enqueue(s);
             }
-        var cells = new HashSet<(int, int)>();
         while (queue.Count > 0)
         {
             int s = queue.Dequeue();
-            if (Kind(s) == StandKind)
-                cells.Add(CellOf(s));
             foreach (var m in Moves(s))
                 if (m.to >= 0 && !seen[m.to])
                 {
@@ -137,6 +202,15 @@ public sealed class CaveSolver
                     queue.Enqueue(m.to);
                 }
         }
+        return seen;
+    }
+
+    HashSet<(int r, int c)> Cells(bool[] seen)
+    {
+        var cells = new HashSet<(int, int)>();
+        for (int s = 0; s < states; s++)
+            if (seen[s] && Kind(s) == StandKind)
+                cells.Add(CellOf(s));
         return cells;
     }
 
@@ -151,8 +225,11 @@ public sealed class CaveSolver
     }
 
     /// <summary>Where one arc from cell (r, c) first sets the hero down standing, or null (a wall, a ceiling, a liquid, or no landing).</summary>
-    public (int r, int c)? LandingOf(HeroArc arc, int r, int c) =>
-        Follow(arc, r, c) is { to: >= 0 } m && Kind(m.to) == StandKind ? CellOf(m.to) : null;
+    public (int r, int c)? LandingOf(HeroArc arc, int r, int c)
+    {
+        generation++;
+        return Follow(arc, r, c) is { to: >= 0 } m && Kind(m.to) == StandKind ? CellOf(m.to) : null;
+    }
 
     /// <summary>Where one arc from hanging in cell (r, c) first sets the hero down standing, or null.</summary>
     public (int r, int c)? LandingFromWall(HeroArc arc, int r, int c) => LandingOf(arc, r, c);
@@ -264,6 +341,7 @@ public sealed class CaveSolver
 
     IEnumerable<Move> SpawnMoves()
     {
+        generation++;
         int r0 = (int)MathF.Floor(p.spawn.y / Cell), c0 = (int)MathF.Floor(p.spawn.x / Cell);
         var start = new HeroStart
         {
@@ -287,6 +365,7 @@ public sealed class CaveSolver
     {
         if (moves[s] is { } known)
             return known;
+        generation++;
         var list = new List<Move>();
         var (r, c) = CellOf(s);
         if (Kind(s) == StandKind)
@@ -302,6 +381,7 @@ public sealed class CaveSolver
                         walk.keyAt = 0;
                     if (p.exit.Overlaps(swept))
                         walk.exitFirst = walk.exitAfterKey = 0;
+                    FirstTo(walk.to);
                     list.Add(walk);
                 }
             float surface = p.Surface(r, c);
@@ -354,9 +434,7 @@ public sealed class CaveSolver
         if (to >= 0 && arc.shadow != null && !SameFloor(to, End(arc.shadow, r0, c0).to))
             to = -1;
         float ox = c0 * Cell, oy = r0 * Cell;
-        var m = new Move { kind = arc.kind, arc = arc, fromCellR = r0, fromCellC = c0, to = to, stop = stop };
-        if (to >= 0)
-            m.endPoint = Origin(to);
+        int keyAt = -1, exitFirst = -1, exitAfterKey = -1;
         // The triggers, where the arc comes near them.
         bool nearKey = Near(arc, ox, oy, p.key), nearExit = Near(arc, ox, oy, p.exit);
         if (nearKey || nearExit)
@@ -365,23 +443,53 @@ public sealed class CaveSolver
             for (int i = 0; i <= stop; i++)
             {
                 var b = arcs.Body((arc.samples[i].x + ox, arc.samples[i].y + oy));
-                if (nearKey && m.keyAt < 0)
+                if (nearKey && keyAt < 0)
                 {
                     bool on = p.key.Overlaps(b);
                     if (on && lastOnKey)
-                        m.keyAt = i;
+                        keyAt = i;
                     lastOnKey = on;
                 }
                 if (nearExit && p.exit.Overlaps(b))
                 {
-                    if (m.exitFirst < 0)
-                        m.exitFirst = i;
-                    if (m.keyAt >= 0 && m.exitAfterKey < 0)
-                        m.exitAfterKey = i;
+                    if (exitFirst < 0)
+                        exitFirst = i;
+                    if (keyAt >= 0 && exitAfterKey < 0)
+                        exitAfterKey = i;
                 }
             }
         }
-        return to >= 0 || m.exitFirst >= 0 ? m : null;
+        if (to < 0 && exitFirst < 0)
+            return null;
+        // A plain move to a place an earlier move of the same place reaches adds nothing to the search.
+        if (keyAt < 0 && exitFirst < 0 && !FirstTo(to))
+            return null;
+        var m = new Move
+        {
+            kind = arc.kind,
+            arc = arc,
+            fromCellR = r0,
+            fromCellC = c0,
+            to = to,
+            stop = stop,
+            keyAt = keyAt,
+            exitFirst = exitFirst,
+            exitAfterKey = exitAfterKey,
+        };
+        if (to >= 0)
+            m.endPoint = Origin(to);
+        return m;
+    }
+
+    /// <summary>True the first time a place is reached by the moves of the place being listed.</summary>
+    bool FirstTo(int to)
+    {
+        if (to < 0)
+            return true;
+        if (mark[to] == generation)
+            return false;
+        mark[to] = generation;
+        return true;
     }
 
     /// <summary>The same place, or two standing places side by side on one floor.</summary>
@@ -398,6 +506,18 @@ public sealed class CaveSolver
 
     (int to, int stop) End(HeroArc arc, int r0, int c0)
     {
+        if (r0 >= 0 && r0 < p.rows && c0 >= 0 && c0 < p.columns)
+        {
+            var o = Offsets(arc);
+            int at = (r0 + Pad) * width + c0 + Pad;
+            for (int i = 0; i < o.Length; i++)
+                if (blocked[at + o[i]] != 0)
+                {
+                    int first = arc.cells[i].first;
+                    return (Resolve(arc, first, r0, c0), first - 1);
+                }
+            return (-1, arc.samples.Length - 1);
+        }
         foreach (var (dr, dc, first) in arc.cells)
             if (p.Blocked(r0 + dr, c0 + dc))
                 return (Resolve(arc, first, r0, c0), first - 1);

@@ -16,6 +16,10 @@ public sealed class HeroArc
     /// <summary>Swept cells relative to the start cell, with the transition (sample i − 1 to i) that first sweeps them.</summary>
     public required (short dr, short dc, short first)[] cells;
     public float minX, maxX, minY, maxY;
+    /// <summary>The range of <see cref="cells"/>' row and column steps.</summary>
+    public int minDr, maxDr, minDc, maxDc;
+    /// <summary>A number unique to this arc (for a solver's tables of it).</summary>
+    public int id;
     /// <summary>The same arc a little short (its sideways travel cut by <see cref="HeroArcs.Margin"/>): a move counts only when both land in the same place, so a frame's difference in timing cannot lose it.</summary>
     public HeroArc? shadow;
 }
@@ -39,6 +43,10 @@ public sealed class HeroArcs
 
     public readonly HeroTuning tuning;
     readonly HeroMotion motion;
+    static int arcCount;
+
+    /// <summary>How many arcs have been made (every arc's <see cref="HeroArc.id"/> is below it).</summary>
+    public static int ArcCount => Volatile.Read(ref arcCount);
 
     /// <summary>Standing jumps from the middle of a cell (both directions).</summary>
     public readonly HeroArc[] standing;
@@ -80,24 +88,24 @@ public sealed class HeroArcs
             var run = new List<HeroArc>();
             foreach (int release in (int[])[int.MaxValue, 9])
             {
-                run.Add(Make("run-jump", edge, HeroInput.Hold(d, 0, release)));
+                run.Add(Make("run-jump", edge, HeroInput.Hold(d, 0, release), kept: true));
                 foreach (int k in (int[])[10, 20, 32])
-                    run.Add(Make("run-jump", edge, HeroInput.Switch(d, k, 0, 0, release)));
-                run.Add(Make("run-jump", edge, HeroInput.Switch(d, 22, -d, 0, release)));
+                    run.Add(Make("run-jump", edge, HeroInput.Switch(d, k, 0, 0, release), kept: true));
+                run.Add(Make("run-jump", edge, HeroInput.Switch(d, 22, -d, 0, release), kept: true));
             }
             // Late jumps: pressed after the feet left the edge, inside the grace time.
             foreach (int late in (int[])[4, 7])
             {
-                run.Add(Make("late-jump", edge, HeroInput.Hold(d, late)));
-                run.Add(Make("late-jump", edge, HeroInput.Switch(d, late + 16, 0, late)));
+                run.Add(Make("late-jump", edge, HeroInput.Hold(d, late), kept: true));
+                run.Add(Make("late-jump", edge, HeroInput.Switch(d, late + 16, 0, late), kept: true));
             }
             running[d > 0 ? 1 : 0] = run.ToArray();
 
             var off = new List<HeroArc>
             {
-                Make("run-off", edge, HeroInput.Hold(d)),
-                Make("run-off", edge, HeroInput.Switch(d, 3, 0)),
-                Make("run-off", edge, HeroInput.Switch(d, 8, -d)),
+                Make("run-off", edge, HeroInput.Hold(d), kept: true),
+                Make("run-off", edge, HeroInput.Switch(d, 3, 0), kept: true),
+                Make("run-off", edge, HeroInput.Switch(d, 8, -d), kept: true),
             };
             var still = rest with
             {
@@ -105,10 +113,10 @@ public sealed class HeroArcs
                 bodyLeavesX = face + d * tuning.halfWidth,
                 feetLeaveX = face + d * tuning.feetHalf,
             };
-            off.Add(Make("step-off", still, HeroInput.Hold(d)));
+            off.Add(Make("step-off", still, HeroInput.Hold(d), kept: true));
             foreach (int k in (int[])[18, 24, 34])
-                off.Add(Make("step-off", still, HeroInput.Switch(d, k, 0)));
-            off.Add(Make("step-off", still, HeroInput.Switch(d, 22, -d)));
+                off.Add(Make("step-off", still, HeroInput.Switch(d, k, 0), kept: true));
+            off.Add(Make("step-off", still, HeroInput.Switch(d, 22, -d), kept: true));
             walkOff[d > 0 ? 1 : 0] = off.ToArray();
         }
 
@@ -132,10 +140,10 @@ public sealed class HeroArcs
             var drop = hang with { wallSide = 0 };
             wallDrops[s > 0 ? 1 : 0] =
             [
-                Make("wall-drop", drop, HeroInput.Hold(s)),
-                Make("wall-drop", drop, HeroInput.Hold(0)),
-                Make("wall-drop", drop, HeroInput.Hold(-s)),
-                Make("wall-drop", drop, HeroInput.Switch(-s, 10, s)),
+                Make("wall-drop", drop, HeroInput.Hold(s), kept: true),
+                Make("wall-drop", drop, HeroInput.Hold(0), kept: true),
+                Make("wall-drop", drop, HeroInput.Hold(-s), kept: true),
+                Make("wall-drop", drop, HeroInput.Switch(-s, 10, s), kept: true),
             ];
         }
     }
@@ -145,17 +153,17 @@ public sealed class HeroArcs
         var stand = new List<HeroArc>();
         foreach (int release in (int[])[int.MaxValue, 9, 4])
         {
-            stand.Add(Make(kind, rest, HeroInput.Hold(0, 0, release)));
+            stand.Add(Make(kind, rest, HeroInput.Hold(0, 0, release), kept: true));
             foreach (int d in (int[])[-1, 1])
             {
                 var s = rest with { direction = d };
-                stand.Add(Make(kind, s, HeroInput.Hold(d, 0, release)));
+                stand.Add(Make(kind, s, HeroInput.Hold(d, 0, release), kept: true));
                 foreach (int k in (int[])[8, 16, 28])
-                    stand.Add(Make(kind, s, HeroInput.Switch(d, k, 0, 0, release)));
+                    stand.Add(Make(kind, s, HeroInput.Switch(d, k, 0, 0, release), kept: true));
                 foreach (int k in (int[])[14, 26])
-                    stand.Add(Make(kind, s, HeroInput.Switch(d, k, -d, 0, release)));
+                    stand.Add(Make(kind, s, HeroInput.Switch(d, k, -d, 0, release), kept: true));
                 foreach (int k in (int[])[10, 22, 34])
-                    stand.Add(Make(kind, s, HeroInput.Switch(0, k, d, 0, release)));
+                    stand.Add(Make(kind, s, HeroInput.Switch(0, k, d, 0, release), kept: true));
             }
         }
         return stand.ToArray();
@@ -167,12 +175,12 @@ public sealed class HeroArcs
         var jumps = new List<HeroArc>();
         foreach (int release in (int[])[int.MaxValue, 8])
         {
-            jumps.Add(Make("wall-jump", hang, HeroInput.Hold(-s, 0, release)));
-            jumps.Add(Make("wall-jump", hang, HeroInput.Hold(s, 0, release)));
-            jumps.Add(Make("wall-jump", hang, HeroInput.Hold(0, 0, release)));
-            jumps.Add(Make("wall-jump", hang, HeroInput.Switch(-s, 14, s, 0, release)));
-            jumps.Add(Make("wall-jump", hang, HeroInput.Switch(-s, 24, 0, 0, release)));
-            jumps.Add(Make("wall-jump", hang, HeroInput.Switch(0, 10, -s, 0, release)));
+            jumps.Add(Make("wall-jump", hang, HeroInput.Hold(-s, 0, release), kept: true));
+            jumps.Add(Make("wall-jump", hang, HeroInput.Hold(s, 0, release), kept: true));
+            jumps.Add(Make("wall-jump", hang, HeroInput.Hold(0, 0, release), kept: true));
+            jumps.Add(Make("wall-jump", hang, HeroInput.Switch(-s, 14, s, 0, release), kept: true));
+            jumps.Add(Make("wall-jump", hang, HeroInput.Switch(-s, 24, 0, 0, release), kept: true));
+            jumps.Add(Make("wall-jump", hang, HeroInput.Switch(0, 10, -s, 0, release), kept: true));
         }
         return jumps.ToArray();
     }
@@ -220,19 +228,22 @@ public sealed class HeroArcs
         });
     }
 
-    /// <summary>A move from any start, simulated now (the hero's first fall from where he appears).</summary>
-    public HeroArc Make(string kind, HeroStart start, HeroInput input)
+    /// <summary>A move from any start, simulated now (the hero's first fall from where he appears); not kept.</summary>
+    public HeroArc Make(string kind, HeroStart start, HeroInput input) => Make(kind, start, input, kept: false);
+
+    /// <summary>Kept arcs (the families) get an id a solver can keep tables by; the one-off arcs of a spawn do not.</summary>
+    HeroArc Make(string kind, HeroStart start, HeroInput input, bool kept)
     {
         var samples = new List<(float x, float y)> { (start.x, start.y) };
         var air = new List<bool> { !start.grounded };
         motion.Run(start, input, MaxSteps, samples, air);
-        var arc = Sweep(kind, start, input, samples.ToArray(), air.ToArray());
+        var arc = Sweep(kind, start, input, samples.ToArray(), air.ToArray(), kept);
         var shorter = samples.Select(p => (start.x + (p.x - start.x) * (1 - Margin), p.y)).ToArray();
-        arc.shadow = Sweep(kind, start, input, shorter, arc.airborne);
+        arc.shadow = Sweep(kind, start, input, shorter, arc.airborne, kept);
         return arc;
     }
 
-    HeroArc Sweep(string kind, HeroStart start, HeroInput input, (float x, float y)[] arr, bool[] air)
+    HeroArc Sweep(string kind, HeroStart start, HeroInput input, (float x, float y)[] arr, bool[] air, bool kept)
     {
         var cells = new List<(short, short, short)>();
         var seen = new HashSet<(int, int)>();
@@ -252,6 +263,11 @@ public sealed class HeroArcs
         }
         return new HeroArc
         {
+            id = kept ? Interlocked.Increment(ref arcCount) - 1 : -1,
+            minDr = cells.Count == 0 ? 0 : cells.Min(x => x.Item1),
+            maxDr = cells.Count == 0 ? 0 : cells.Max(x => x.Item1),
+            minDc = cells.Count == 0 ? 0 : cells.Min(x => x.Item2),
+            maxDc = cells.Count == 0 ? 0 : cells.Max(x => x.Item2),
             kind = kind,
             start = start,
             input = input,

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Delvora.Platform.Drawing;
+
+/// <summary>
+/// A round glow centred on its object, added onto whatever is drawn under it: <see cref="bands"/>
+/// discs, one inside the other, each adding <see cref="intensity"/> of <see cref="color"/>, so the
+/// light is brightest at its middle and falls off in steps. The backend draws the discs in the
+/// world target's own pixels (<see cref="Rings"/>), so a light keeps the pixel-art look at any
+/// render scale. It sorts with the other drawables by its layer and order.
+/// </summary>
+public sealed class PointLight2D : Component
+{
+    string layerName = SortingLayers.Default;
+    short order;
+
+    public Color color { get; set; } = Color.white;
+
+    /// <summary>Radius of the outermost band, world units.</summary>
+    public float radius { get; set; } = 1f;
+
+    /// <summary>What one band adds (0 to 1); the middle gets <see cref="bands"/> times as much.</summary>
+    public float intensity { get; set; } = 0.15f;
+
+    /// <summary>How many discs make the fall-off (1 to 6).</summary>
+    public int bands
+    {
+        get => bandCount;
+        set => bandCount = Math.Clamp(value, 1, MaxBands);
+    }
+
+    public const int MaxBands = 6;
+    int bandCount = 3;
+
+    public string sortingLayerName
+    {
+        get => layerName;
+        set
+        {
+            layerName = value;
+            sortingLayerIndex = SortingLayers.IndexOf(value);
+        }
+    }
+
+    /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
+    public int sortingLayerIndex { get; private set; }
+
+    public int sortingOrder
+    {
+        get => order;
+        set => order = (short)Math.Clamp(value, short.MinValue, short.MaxValue);
+    }
+
+    /// <summary>
+    /// The light in a view's target pixels: its centre on a whole pixel and each band's radius in
+    /// whole pixels, outermost first (a band under one pixel is left out). Writes into
+    /// <paramref name="radii"/> and returns how many bands there are.
+    /// </summary>
+    public int Rings(in WorldView view, Span<int> radii, out int centreX, out int centreY)
+    {
+        var p = transform.position;
+        var at = view.WorldToTarget(new Vector2(p.X, p.Y));
+        centreX = (int)MathF.Floor(at.X);
+        centreY = (int)MathF.Floor(at.Y);
+        float outer = radius * view.pixelsPerUnit;
+        int n = 0;
+        for (int i = 0; i < bandCount && n < radii.Length; i++)
+        {
+            int r = (int)MathF.Round(outer * (bandCount - i) / bandCount);
+            if (r < 1)
+                break;
+            radii[n++] = r;
+        }
+        return n;
+    }
+}
