@@ -46,11 +46,13 @@ public static class Program
         };
         root.SetAction(result =>
         {
-            var options = DesktopOptions.Read(new DesktopOptions.Given(
+            var given = new DesktopOptions.Given(
                 result.GetValue(dataDir), result.GetValue(scene), result.GetValue(seed), result.GetValue(script),
                 result.GetValue(frames), result.GetValue(screenshot) ?? [], result.GetValue(debug),
-                result.GetValue(replay), result.GetValue(caveCode)),
-                AllSceneNames(), ScriptControls(), out var errors);
+                result.GetValue(replay), result.GetValue(caveCode));
+            // The scene names and the script's controls are made only when there is something to check against them.
+            var options = DesktopOptions.Read(given, given.Scene != null ? AllSceneNames() : [],
+                given.Script != null ? ScriptControls() : [], out var errors);
             if (options == null)
             {
                 foreach (string error in errors)

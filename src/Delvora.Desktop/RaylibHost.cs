@@ -54,6 +54,20 @@ sealed class RaylibHost : IRenderer
             windowed = windowed with { Width = Screen.Of(engine).width, Height = Screen.Of(engine).height, FullScreen = false };
     }
 
+    void FitWindowToMonitor()
+    {
+        if (viewer != null || windowed.FullScreen)
+            return;
+        int monitor = Raylib.GetCurrentMonitor();
+        var fitted = windowed.FitWithin(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted == windowed)
+            return;
+        Log.Info($"the window of {windowed.Width} x {windowed.Height} is larger than the screen; opened at {fitted.Width} x {fitted.Height}");
+        windowed = fitted;
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(0, 0);
+    }
+
     /// <summary>
     /// Opens the window, starts <paramref name="firstScene"/> and runs until the window closes or
     /// the frame limit is reached. <paramref name="prepare"/> (the game's services and scenes) and
@@ -85,6 +99,7 @@ sealed class RaylibHost : IRenderer
             return Program.Failed;
         }
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        FitWindowToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);

@@ -27,6 +27,18 @@ sealed record WindowState(int Width, int Height, bool FullScreen)
         return new WindowState(w, h, full);
     }
 
+    /// <summary>
+    /// This state with each side cut to the monitor's (a size of 0 is unknown and left alone): a
+    /// window remembered on a larger monitor, or the default on a small one, would otherwise open
+    /// with part of the game (its edge buttons) off the screen.
+    /// </summary>
+    public WindowState FitWithin(int monitorWidth, int monitorHeight)
+    {
+        int w = monitorWidth > 0 ? Math.Min(Width, Math.Max(MinWidth, monitorWidth)) : Width;
+        int h = monitorHeight > 0 ? Math.Min(Height, Math.Max(MinHeight, monitorHeight)) : Height;
+        return this with { Width = w, Height = h };
+    }
+
     public void Save(Preferences prefs)
     {
         prefs.SetInt(WidthKey, Math.Clamp(Width, MinWidth, MaxSide));

@@ -128,7 +128,7 @@ sealed class WorldPass
             for (int c = 0; c < comps.Count; c++)
             {
                 var comp = comps[c];
-                if (comp is not (SpriteRenderer or GradientQuad) && !TileMapPass.MayDraw(comp))
+                if (!MayDraw(comp))
                     continue;
                 if (drawableCount == drawables.Length)
                     Array.Resize(ref drawables, Math.Max(256, drawableCount * 2));
@@ -139,27 +139,48 @@ sealed class WorldPass
         drawablesVersion = engine.StructureVersion;
     }
 
+    /// <summary>What a component is to this pass; every kind it draws is named here, once.</summary>
+    enum Kind { None, Sprite, Quad, Light, TileMap }
+
+    static Kind KindOf(Component comp) => comp switch
+    {
+        SpriteRenderer => Kind.Sprite,
+        GradientQuad => Kind.Quad,
+        PointLight2D => Kind.Light,
+        _ when TileMapPass.MayDraw(comp) => Kind.TileMap,
+        _ => Kind.None,
+    };
+
+    static bool MayDraw(Component comp) => KindOf(comp) != Kind.None;
+
     void Consider(Component comp, in WorldView view)
     {
         if (!comp.enabled || comp.IsDestroyed)
             return;
-        switch (comp)
+        switch (KindOf(comp))
         {
-            case SpriteRenderer sr when sr.sprite != null:
+            case Kind.Sprite:
+                var sr = (SpriteRenderer)comp;
+                if (sr.sprite == null)
+                    break;
                 bool area = sr.drawMode == SpriteDrawMode.Tiled || (sr.drawMode == SpriteDrawMode.Sliced && sr.sprite.border != null);
                 if (area ? AreaOutOfReach(sr, sr.sprite, view) : OutOfReach(sr, sr.sprite, view))
                     break;
                 Add(sr, sr.sortingLayerIndex, sr.sortingLayerName, sr.sortingOrder);
                 break;
-            case GradientQuad q:
+            case Kind.Quad:
+                var q = (GradientQuad)comp;
                 Add(q, q.sortingLayerIndex, q.sortingLayerName, q.sortingOrder);
                 break;
-            case PointLight2D light when light.intensity > 0 && light.color.a > 0:
+            case Kind.Light:
+                var light = (PointLight2D)comp;
+                if (light.intensity <= 0 || light.color.a <= 0)
+                    break;
                 var lp = light.transform.position;
                 if (view.Overlaps(new Vector2(lp.X - light.radius, lp.Y - light.radius), new Vector2(lp.X + light.radius, lp.Y + light.radius)))
                     Add(light, light.sortingLayerIndex, light.sortingLayerName, light.sortingOrder);
                 break;
-            default:
+            case Kind.TileMap:
                 if (tiles.Accepts(comp, out string? layer, out int order))
                     Add(comp, SortingLayers.IndexOf(layer), layer, order);
                 break;

@@ -67,8 +67,9 @@ public static class OnlineCommand
             errors.WriteLine("the code was not accepted (unknown, used or expired)");
             return Failed;
         }
-        // The new account's save has none of this computer's progress: all of it is added at the merge.
-        new Delvora.Game.Progress.SaveStore(DataDirectory.Resolve(dataDir), Delvora.Game.Progress.CatalogueSizes.Default).joinedAnotherAccount();
+        // Moved from an account of its own: the new account's save has none of this computer's progress, all of it is added at the merge.
+        if (client.LinkMovedAccount)
+            new Delvora.Game.Progress.SaveStore(DataDirectory.Resolve(dataDir), Delvora.Game.Progress.CatalogueSizes.Default).joinedAnotherAccount();
         output.WriteLine($"linked to account {client.AccountId}; the game's next start merges its save");
         return Ok;
     }

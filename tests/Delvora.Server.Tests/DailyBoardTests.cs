@@ -180,9 +180,12 @@ public class DailyBoardTests
         Assert.Equal(counted.end.depthReached, report.Last!.score);
         Assert.Equal("verified", report.Last.state);
 
-        // A practice run of the same day is not sent.
+        // A practice run of the same day is not sent (a sent one would come back as the day's run, a new answer).
+        await Until(host, () => online.PendingRequests == 0); // the last question's answer is in
+        var answered = report.Last;
         DailyReplays.Play(host, DailyReplays.Today, frames: 120);
         await Until(host, () => online.PendingRequests == 0);
+        Assert.Same(answered, report.Last);
         Assert.Empty(Directory.GetFiles(host.DataDirectory, DailyBoardReport.UnsentPrefix + "*"));
         Assert.Equal(1, await service.Database.CountAsync("daily_runs"));
     }

@@ -141,6 +141,19 @@ public class LinkScreenTests
         Assert.False(second.Screens.panel!.activeSelf); // it showed the old account's ranks
         Assert.Equal(500 + 40, second.Store.getSavedCoins()); // the first one's record, with this one's own coins added
         Assert.Equal(LinkDeviceCard.LinkedNotice, second.Engine.FindObjectOfType<MessageManager>()!.text!.text);
+
+        // Linked again to the account it already plays: nothing of its progress is added a second time.
+        first.Card.showCode();
+        await first.Until(() => first.Card.codeText!.text != code && first.Card.codeText.text.Length > 0);
+        second.Screens.leaderboardPressed();
+        await second.Until(() => second.Screens.panel!.activeSelf);
+        second.Screens.linkPressed();
+        second.Host.Step(2);
+        second.Card.codeInput!.text = first.Card.codeText!.text;
+        second.Card.link();
+        await second.Until(() => !second.Card.card!.activeSelf);
+        Assert.False(second.Online.LinkMovedAccount);
+        Assert.Equal(500 + 40, second.Store.getSavedCoins());
     }
 
     [Theory]

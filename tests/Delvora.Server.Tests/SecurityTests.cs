@@ -33,7 +33,7 @@ public class SecurityTests
 
     static async Task AssertNothingStored(ServiceFixture service)
     {
-        foreach (string table in new[] { "saved_games", "scores", "achievements", "link_codes" })
+        foreach (string table in new[] { "saved_games", "scores", "achievements", "link_codes", "daily_runs" })
             Assert.Equal(0, await service.Database.CountAsync(table));
     }
 
@@ -150,6 +150,10 @@ public class SecurityTests
             await player.Http.GetAsync($"/v1/leaderboards/{escaped}"),
             await player.Http.PostAsJsonAsync($"/v1/leaderboards/{escaped}/scores", new { score = 3 }),
             await player.Http.PostAsJsonAsync("/v1/achievements", new { id = text, progress = 100 }),
+            await player.Http.PostAsJsonAsync("/v1/leaderboards/delvora_daily_cave/scores", new { score = 1, day = text, replay = "AQID" }),
+            await player.Http.PostAsJsonAsync("/v1/leaderboards/delvora_daily_cave/scores",
+                new { score = 1, day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), replay = text }),
+            await player.Http.GetAsync($"/v1/leaderboards/delvora_daily_cave?day={escaped}"),
         };
         foreach (var reply in refused)
             Assert.True(reply.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.NotFound,

@@ -71,7 +71,7 @@ public sealed class ThemeSelection
 
     static string ThemePath(int level, string name) => ThemeLibrary.ThemePath(level, name);
 
-    /// <summary>The theme's name as shown: digits, dashes and underscores dropped, a blank before each capital.</summary>
+    /// <summary>The theme's name as shown: digits, dashes and underscores dropped, a blank between words (before each capital but the first).</summary>
     public static string DisplayName(string themePath)
     {
         string[] parts = themePath.Split('\\');
@@ -84,7 +84,8 @@ public sealed class ThemeSelection
                 sb.Append(' ');
             sb.Append(ch);
         }
-        return sb.ToString();
+        // The first capital starts the name: no blank before it (the notice reads "Cave 3 - Crystal Cave").
+        return sb.ToString().TrimStart();
     }
 
     /// <summary>The notice shown when the cave starts.</summary>

@@ -28,9 +28,14 @@ public sealed class AccessPage : Component
 
     protected override void Start() => Show();
 
+    // The first page's widget that had the focus (ACCESS), given it back once the page shows again.
+    Selectable? opener;
+    int returnTries;
+
     public void Open()
     {
         Show();
+        opener = UiEventSystem.For(Engine).selected;
         firstPage?.SetActive(false);
         page?.SetActive(true);
     }
@@ -39,6 +44,21 @@ public sealed class AccessPage : Component
     {
         page?.SetActive(false);
         firstPage?.SetActive(true);
+        returnTries = opener != null ? 3 : 0;
+    }
+
+    // The first page's widgets are reachable again only after the next layout, so the focus is given back a frame or two later.
+    protected override void Update()
+    {
+        if (returnTries == 0 || opener == null)
+            return;
+        var ui = UiEventSystem.For(Engine);
+        ui.Select(opener);
+        if (ui.selected == opener || --returnTries == 0)
+        {
+            returnTries = 0;
+            opener = null;
+        }
     }
 
     /// <summary>Steps the setting of row <paramref name="index"/> on, stores it and applies it.</summary>

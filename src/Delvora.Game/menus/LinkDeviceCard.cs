@@ -104,7 +104,8 @@ public sealed class LinkDeviceCard : Component
             }
             close();
             onLinked?.Invoke();
-            Engine.GetService<SaveStore>()?.joinedAnotherAccount();
+            if (server.LinkMovedAccount)
+                Engine.GetService<SaveStore>()?.joinedAnotherAccount();
             msg?.Notify(LinkedNotice);
             Engine.FindObjectOfType<PlayGamesManager>()?.LoadCloudData();
         });

@@ -57,6 +57,8 @@ public sealed class OnlineScreens : Component
             server.LeaderboardShown += ShowBoard;
             server.AchievementsShown += ShowRanks;
             server.RequestFailed += Failed;
+            if (server.TakeUntoldFailure() is string line)
+                Failed(line);
         }
         signInButton?.onClick.AddListener(signInPressed);
         panel?.SetActive(false);

@@ -107,24 +107,25 @@ public sealed class SpecialRunsPanel : Component
     {
         var panel = engine.CreateObject("Special runs").AddComponent<SpecialRunsPanel>();
         panel.sf = sf;
+        // Rows from the top down, each clear of the next: the code's message sits between GO / PICK and HISTORY.
         var card = MenuSkin.Box(root, "Daily and codes", MenuSkin.Center, at, size, MenuSkin.PanelWood).transform;
         float w = size.X - 12;
-        MenuSkin.Title(card, "Title", "DAILY CAVE", MenuSkin.Top, new Vector2(0, -8), new Vector2(w, 12), 8);
-        panel.todayText = MenuSkin.Label(card, "Today", "", MenuSkin.Top, new Vector2(0, -20), new Vector2(w, 10), 8, MenuSkin.White);
-        panel.statusText = MenuSkin.Label(card, "Status", "", MenuSkin.Top, new Vector2(0, -30), new Vector2(w, 10), 8, MenuSkin.Bone);
-        var daily = MenuSkin.Button(card, "Play daily", "PLAY DAILY", MenuSkin.Top, new Vector2(0, -44), new Vector2(w - 8, 14), ButtonLook.Gold);
+        MenuSkin.Title(card, "Title", "DAILY CAVE", MenuSkin.Top, new Vector2(0, -6), new Vector2(w, 12), 8);
+        panel.todayText = MenuSkin.Label(card, "Today", "", MenuSkin.Top, new Vector2(0, -18), new Vector2(w, 9), 8, MenuSkin.White);
+        panel.statusText = MenuSkin.Label(card, "Status", "", MenuSkin.Top, new Vector2(0, -27), new Vector2(w, 9), 8, MenuSkin.Bone);
+        var daily = MenuSkin.Button(card, "Play daily", "PLAY DAILY", MenuSkin.Top, new Vector2(0, -38), new Vector2(w - 8, 13), ButtonLook.Gold);
         daily.onClick.AddListener(panel.playDaily);
 
-        MenuSkin.Title(card, "Code title", "CAVE CODE", MenuSkin.Top, new Vector2(0, -62), new Vector2(w, 10), 8);
-        var input = CodePicker.Field(card, MenuSkin.Top, new Vector2(0, -75), w - 8);
+        MenuSkin.Title(card, "Code title", "CAVE CODE", MenuSkin.Top, new Vector2(0, -53), new Vector2(w, 9), 8);
+        var input = CodePicker.Field(card, MenuSkin.Top, new Vector2(0, -63), w - 8);
         input.onSubmit.AddListener(_ => panel.goCode());
         panel.codeInput = input;
         float half = (w - 12) / 2;
-        var go = MenuSkin.Button(card, "Go", "GO", MenuSkin.Top, new Vector2(-half / 2 - 2, -91), new Vector2(half, 13), ButtonLook.Green);
+        var go = MenuSkin.Button(card, "Go", "GO", MenuSkin.Top, new Vector2(-half / 2 - 2, -79), new Vector2(half, 13), ButtonLook.Green);
         go.onClick.AddListener(panel.goCode);
-        var pickButton = MenuSkin.Button(card, "Pick", "PICK", MenuSkin.Top, new Vector2(half / 2 + 2, -91), new Vector2(half, 13));
+        var pickButton = MenuSkin.Button(card, "Pick", "PICK", MenuSkin.Top, new Vector2(half / 2 + 2, -79), new Vector2(half, 13));
         pickButton.onClick.AddListener(panel.openPicker);
-        panel.messageText = MenuSkin.Label(card, "Message", "", MenuSkin.Top, new Vector2(0, -104), new Vector2(w, 10), 8, MenuSkin.Pink);
+        panel.messageText = MenuSkin.Label(card, "Message", "", MenuSkin.Top, new Vector2(0, -93), new Vector2(w, 9), 8, MenuSkin.Pink);
         var historyButton = MenuSkin.Button(card, "History", "HISTORY", MenuSkin.Bottom, new Vector2(0, 5), new Vector2(w - 8, 12));
         historyButton.onClick.AddListener(panel.openHistory);
 

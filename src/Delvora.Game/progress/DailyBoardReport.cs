@@ -9,7 +9,9 @@ namespace Delvora.Game.Progress;
 /// Sends the day's counted daily-cave run with its replay to the server's daily board, where it
 /// counts once the server has played the replay back, and tells the game-mode screen where the
 /// run stands. Practice and assisted runs are not sent (the history already does not count them).
-/// One per engine, made when a server is in use.
+/// The run is kept in the data directory until the server has it, so a run played signed out or
+/// with the server unreachable is sent when the game-mode screen next asks, while the server
+/// still takes that day's runs. One per engine, made when a server is in use.
 /// </summary>
 public sealed class DailyBoardReport
 {
@@ -53,7 +55,11 @@ public sealed class DailyBoardReport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"daily board: the day's run could not be kept for sending ({e.Message})");
+            // A full disk: the run goes now or not at all.
+            Log.Warn($"daily board: the day's run could not be kept for sending ({e.Message}); it is sent once, now");
+            if (service.IsAuthenticated)
+                service.ReportCheckedRun(BoardId, result.date, result.depth, ReplayFile.ToBytes(replay), run => Last = run ?? Last);
+            return;
         }
         SendKept();
     }

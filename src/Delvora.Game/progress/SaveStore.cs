@@ -430,7 +430,7 @@ public sealed class SaveStore
     }
 
     /// <summary>
-    /// This device was linked to another account: that account's cloud copy has none of this
+    /// This device was moved from its own account to another: that account's cloud copy has none of this
     /// record's coins, gems, keys or potions, so all of them are gains the next merge adds to it
     /// (an upload made to the old account had made them the base, and the merge would drop them).
     /// Nothing is written when there is no record yet.

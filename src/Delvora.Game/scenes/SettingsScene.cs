@@ -98,7 +98,8 @@ public static class SettingsScene
         rebinder.rows = rows.ToArray();
         var reset = MenuSkin.Button(right, "Reset controls", "RESET TO DEFAULTS", MenuSkin.Bottom, new Vector2(0, 4), new Vector2(104, 12));
         reset.onClick.AddListener(rebinder.ResetToDefaults);
-        rebinder.message = MenuSkin.Label(root, "Controls message", "", MenuSkin.Bottom, new Vector2(-26, 8), new Vector2(156, 9), 8,
+        // Between ACCESS and CHANGE NAME at the foot; a longer message is drawn smaller, never under a button.
+        rebinder.message = MenuSkin.Label(root, "Controls message", "", MenuSkin.Bottom, new Vector2(2, 8), new Vector2(108, 9), 8,
             MenuSkin.PaleGold);
 
         var back = engine.CreateObject("Back").AddComponent<backButton>();

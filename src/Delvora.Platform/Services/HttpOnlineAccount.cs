@@ -43,9 +43,11 @@ public sealed class HttpOnlineAccount
         return secret;
     }
 
-    /// <summary>The saved-game versions this device has seen, and writes the server refused.</summary>
+    /// <summary>The account this device last signed in to, the saved-game versions it has seen, and writes the server refused.</summary>
     public sealed record SyncState
     {
+        /// <summary>Null until the first sign-in (and in files written before it was kept).</summary>
+        public long? accountId { get; set; }
         public Dictionary<string, long> versions { get; init; } = new(StringComparer.Ordinal);
         public Dictionary<string, PendingWrite> refused { get; init; } = new(StringComparer.Ordinal);
     }

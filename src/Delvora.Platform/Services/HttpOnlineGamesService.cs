@@ -89,6 +89,18 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
     /// <summary>A request failed: a short line the game may show the player.</summary>
     public event Action<string>? RequestFailed;
 
+    // The last failure no one was listening for (the sign-in at start fails before any screen
+    // that shows it is up), kept for the next screen to tell.
+    string? untoldFailure;
+
+    /// <summary>The last failure line raised while nothing listened, once; null when there is none.</summary>
+    public string? TakeUntoldFailure()
+    {
+        string? line = untoldFailure;
+        untoldFailure = null;
+        return line;
+    }
+
     /// <summary>The leaderboard screen's data arrived.</summary>
     public event Action<OnlineBoard>? LeaderboardShown;
 
@@ -137,6 +149,12 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
             callback(reply.Ok ? reply.Parse<LinkCodeReply>()?.code : Failed<string?>(reply, "could not get a link code", null)));
     }
 
+    /// <summary>
+    /// Whether the last successful <see cref="LinkWithCode"/> moved this device from another
+    /// account it had signed in to (its progress is then none of the new account's yet).
+    /// </summary>
+    public bool LinkMovedAccount { get; private set; }
+
     /// <summary>Joins this device to the account that showed <paramref name="code"/>, and signs in to it.</summary>
     public void LinkWithCode(string code, Action<bool> callback)
     {
@@ -160,9 +178,14 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
                 return;
             }
             // Another account's saved games: what this device saw of its old account says nothing about them.
-            sync = new HttpOnlineAccount.SyncState();
+            long? before = sync.accountId ?? AccountId;
+            sync = new HttpOnlineAccount.SyncState { accountId = before };
             account.SaveSync(sync);
-            SignedIn(reply, callback);
+            SignedIn(reply, ok =>
+            {
+                LinkMovedAccount = ok && before != null && before != AccountId;
+                callback(ok);
+            });
         });
     }
 
@@ -174,6 +197,11 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
         IsAuthenticated = token != null;
         if (!IsAuthenticated)
             Failed(reply, "could not sign in", 0);
+        else if (sync.accountId != AccountId)
+        {
+            sync.accountId = AccountId;
+            account.SaveSync(sync);
+        }
         Trace(IsAuthenticated ? $"signed in as account {AccountId}" : "sign-in failed");
         callback(IsAuthenticated);
     }
@@ -260,7 +288,7 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
                 sync.refused[name] = new HttpOnlineAccount.PendingWrite(baseVersion, base64, DateTime.UtcNow);
                 account.SaveSync(sync);
                 Log.Info($"online service: \"{name}\" changed on another device (version {current.version}); this upload waits for a merge");
-                RequestFailed?.Invoke("Another device saved first: merged at the next sign-in");
+                Tell("Another device saved first: merged at the next sign-in");
                 completedCallback(SavedGameRequestStatus.InternalError, null);
                 return;
             }
@@ -443,8 +471,16 @@ public sealed class HttpOnlineGamesService : IOnlineGamesService, IFrameTicker, 
         Log.Warn($"online service: {what}: {why}");
         if (reply.Code is 401 or 403)
             IsAuthenticated = false; // the token expired or was revoked: signing in again makes a new one
-        RequestFailed?.Invoke(reply.Code is Reply.TimedOut or Reply.Unreachable ? "Online service unreachable" : "Online request failed");
+        Tell(reply.Code is Reply.TimedOut or Reply.Unreachable ? "Online service unreachable" : "Online request failed");
         return result;
+    }
+
+    void Tell(string line)
+    {
+        if (RequestFailed != null)
+            RequestFailed(line);
+        else
+            untoldFailure = line;
     }
 
     static SavedGameRequestStatus StatusOf(Reply reply) => reply.Code switch

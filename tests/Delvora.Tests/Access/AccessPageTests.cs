@@ -83,6 +83,31 @@ public class AccessPageTests
     }
 
     [Fact]
+    public void Closing_the_page_gives_the_focus_back_to_the_ACCESS_button()
+    {
+        string dir = Directory.CreateTempSubdirectory("delvora-access-").FullName;
+        try
+        {
+            using var host = Settings(dir);
+            var engine = host.Engine;
+            var ui = UiEventSystem.For(engine);
+            var access = ButtonNamed(engine, "Access");
+            ui.Layout();
+            ui.Select(access);
+            access.onClick.Invoke();
+            host.Step(2);
+            Assert.NotSame(access, ui.selected);
+            ButtonNamed(engine, "Access back").onClick.Invoke();
+            host.Step(3);
+            Assert.Same(access, ui.selected);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Every_step_wraps_round_to_the_first()
     {
         var prefs = new Preferences(Path.Combine(Path.GetTempPath(), $"delvora-wrap-{Guid.NewGuid():N}.json"));

@@ -19,25 +19,11 @@ public class SpriteSheetLoaderTests
         k..k
         """;
 
-    static List<string> CaptureWarnings(Action act, string mustContain)
+    static IReadOnlyList<string> CaptureWarnings(Action act, string mustContain)
     {
-        var lines = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning && message.Contains(mustContain, StringComparison.Ordinal))
-                lock (lines)
-                    lines.Add(message);
-        }
-        Log.Lines += Listen;
-        try
-        {
-            act();
-        }
-        finally
-        {
-            Log.Lines -= Listen;
-        }
-        return lines;
+        using var log = new LogCapture(mustContain, anyThread: true, level: LogLevel.Warning);
+        act();
+        return log.Lines;
     }
 
     [Fact]

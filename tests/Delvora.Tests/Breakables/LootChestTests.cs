@@ -141,22 +141,15 @@ public class LootChestTests
     [Fact]
     public void Without_a_chest_scene_the_keys_are_kept()
     {
-        var lines = new List<string>();
-        void Capture(LogLevel level, string line) => lines.Add(line);
-        Log.Lines += Capture;
-        try
+        using var log = new LogCapture(anyThread: true);
+        using (var menu = new Menu(10, chestScene: false))
         {
-            using var menu = new Menu(10, chestScene: false);
             menu.Click();
             Assert.Equal(10, menu.SavedKeys);
             Assert.Equal(1, menu.Denied.PlayCount);
             Assert.Equal(0, menu.Granted.PlayCount);
         }
-        finally
-        {
-            Log.Lines -= Capture;
-        }
-        Assert.Contains(lines, l => l.Contains("\"ChestOpen\" is missing") && l.Contains("10 keys are kept"));
+        Assert.Contains(log.Lines, l => l.Contains("\"ChestOpen\" is missing") && l.Contains("10 keys are kept"));
     }
 }
 

@@ -50,6 +50,9 @@ sealed class DesktopGame : IDisposable
         System.IO.File.WriteAllText(prefs, node.ToJsonString());
     }
 
+    /// <summary>Makes the virtual screen this size, whatever size the window is opened at.</summary>
+    public void UseScreen(int width, int height) => ScreenSize = (width, height);
+
     /// <summary>Extra environment variables for the game's process.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
@@ -118,19 +121,24 @@ sealed class DesktopGame : IDisposable
 
     /// <summary>Runs the game to its end with these arguments (the data directory is added).</summary>
     public Result Run(params string[] args) =>
-        Start(XvfbRun!, [.. XvfbArguments(ScreenSize.Width, ScreenSize.Height), "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
+        Start(XvfbRun!, [.. XvfbArguments(ScreenSize.Width, ScreenSize.Height, Folder), "dotnet", GamePath!, "--data-dir", DataDir, .. args], display: true);
 
     static int servers;
 
     /// <summary>
     /// xvfb-run's options for a virtual screen of this size. Each run starts looking for a free
     /// display at a number of its own: tests run side by side, and two xvfb-run started at once
-    /// from the same number can both take it, so that one game finds no display.
+    /// from the same number can both take it, so that one game finds no display. The X
+    /// authority file lives in the test's own folder: left to itself, xvfb-run makes a folder in
+    /// the shared temporary directory and exits with 5, whatever the game did, when it cannot
+    /// remove it again.
     /// </summary>
-    public static string[] XvfbArguments(int width, int height)
+    public static string[] XvfbArguments(int width, int height, string folder)
     {
-        int first = 200 + System.Environment.ProcessId % 50 * 100 + Interlocked.Increment(ref servers) % 100;
-        return ["-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {width}x{height}x24"];
+        int n = Interlocked.Increment(ref servers);
+        int first = 200 + System.Environment.ProcessId % 50 * 100 + n % 100;
+        string auth = Path.Combine(folder, $"Xauthority-{n}");
+        return ["-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", auth, "-s", $"-screen 0 {width}x{height}x24"];
     }
 
     /// <summary>Runs the game as in a session without any display (no X server, no Wayland), exactly these arguments.</summary>

@@ -31,7 +31,7 @@ static class KeyedRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in (string[])[.. DesktopGame.XvfbArguments(DesktopGame.WindowWidth, DesktopGame.WindowHeight), "bash", script])
+        foreach (string a in (string[])[.. DesktopGame.XvfbArguments(DesktopGame.WindowWidth, DesktopGame.WindowHeight, game.Folder), "bash", script])
             psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         foreach (var (k, v) in game.Environment)

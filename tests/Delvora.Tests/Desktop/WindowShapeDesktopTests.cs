@@ -81,3 +81,27 @@ public class Window32x9DesktopTests : WindowShapeDesktopTests
     [MemberData(nameof(Screens))]
     public void Each_screen_fills_a_3840_x_1080_window_with_its_buttons_inside(string scene) => Check(scene, 3840, 1080);
 }
+
+[Collection(WindowShapesCollection.Name)]
+public class WindowOnSmallerScreenDesktopTests
+{
+    [XvfbFact]
+    public void A_remembered_window_larger_than_the_screen_opens_cut_to_the_screen_and_is_remembered_so()
+    {
+        using var game = new DesktopGame();
+        game.SavePlayer();
+        game.SetPreference(PrefKeys.Tutorial, 1);
+        game.UseWindow(1280, 720);
+        game.UseScreen(1024, 768);
+        string shot = game.Shot("menu");
+        var result = game.Run("--scene", SceneNames.MainMenu, "--frames", "40", "--screenshot", "38:" + shot);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("the window of 1280 x 720 is larger than the screen; opened at 1024 x 720", result.Log);
+        var prefs = new Delvora.Platform.Preferences(Path.Combine(game.DataDir, "preferences.json"));
+        Assert.Equal((1024, 720), (prefs.GetInt("windowWidth", 0), prefs.GetInt("windowHeight", 0)));
+        // The menu's right-hand column (the QUIT button's edge) is drawn on the screen, not off it.
+        var p = PngReader.Read(shot);
+        Assert.True(Distinct(p, 1024 - 16, 0, 1024, 720, step: 3) >= 4, "the window's right edge is bare");
+    }
+}

@@ -8,9 +8,9 @@ public class ThemeTests
     static readonly ThemeLibrary Library = new(GameContent.Assets);
 
     [Theory]
-    [InlineData("Terrains\\Level2\\Crystal_Cave-2", " Crystal Cave")]
+    [InlineData("Terrains\\Level2\\Crystal_Cave-2", "Crystal Cave")]
     [InlineData("Terrains\\Level0\\lava_lake", "lavalake")]
-    [InlineData("Terrains\\Level1\\Fungus_Grotto", " Fungus Grotto")]
+    [InlineData("Terrains\\Level1\\Fungus_Grotto", "Fungus Grotto")]
     public void Display_names_drop_digits_dashes_and_underscores_and_space_the_capitals(string path, string shown)
     {
         Assert.Equal(shown, ThemeSelection.DisplayName(path));
@@ -19,7 +19,7 @@ public class ThemeTests
     [Fact]
     public void The_notice_counts_caves_from_one()
     {
-        Assert.Equal("Cave 3 -  Crystal Cave", ThemeSelection.Notice(2, "Terrains\\Level2\\Crystal_Cave-2"));
+        Assert.Equal("Cave 3 - Crystal Cave", ThemeSelection.Notice(2, "Terrains\\Level2\\Crystal_Cave-2"));
     }
 
     [Fact]

@@ -161,6 +161,57 @@ public class ScreenShapeTests
         Assert.True(wide.Count == 0, $"{scene} at {w} x {h}:\n" + string.Join("\n", wide));
     }
 
+    /// <summary>
+    /// Shown texts whose drawn words cross the edge of a button they are not part of (a caption
+    /// wholly on a button is its label), with where they are.
+    /// </summary>
+    internal static List<string> TextsOverButtons(Engine engine)
+    {
+        var ui = UiEventSystem.For(engine);
+        ui.Layout();
+        var over = new List<string>();
+        foreach (var g in ui.Graphics)
+        {
+            if (g is not Text t || t.text.Length == 0 || t.drawColor.a <= 0)
+                continue;
+            var box = t.rectTransform.screenRect;
+            float width = t.wrap ? box.width : MathF.Min(box.width, TextFitter.Fit(t).width);
+            string align = t.alignment.ToString();
+            float x = align.EndsWith("Left", StringComparison.Ordinal) ? box.x
+                : align.EndsWith("Right", StringComparison.Ordinal) ? box.xMax - width
+                : box.x + (box.width - width) / 2;
+            var drawn = new UiRect(x, box.y, width, box.height);
+            foreach (var s in ui.Selectables)
+            {
+                if (Within(t.transform, s.transform))
+                    continue;
+                var r = s.rectTransform.screenRect;
+                float w = MathF.Min(drawn.xMax, r.xMax) - MathF.Max(drawn.x, r.x), h = MathF.Min(drawn.yMax, r.yMax) - MathF.Max(drawn.y, r.y);
+                bool inside = drawn.x >= r.x - 0.5f && drawn.xMax <= r.xMax + 0.5f && drawn.y >= r.y - 0.5f && drawn.yMax <= r.yMax + 0.5f;
+                if (w > 0.5f && h > 0.5f && !inside)
+                    over.Add($"{Path(t.transform)} \"{t.text}\" drawn at {drawn} over {Path(s.transform)} at {r}");
+            }
+        }
+        return over;
+    }
+
+    static bool Within(Transform t, Transform ancestor) => t == ancestor || (t.parent != null && Within(t.parent, ancestor));
+
+    [Theory]
+    [MemberData(nameof(ScreensAndWindows))]
+    public void No_text_lies_under_or_over_a_button_it_is_not_part_of(string scene, int w, int h)
+    {
+        using var f = Open(scene, w, h);
+        // The settings' controls message at its longest: a swap names both actions and keys.
+        if (f.Engine.FindObjectOfType<KeyRebinder>()?.message is { } message)
+            message.text = PlayerControls.Rebind(Controls.Default(), Controls.lookDown, "Space").Message;
+        // The game-mode screen's cave-code message, a refused code's.
+        if (f.Engine.FindObjectOfType<SpecialRunsPanel>()?.messageText is { } codeMessage)
+            codeMessage.text = "that code has a typo: check each character";
+        var over = TextsOverButtons(f.Engine);
+        Assert.True(over.Count == 0, $"{scene} at {w} x {h}:\n" + string.Join("\n", over));
+    }
+
     public static TheoryData<string, int, int> PursesAndWindows()
     {
         var data = new TheoryData<string, int, int>();

@@ -48,14 +48,12 @@ public class PreferencesTests
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "preferences.json");
         File.WriteAllText(file, content);
-        var lines = new List<string>();
-        void Capture(LogLevel l, string m) { if (m.Contains(file) && m.Contains("is damaged")) lines.Add(m); }
-        Log.Lines += Capture;
+        var log = new LogCapture(file, anyThread: true);
         try
         {
             var p = new Preferences(file);
             Assert.Equal(5, p.GetInt("DPI", 5));
-            Assert.NotEmpty(lines);
+            Assert.Contains(log.Lines, l => l.Contains("is damaged"));
             Assert.Single(Directory.GetFiles(dir, "preferences.damaged-*.json"));
             p.SetInt("DPI", 1);
             p.Save();
@@ -63,7 +61,7 @@ public class PreferencesTests
         }
         finally
         {
-            Log.Lines -= Capture;
+            log.Dispose();
             Directory.Delete(dir, true);
         }
     }

@@ -274,23 +274,9 @@ public class MergeTests
 
     static List<string> Logged(Action act)
     {
-        var lines = new List<string>();
-        Action<Delvora.Platform.LogLevel, string> listen = (_, l) =>
-        {
-            lock (lines)
-                lines.Add(l);
-        };
-        Delvora.Platform.Log.Lines += listen;
-        try
-        {
-            act();
-        }
-        finally
-        {
-            Delvora.Platform.Log.Lines -= listen;
-        }
-        lock (lines)
-            return lines.ToList();
+        using var log = new LogCapture(anyThread: true);
+        act();
+        return log.Lines.ToList();
     }
 
     [Fact]

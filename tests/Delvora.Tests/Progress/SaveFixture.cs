@@ -17,8 +17,7 @@ sealed class SaveFixture : IDisposable
 {
     public static readonly CatalogueSizes Sizes = new(3, 2, 1, 3);
 
-    readonly List<string> lines = [];
-    readonly Action<LogLevel, string> listener;
+    readonly LogCapture log;
 
     public SaveFixture(CatalogueSizes? sizes = null, DateTime? now = null)
     {
@@ -26,14 +25,7 @@ sealed class SaveFixture : IDisposable
         System.IO.Directory.CreateDirectory(Directory);
         Clock = new FixedClock(now ?? new DateTime(2024, 5, 17, 10, 30, 0));
         Store = NewStore(sizes);
-        string dir = Directory;
-        listener = (_, line) =>
-        {
-            if (line.Contains(dir))
-                lock (lines)
-                    lines.Add(line);
-        };
-        Log.Lines += listener;
+        log = new LogCapture(Directory, anyThread: true);
     }
 
     public string Directory { get; }
@@ -43,14 +35,7 @@ sealed class SaveFixture : IDisposable
     public List<string> Debug { get; } = [];
     public string SavePath => Path.Combine(Directory, SaveStore.FileName);
 
-    public IReadOnlyList<string> LogLines
-    {
-        get
-        {
-            lock (lines)
-                return lines.ToList();
-        }
-    }
+    public IReadOnlyList<string> LogLines => log.Lines;
 
     /// <summary>A new store over the same folder, as a new process would have.</summary>
     public SaveStore NewStore(CatalogueSizes? sizes = null, StoreFiles? files = null)
@@ -113,7 +98,7 @@ sealed class SaveFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Lines -= listener;
+        log.Dispose();
         try
         {
             System.IO.Directory.Delete(Directory, recursive: true);

@@ -189,6 +189,42 @@ public class ReplayTests
         Assert.Equal(3, verdict.end.depthReached);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_that_takes_a_new_cave_from_the_pause_screen_verifies(bool daily)
+    {
+        using var rig = new RecordingRig(seed: daily ? null : 5);
+        if (daily)
+        {
+            Assert.Null(Delvora.Game.Runs.SpecialRuns.Of(rig.Engine).StartDaily(new DateOnly(2026, 12, 25)));
+            rig.Host.Step();
+        }
+        else
+            rig.Start();
+        var rng = new Random(12);
+        rig.Play(300, rng);
+        var input = rig.Engine.GetService<InputState>()!;
+        input.ReleaseAll();
+        int loads = rig.Engine.Scenes.LoadCount;
+        // Pause, move down from CONTINUE to NEW CAVE and press it, all by keys (the first move
+        // only shows the focus ring the mouse hid).
+        foreach (string control in new[] { Delvora.Game.Controls.pause, NavigationControls.navDown, NavigationControls.navDown, NavigationControls.navSubmit })
+        {
+            input.SetControl(control, true, InputSource.Keyboard);
+            rig.Host.Step();
+            input.SetControl(control, false, InputSource.Keyboard);
+            rig.Host.Step(10);
+        }
+        Assert.True(rig.Host.RunUntil(() => rig.Engine.Scenes.LoadCount > loads, 600), "NEW CAVE never loaded a cave");
+        rig.Play(400, rng);
+        var run = rig.Leave();
+        Assert.Equal(2, run.caves.Count);
+
+        var verdict = ReplayVerifier.Verify(ReplayFile.FromBytes(ReplayFile.ToBytes(run)));
+        Assert.True(verdict.matches, verdict.reason + $" at frame {verdict.firstDifferentFrame}");
+    }
+
     [Fact]
     public void Changed_input_fails_verification_at_the_first_hash_after_the_change()
     {
