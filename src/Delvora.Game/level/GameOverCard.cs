@@ -2,6 +2,7 @@ using System.Numerics;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
+using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.UI;
@@ -49,7 +50,7 @@ public static class GameOverCard
         var shade = UiBuilder.Image(root, "Shade", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.03f, 0.08f, 0.55f));
         shade.rectTransform.Stretch();
         var card = UiBuilder.Image(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(190, 170));
-        Skin(engine, card, "Sprites/UI/panel", "panel", sliced: true);
+        ScreenKit.Skin(engine, card, "Sprites/UI/panel", "panel", sliced: true);
         card.gameObject.AddComponent<CardArise>();
         p.card = card.gameObject;
 
@@ -60,25 +61,25 @@ public static class GameOverCard
         var ribbon = banner.gameObject.AddComponent<UiStateAnimator>();
         ribbon.sheet = bannerSheet;
         // On the band below the skull ring (the ring reaches 21 of the banner's 40 rows).
-        p.title = Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, -5), new Vector2(90, 12), 8, Gold);
+        p.title = ScreenKit.Label(banner.transform, "Title", endGamePortal.GameOverTitle, new Vector2(0.5f, 0.5f), new Vector2(0, -5), new Vector2(90, 12), 8, Gold);
 
-        Label(card.transform, "DepthLabel", "TOTEMS", new Vector2(0.5f, 1), new Vector2(-34, -32), new Vector2(60, 10), 8, Bone);
-        p.recordCount = Label(card.transform, "RecordCount", "0", new Vector2(0.5f, 1), new Vector2(-34, -44), new Vector2(60, 12), 8, Gold);
-        Label(card.transform, "TimeLabel", "TIME", new Vector2(0.5f, 1), new Vector2(34, -32), new Vector2(60, 10), 8, Bone);
-        p.timer = Label(card.transform, "Timer", "0:00", new Vector2(0.5f, 1), new Vector2(34, -44), new Vector2(60, 12), 8, Gold);
+        ScreenKit.Label(card.transform, "DepthLabel", "TOTEMS", new Vector2(0.5f, 1), new Vector2(-34, -32), new Vector2(60, 10), 8, Bone);
+        p.recordCount = ScreenKit.Label(card.transform, "RecordCount", "0", new Vector2(0.5f, 1), new Vector2(-34, -44), new Vector2(60, 12), 8, Gold);
+        ScreenKit.Label(card.transform, "TimeLabel", "TIME", new Vector2(0.5f, 1), new Vector2(34, -32), new Vector2(60, 10), 8, Bone);
+        p.timer = ScreenKit.Label(card.transform, "Timer", "0:00", new Vector2(0.5f, 1), new Vector2(34, -44), new Vector2(60, 12), 8, Gold);
 
         // The offers share the middle of the card: the second chance first, the doubled reward after "no thanks".
         var keep = UiBuilder.Group(card.transform, "KeepPlaying", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(180, 20));
         p.keepPlaying = keep.gameObject;
-        p.secondChance = MenuButton(engine, keep.transform, "SecondChance", "SECOND CHANCE", new Vector2(-30, 0), new Vector2(104, 16), "Sprites/UI/buttonGreen");
-        p.noThanks = MenuButton(engine, keep.transform, "NoThanks", "NO THANKS", new Vector2(56, 0), new Vector2(64, 16), "Sprites/UI/button");
+        p.secondChance = ScreenKit.MenuButton(keep.transform, "SecondChance", "SECOND CHANCE", new Vector2(-30, 0), new Vector2(104, 16), ButtonLook.Green);
+        p.noThanks = ScreenKit.MenuButton(keep.transform, "NoThanks", "NO THANKS", new Vector2(56, 0), new Vector2(64, 16), ButtonLook.Blue);
         var doubleGroup = UiBuilder.Group(card.transform, "DoubleReward", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(180, 20));
         p.doubleOffer = doubleGroup.gameObject;
-        p.doubleButton = MenuButton(engine, doubleGroup.transform, "Double", "DOUBLE REWARD", Vector2.Zero, new Vector2(108, 16), "Sprites/UI/buttonGold");
+        p.doubleButton = ScreenKit.MenuButton(doubleGroup.transform, "Double", "DOUBLE REWARD", Vector2.Zero, new Vector2(108, 16), ButtonLook.Gold);
         p.doubleOffer.SetActive(false);
         var figures = UiBuilder.Group(card.transform, "CoinsAndGems", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(180, 14));
         p.coinsAndGems = figures.gameObject;
-        p.reward = Label(figures.transform, "Reward", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12), 8, Gold);
+        p.reward = ScreenKit.Label(figures.transform, "Reward", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12), 8, Gold);
         p.coinsAndGems.SetActive(false);
 
         MenuSkin.AdTag(p.secondChance).onClick.AddListener(ads.displayKeepPlayingAd);
@@ -97,10 +98,10 @@ public static class GameOverCard
         // The cave's code, its replay and its map, between the offers and the way on.
         p.review = RunReview.Build(engine, card.transform, root, sf, new Vector2(0, -8), 168, withReplay: true);
 
-        p.retry = MenuButton(engine, card.transform, "Retry", "RETRY", new Vector2(-40, -61), new Vector2(70, 16), "Sprites/UI/button");
-        p.menu = MenuButton(engine, card.transform, "Menu", "MENU", new Vector2(40, -61), new Vector2(70, 16), "Sprites/UI/buttonRed");
+        p.retry = ScreenKit.MenuButton(card.transform, "Retry", "RETRY", new Vector2(-40, -61), new Vector2(70, 16), ButtonLook.Blue);
+        p.menu = ScreenKit.MenuButton(card.transform, "Menu", "MENU", new Vector2(40, -61), new Vector2(70, 16), ButtonLook.Red);
         // Under the buttons: the mark of a run played with an assist, which reaches no board.
-        p.assisted = Label(card.transform, "Assisted", AssistedText, new Vector2(0.5f, 0.5f), new Vector2(0, -76), new Vector2(120, 8), 8,
+        p.assisted = ScreenKit.Label(card.transform, "Assisted", AssistedText, new Vector2(0.5f, 0.5f), new Vector2(0, -76), new Vector2(120, 8), 8,
             Bone).gameObject;
         p.assisted.SetActive(false);
         // Retry is where Enter lands (an advert is never one key away); Escape leaves for the menu.
@@ -115,42 +116,15 @@ public static class GameOverCard
         var screen = UiBuilder.Image(loadCanvas.transform, "LoadScreen", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.black);
         screen.rectTransform.Stretch();
         var picture = UiBuilder.Image(screen.transform, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 180));
-        Skin(engine, picture, "Sprites/UI/loadingScreen", "screen", sliced: false);
+        ScreenKit.Skin(engine, picture, "Sprites/UI/loadingScreen", "screen", sliced: false);
         picture.preserveAspect = true;
         // On the picture's own corner, so a window wider or taller than it keeps them on the card.
-        p.loadText = Label(picture.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, MenuSkin.White);
+        p.loadText = ScreenKit.Label(picture.transform, "Cave", "", new Vector2(1, 0), new Vector2(-44, 12), new Vector2(70, 12), 8, MenuSkin.White);
         var spinner = UiBuilder.Image(picture.transform, "Spinner", new Vector2(1, 0), new Vector2(-10, 12), new Vector2(10, 10));
         var spin = spinner.gameObject.AddComponent<UiStateAnimator>();
         spin.sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/loadingSpinner");
         p.loadScreen = screen.gameObject;
         p.loadScreen.SetActive(false);
         return p;
-    }
-
-    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var t = UiBuilder.Text(parent, name, text, anchor, position, size, fontSize);
-        t.color = color;
-        t.outline = true;
-        t.outlineColor = Ink;
-        return t;
-    }
-
-    /// <summary>A button of the menus' kit, centred on <paramref name="position"/> in the card; the sheet picks its look.</summary>
-    public static Button MenuButton(Engine engine, Transform parent, string name, string label, Vector2 position, Vector2 size, string sheet)
-    {
-        var look = sheet.EndsWith("Gold", StringComparison.Ordinal) ? ButtonLook.Gold
-            : sheet.EndsWith("Green", StringComparison.Ordinal) ? ButtonLook.Green
-            : sheet.EndsWith("Red", StringComparison.Ordinal) ? ButtonLook.Red
-            : ButtonLook.Blue;
-        return MenuSkin.Button(parent, name, label, MenuSkin.Center, position, size, look);
-    }
-
-    public static void Skin(Engine engine, Image image, string sheet, string frame, bool sliced)
-    {
-        var s = engine.Assets.Load<SpriteSheet>(sheet);
-        image.sprite = s?.Frame(frame) ?? s?.First;
-        if (sliced)
-            image.type = ImageType.Sliced;
     }
 }

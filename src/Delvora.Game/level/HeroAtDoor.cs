@@ -1,5 +1,6 @@
 using Delvora.Game.Audio;
 using Delvora.Game.Player;
+using Delvora.Platform;
 using Delvora.Platform.Drawing;
 using Delvora.Platform.Physics;
 
@@ -24,5 +25,23 @@ static class HeroAtDoor
         sound?.StopdoorOpenSound();
         sound?.stopRockSlideSound();
         sound?.stopWallSlideSound();
+    }
+
+    /// <summary>
+    /// The door opens for <paramref name="doorSeconds"/>; then the hero's sprites (body, weapon,
+    /// hat, boots) lose <paramref name="fadeStep"/> of their opacity at the end of each of
+    /// <paramref name="fadeFrames"/> frames, and <paramref name="then"/> runs.
+    /// </summary>
+    public static IEnumerator<Wait> FadeOut(float doorSeconds, int fadeFrames, float fadeStep, SpriteRenderer?[] hero, Action then)
+    {
+        yield return Wait.Seconds(doorSeconds);
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            yield return Wait.EndOfFrame;
+            foreach (var sr in hero)
+                if (sr != null)
+                    sr.color = Color.white.WithAlpha(sr.color.a - fadeStep);
+        }
+        then();
     }
 }

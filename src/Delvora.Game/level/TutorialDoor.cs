@@ -87,7 +87,7 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         weapSP = playerMov?.weaponRenderer;
         endGame();
         HeroAtDoor.Hold(plRB, playerMov, anim);
-        StartCoroutine(OpenDoor());
+        StartCoroutine(HeroAtDoor.FadeOut(doorSeconds, fadeFrames, fadeStep, [plSP, weapSP, hatSP, leftBootSp, rightBootSp], Skip));
         sound?.PlaydoorOpenSound();
     }
 
@@ -97,27 +97,6 @@ public sealed class TutorialDoor : Component, ITutorialGameOver
         gameCanvas?.SetActive(false);
         clickCanvas?.SetActive(false);
         HeroAtDoor.StopLoops(sound);
-    }
-
-    IEnumerator<Wait> OpenDoor()
-    {
-        yield return Wait.Seconds(doorSeconds);
-        for (int i = 0; i < fadeFrames; i++)
-        {
-            yield return Wait.EndOfFrame;
-            Fade(plSP);
-            Fade(weapSP);
-            Fade(hatSP);
-            Fade(leftBootSp);
-            Fade(rightBootSp);
-        }
-        Skip();
-    }
-
-    void Fade(SpriteRenderer? sr)
-    {
-        if (sr != null)
-            sr.color = new Color(1, 1, 1, sr.color.a - fadeStep);
     }
 
     /// <summary>The skip button, and the end of the door: the tutorial is done, the run's items are cleared, the menu opens.</summary>

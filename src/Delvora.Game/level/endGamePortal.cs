@@ -148,7 +148,7 @@ public sealed class endGamePortal : Component, ILevelExit
             sf.saveLifeData(Math.Max(0, playerMov.life));
         endGame();
         HeroAtDoor.Hold(plRB, playerMov, anim);
-        StartCoroutine(waitForDoor());
+        StartCoroutine(HeroAtDoor.FadeOut(doorSeconds, fadeFrames, fadeStep, [plSP, weapSP, hatSP, leftBootSp, rightBootSp], callNewLevel));
         sound?.PlaydoorOpenSound();
     }
 
@@ -182,27 +182,6 @@ public sealed class endGamePortal : Component, ILevelExit
     {
         if (Runs.SpecialRuns.BeatsRecord(Engine, sf))
             sf.saveRecordData(sf.getSavedRecordCounter());
-    }
-
-    IEnumerator<Wait> waitForDoor()
-    {
-        yield return Wait.Seconds(doorSeconds);
-        for (int i = 0; i < fadeFrames; i++)
-        {
-            yield return Wait.EndOfFrame;
-            Fade(plSP);
-            Fade(weapSP);
-            Fade(hatSP);
-            Fade(leftBootSp);
-            Fade(rightBootSp);
-        }
-        callNewLevel();
-    }
-
-    void Fade(SpriteRenderer? sr)
-    {
-        if (sr != null)
-            sr.color = Color.white.WithAlpha(sr.color.a - fadeStep);
     }
 
     public void callNewLevel()

@@ -20,8 +20,8 @@ namespace Delvora.Game.LevelGen;
 /// MapElements (the optional decorative elements, one child each)
 /// PoolHolder: InstaHolder (makes the pool holder when none exists)
 /// </code>
-/// The level scene adds its level manager, save store, hero and notice display and hands them to
-/// <see cref="Wire"/>.
+/// The level scene's builder makes it as its last step and hands its level manager, save store,
+/// hero and notice display to <see cref="Wire"/>; generation tests and benchmarks build it alone.
 /// </summary>
 public sealed class CaveRig
 {

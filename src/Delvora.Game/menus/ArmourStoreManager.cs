@@ -48,14 +48,18 @@ public sealed class ArmourStoreManager : Component
     public GameObject? lastPL, instPl;
     public bool start = true;
     public SoundManager? sound;
-    public bool right, left;
     public bool canClick;
-    public int rightCounter = 7, leftCounter = 7;
-    public int timeAccel = 7;
-    public int minAccel = 2;
     public int moveRunning = 1;
 
+    /// <summary>The paging arrows, held to page on ever faster (8, 8, 7, 6, 5, 4 fixed steps, then every 3).</summary>
+    public readonly HeldRepeat arrows;
+
     int HeroCount => lists.Heroes.Length;
+
+    // A page of the arrows' own ends the figure's first placement, as a press does.
+    public ArmourStoreManager() => arrows = new HeldRepeat(
+        () => { goRight(); start = false; },
+        () => { goLeft(); start = false; });
 
     protected override void Start()
     {
@@ -253,55 +257,24 @@ public sealed class ArmourStoreManager : Component
     {
         if (start && instPl != null && !instPl.IsDestroyed)
             instPl.transform.localPosition = new Vector3(instPl.transform.localPosition.X, FigureY, 0);
-        Repeat(right, ref rightCounter, goRight);
-        Repeat(left, ref leftCounter, goLeft);
-    }
-
-    // A held button pages again after 8, 8, 7, 6, 5, 4 fixed steps and then every 3.
-    void Repeat(bool held, ref int counter, Action page)
-    {
-        if (!held)
-        {
-            counter = timeAccel;
-            return;
-        }
-        if (counter > 0)
-        {
-            counter--;
-            return;
-        }
-        page();
-        start = false;
-        counter = timeAccel;
-        if (timeAccel > minAccel)
-            timeAccel--;
+        arrows.FixedStep();
     }
 
     public void pressRight()
     {
         start = false;
-        goRight();
-        right = true;
+        arrows.PressRight();
     }
 
     public void pressLeft()
     {
         start = false;
-        goLeft();
-        left = true;
+        arrows.PressLeft();
     }
 
-    public void unPressRight()
-    {
-        timeAccel = 7;
-        right = false;
-    }
+    public void unPressRight() => arrows.ReleaseRight();
 
-    public void unPressLeft()
-    {
-        timeAccel = 7;
-        left = false;
-    }
+    public void unPressLeft() => arrows.ReleaseLeft();
 
     void goRight()
     {

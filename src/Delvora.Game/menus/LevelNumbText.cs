@@ -8,7 +8,7 @@ namespace Delvora.Game.Menus;
 
 /// <summary>
 /// A number picker from 0 to 100 with two arrow buttons that repeat while held (at once, then
-/// every <see cref="timeAccel"/> + 1 fixed steps). Each number has its own colour: every fixed
+/// every 8 fixed steps). Each number has its own colour: every fixed
 /// step the shared random generator is seeded with the number and three reals in [0, 1] give the
 /// colour of the two shapes. The number is shown only; no other behaviour reads it.
 /// </summary>
@@ -28,9 +28,11 @@ public sealed class LevelNumbText : Component
     public SaveFile? sf;
     public int displayLevelNum;
     public AudioSource? arrowSound;
-    public bool right, left;
-    public int rightCounter, leftCounter;
-    public int timeAccel = 7;
+
+    /// <summary>The arrows: each press starts the wait afresh, and the repeat keeps one pace.</summary>
+    public readonly HeldRepeat arrows;
+
+    public LevelNumbText() => arrows = new HeldRepeat(stepRight, stepLeft, startAccel: 7, minAccel: 7) { restartOnPress = true };
 
     protected override void Awake()
     {
@@ -39,7 +41,6 @@ public sealed class LevelNumbText : Component
             sqred = square.GetComponent<SpriteRenderer>();
         if (trired == null && triangle != null)
             trired = triangle.GetComponent<SpriteRenderer>();
-        rightCounter = leftCounter = timeAccel;
     }
 
     protected override void Start() =>
@@ -62,18 +63,7 @@ public sealed class LevelNumbText : Component
         if (triangleImage != null)
             triangleImage.color = colour;
 
-        rightCounter = Repeat(right, rightCounter, stepRight);
-        leftCounter = Repeat(left, leftCounter, stepLeft);
-    }
-
-    int Repeat(bool held, int counter, Action step)
-    {
-        if (!held)
-            return timeAccel;
-        if (counter > 0)
-            return counter - 1;
-        step();
-        return timeAccel;
+        arrows.FixedStep();
     }
 
     public void stepRight()
@@ -93,21 +83,11 @@ public sealed class LevelNumbText : Component
     }
 
     /// <summary>Steps at once; held, the fixed steps repeat it.</summary>
-    public void pressRight()
-    {
-        right = true;
-        rightCounter = timeAccel;
-        stepRight();
-    }
+    public void pressRight() => arrows.PressRight();
 
-    public void pressLeft()
-    {
-        left = true;
-        leftCounter = timeAccel;
-        stepLeft();
-    }
+    public void pressLeft() => arrows.PressLeft();
 
-    public void unPressRight() => right = false;
+    public void unPressRight() => arrows.ReleaseRight();
 
-    public void unPressLeft() => left = false;
+    public void unPressLeft() => arrows.ReleaseLeft();
 }

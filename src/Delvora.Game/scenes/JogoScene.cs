@@ -18,66 +18,120 @@ using Delvora.Platform.UI;
 namespace Delvora.Game.Scenes;
 
 /// <summary>
-/// "Jogo", the level scene: the save store, the sound object, the hero, the portals and the pet,
-/// the camera rig, the play screen (counters, notice, on-screen controls, pause screen, cover),
-/// the level manager, the run's objects (combat state, pickups, key, reapers, exit controller,
-/// game-over card) and the cave's generation rig. Objects are created in start order: the level
-/// manager wakes before the theme selector seeds, and the exit controller starts after it.
+/// "Jogo", the level scene, built by the steps of <see cref="Build"/> read top to bottom: the save
+/// store, the sound object, the hero, the portals and the pet, the camera rig, the play screen
+/// (counters, notice, on-screen controls, pause screen, cover), the level manager, the run's
+/// objects (<see cref="Run"/>, in JogoScene.Run.cs: combat state, pickups, key, reapers, exit
+/// controller, game-over card) and the cave's generation rig. Objects are created in start order:
+/// the level manager wakes before the theme selector seeds, and the exit controller starts after it.
 /// A seed given on the command line (<c>--seed N</c>) becomes the saved current level, and the
-/// walk starts from the first block as at the start of a run.
+/// walk starts from the first block as at the start of a run. Test fixtures build their levels
+/// with the same steps, putting their own stand-ins in the parts before a step reads them.
 /// </summary>
-public static class JogoScene
+public sealed partial class JogoScene(Engine engine)
 {
     public const string Name = SceneNames.Jogo;
 
-    // ----- camera rig
-    // Catch-up gain: a hero 1 unit away is approached by ~7% a frame at 90 fps, 3 units by ~20%.
-    public const float FollowSpeed = 3f;
-    // Below a fiftieth of a target pixel the camera stays put, so a resting hero does not shimmer.
-    public const float FollowSensitivity = 0.002f;
-    public static readonly Vector3 FollowOffset = new(0, -0.5f, -10);
     // A 10-unit fall widens the view from 3.6 to 4.0.
     public const float ZoomScaler = 0.04f;
-    public const float TargetOrthoSize = 3.6f;
-    public const int MaxPPU = 100;
-
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
     /// <summary>Blocks across the maze.</summary>
     public const int BlockNumX = 8;
 
+    // ----- the parts, in the order the steps make them
+    public SaveFile sf = null!;
+    public NewPlayerMovement hero = null!;
+    public GameObject startPortal = null!, endPortal = null!;
+    public GameObject? pet;
+    public CameraFollow? follow;
+    public DPICorrection? fit;
+    public Text? lifeText, coinText, gemText;
+    public MessageManager? notice;
+    public GameObject? pauseScreen, controls, endCard;
+    public Lists lists = new();
+    public HatList hatList = new();
+    public SpawnManager spawn = null!;
+    public RunObjects run = null!;
+    public CaveRig? cave;
+    PlayWidgets? screen;
+
     static void Build(Engine engine)
     {
-        CaveRig? cave = null;
+        var level = new JogoScene(engine);
+        level.LoadTimer();
+        level.SaveStore();
+        SoundObject.Create(engine);
+        level.Hero(Vector3.Zero);
+        level.Portals();
+        level.Pet();
+        level.Camera();
+        level.PlayScreen();
+        level.Catalogues();
+        level.LevelManager();
+        level.BindPlayScreen();
+        level.Run(() => level.cave?.placer.KeyHolder?.position);
+        level.Cave();
+    }
+
+    void LoadTimer()
+    {
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.CreateObject("LoadTimer").AddComponent(new SceneLoadTimer { startedAt = began, sceneName = Name });
+    }
+
+    void SaveStore()
+    {
         SpriteAtlas.Register(engine.Assets);
         Layers.Configure(Physics2D.For(engine));
         var saveObj = engine.CreateObject("SaveFile");
         saveObj.tag = Tags.SaveFile;
-        var sf = saveObj.AddComponent<SaveFile>();
+        sf = saveObj.AddComponent<SaveFile>();
         TakeLaunchSeed(engine, sf);
         DirectRunClock.StartIfDirect(engine, DateTime.Now);
+    }
 
-        SoundObject.Create(engine);
-
-        var hero = HeroBuilder.Build(engine, Vector3.Zero);
+    /// <summary>The hero, holding the save store.</summary>
+    public NewPlayerMovement Hero(Vector3 at)
+    {
+        hero = HeroBuilder.Build(engine, at);
         hero.sf = sf;
-        var startPortal = Figure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
-        var endPortal = Figure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
+        return hero;
+    }
+
+    void Portals()
+    {
+        startPortal = ScreenKit.CentredFigure(engine, "StartPortal", "Sprites/Portals/StartPortal", "Objects");
+        endPortal = ScreenKit.CentredFigure(engine, "ExitPortal", "Sprites/Portals/ExitPortal", "Objects");
         endPortal.tag = Tags.EndPortal;
-        var pet = PetBuilder.Build(engine, hero.transform).gameObject;
+    }
 
-        var (follow, fit) = CameraRig(engine, hero);
-        var screen = PlayScreen(engine, hero, fit, sf);
+    void Pet() => pet = PetBuilder.Build(engine, hero.transform).gameObject;
+
+    void Camera() => (follow, fit) = CameraRig(engine, hero);
+
+    void PlayScreen()
+    {
+        screen = PlayScreen(engine, hero, fit!, sf);
         ClearOfPlay.Guard(screen.notice.shadow!, hero.transform, startPortal.transform);
+        (lifeText, coinText, gemText, notice) = (screen.life, screen.coins, screen.gems, screen.notice);
+        (pauseScreen, controls, endCard) = (screen.pause, screen.controls, screen.endCard);
+    }
 
-        var lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
+    void Catalogues()
+    {
+        lists = engine.Assets.LoadData<Lists>(Lists.Path) ?? new Lists();
         WeaponTemplates.Register(engine, lists);
+        hatList = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList();
+    }
+
+    /// <summary>The level manager, holding the parts made so far; <paramref name="configure"/> sees it before it wakes.</summary>
+    public SpawnManager LevelManager(Action<SpawnManager>? configure = null)
+    {
         var managerObj = engine.CreateObject("SpawnManager");
         managerObj.tag = Tags.SpawnManager;
-        var spawn = new SpawnManager
+        spawn = new SpawnManager
         {
             sf = sf,
             plMov = hero,
@@ -85,27 +139,31 @@ public static class JogoScene
             playerObj = hero.gameObject,
             startPortal = startPortal,
             endPortal = endPortal,
-            pet = pet.transform,
+            pet = pet?.transform,
             virtualCamera = follow,
-            lifeText = screen.life,
-            coinText = screen.coins,
-            gemText = screen.gems,
-            pauseObj = screen.pause,
-            playHolder = screen.controls,
-            endCard = screen.endCard,
-            msg = screen.notice,
+            lifeText = lifeText,
+            coinText = coinText,
+            gemText = gemText,
+            pauseObj = pauseScreen,
+            playHolder = controls,
+            endCard = endCard,
+            msg = notice,
             lists = lists,
-            hatList = engine.Assets.LoadData<HatList>(HatList.Path) ?? new HatList(),
+            hatList = hatList,
         };
+        configure?.Invoke(spawn);
         managerObj.AddComponent(spawn);
-        screen.Bind(spawn, hero);
+        return spawn;
+    }
 
-        var run = RunObjects.AddTo(engine, spawn, () => cave?.placer.KeyHolder?.position);
+    void BindPlayScreen() => screen!.Bind(spawn, hero);
 
-        // The cave's generation, wired to this scene: its theme selector seeds and builds before
-        // the first update and hands the start and end blocks to the level manager.
+    // The cave's generation, wired to this scene: its theme selector seeds and builds before
+    // the first update and hands the start and end blocks to the level manager.
+    void Cave()
+    {
         cave = CaveRig.Build(engine, BlockNumX);
-        cave.Wire(sf, spawn, hero.gameObject, screen.notice);
+        cave.Wire(sf, spawn, hero.gameObject, notice);
         cave.terrainManager.vertVar = back => run.vertVar.backTileMap = back;
     }
 
@@ -120,59 +178,14 @@ public static class JogoScene
         engine.Preferences.SetInt(PrefKeys.FirstColuna, 0);
     }
 
-    /// <summary>An object with a sprite child that plays the sheet's "idle", centred on the object.</summary>
-    static GameObject Figure(Engine engine, string name, string sheet, string layer)
-    {
-        var go = engine.CreateObject(name);
-        var picture = engine.CreateObject("Picture", go.transform);
-        var sr = picture.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = layer;
-        var atlas = engine.Assets.Load<SpriteAtlas>(sheet);
-        if (atlas != null)
-        {
-            sr.sprite = atlas.First;
-            var frames = atlas.Animation("idle");
-            float fps = atlas.Sheet.Animation("idle")?.Fps ?? 1f;
-            if (frames.Count > 1)
-                picture.AddComponent(new FrameCycler(frames, fps));
-            // Bottom-pivoted pictures are lowered by half their height so the object's point is their middle.
-            var s = atlas.First;
-            picture.transform.localPosition = new Vector3(0, -(s.rect.height / 2f - s.pivot.Y) / s.pixelsPerUnit, 0);
-        }
-        return go;
-    }
-
+    /// <summary>The follow camera, its view's edges kept on the cave: its columns, and its rows with the solid row below them.</summary>
     static (CameraFollow, DPICorrection) CameraRig(Engine engine, NewPlayerMovement hero)
     {
-        var cam = engine.CreateObject("Main Camera");
-        cam.tag = Camera.MainCameraTag;
-        cam.transform.position = FollowOffset;
-        var camera = cam.AddComponent<Camera>();
-        var ppc = cam.AddComponent<PixelPerfectCamera>();
-        var follow = cam.AddComponent<CameraFollow>();
-        follow.target = hero.transform;
-        follow.speed = FollowSpeed;
-        follow.sensitivity = FollowSensitivity;
-        follow.offset = FollowOffset;
-        // The view's edges stay on the cave: its columns, and its rows with the solid row below them.
         float cell = CaveGeometry.CellSize;
-        follow.horizontalBarriers = new Vector2(CaveGeometry.x_inicial * cell, (CaveGeometry.x_inicial + BlockNumX * 10) * cell);
-        follow.verticalBarriers = new Vector2((CaveGeometry.y_inicial - 1) * cell, (CaveGeometry.y_inicial + CaveGeometry.blockNumY * 10) * cell);
-        var zoom = cam.AddComponent<cameraZoom>();
-        zoom.scaler = ZoomScaler;
-        zoom.playerRb = hero.rb;
-        zoom.virtualCamera = camera;
-        var fit = cam.AddComponent<DPICorrection>();
-        fit.pixelPerfect = ppc;
-        fit.camera = camera;
-        fit.targetOrthoSize = TargetOrthoSize;
-        fit.maxPPU = MaxPPU;
-        fit.camFollow = follow;
-        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
-        follow.shake = cam.AddComponent<ScreenShake>();
-        cam.AddComponent<HitStop>();
-        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
-        return (follow, fit);
+        return ScreenKit.CameraRig(engine, hero, ScreenKit.FollowOffset,
+            new Vector2(CaveGeometry.x_inicial * cell, (CaveGeometry.x_inicial + BlockNumX * 10) * cell),
+            new Vector2((CaveGeometry.y_inicial - 1) * cell, (CaveGeometry.y_inicial + CaveGeometry.blockNumY * 10) * cell),
+            ZoomScaler);
     }
 
     /// <summary>The widgets of the play screen, bound to the hero and the level manager once both exist.</summary>
@@ -215,13 +228,10 @@ public static class JogoScene
 
         // The notice band, top middle.
         var band = UiBuilder.Image(canvas, "NoticeBand", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(200, 14));
-        Skin(engine, band, "Sprites/UI/noticeBar", "bar", sliced: true);
+        ScreenKit.Skin(engine, band, "Sprites/UI/noticeBar", "bar", sliced: true);
         band.raycastTarget = false;
-        var noticeText = UiBuilder.Text(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var noticeText = ScreenKit.Label(band.transform, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 8, MenuSkin.White);
         noticeText.rectTransform.Stretch();
-        noticeText.color = MenuSkin.White;
-        noticeText.outline = true;
-        noticeText.outlineColor = MenuSkin.Outline;
         var noticeObj = engine.CreateObject("Notice", canvas);
         s.notice = noticeObj.AddComponent(new MessageManager { text = noticeText, shadow = band.gameObject });
 
@@ -229,12 +239,12 @@ public static class JogoScene
         var controls = UiBuilder.Group(canvas, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         controls.Stretch();
         s.controls = controls.gameObject;
-        s.left = Control(engine, controls.transform, "left", new Vector2(0, 0), new Vector2(22, 20));
-        s.right = Control(engine, controls.transform, "right", new Vector2(0, 0), new Vector2(52, 20));
-        s.jump = Control(engine, controls.transform, "jump", new Vector2(1, 0), new Vector2(-22, 20));
-        s.lookUp = Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
-        s.lookDown = Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
-        s.pauseButton = Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
+        s.left = ScreenKit.Control(engine, controls.transform, "left", new Vector2(0, 0), new Vector2(22, 20));
+        s.right = ScreenKit.Control(engine, controls.transform, "right", new Vector2(0, 0), new Vector2(52, 20));
+        s.jump = ScreenKit.Control(engine, controls.transform, "jump", new Vector2(1, 0), new Vector2(-22, 20));
+        s.lookUp = ScreenKit.Control(engine, controls.transform, "lookUp", new Vector2(1, 0.5f), new Vector2(-16, 14));
+        s.lookDown = ScreenKit.Control(engine, controls.transform, "lookDown", new Vector2(1, 0.5f), new Vector2(-16, -14));
+        s.pauseButton = ScreenKit.Control(engine, controls.transform, "pause", new Vector2(1, 1), new Vector2(-16, -16));
         controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
@@ -271,31 +281,10 @@ public static class JogoScene
     {
         var y = -8 - 13 * row;
         var img = UiBuilder.Image(canvas, name + "Icon", new Vector2(0, 1), new Vector2(10, y), new Vector2(12, 12));
-        Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
+        ScreenKit.Skin(engine, img, "Sprites/" + icon, "icon", sliced: false);
         img.raycastTarget = false;
         // The count starts a few pixels right of its icon, so the two read as one.
-        var text = UiBuilder.Text(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, TextAlignment.MiddleLeft);
-        text.color = MenuSkin.White;
-        text.outline = true;
-        text.outlineColor = MenuSkin.Outline;
-        return text;
-    }
-
-    static Button Control(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position)
-    {
-        var b = UiBuilder.Button(parent, name, null, anchor, position, new Vector2(24, 24));
-        var img = b.gameObject.GetComponent<Image>()!;
-        var sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/Controls/" + name);
-        img.sprite = sheet?.Frame("normal") ?? sheet?.First;
-        b.pressedSprite = sheet?.Frame("pressed");
-        return b;
-    }
-
-    static void Skin(Engine engine, Image image, string sheet, string frame, bool sliced)
-    {
-        var s = engine.Assets.Load<SpriteSheet>(sheet);
-        image.sprite = s?.Frame(frame) ?? s?.First;
-        if (sliced)
-            image.type = ImageType.Sliced;
+        return ScreenKit.Label(canvas, name, "0", new Vector2(0, 1), new Vector2(25, y), new Vector2(40, 10), 8, MenuSkin.White,
+            alignment: TextAlignment.MiddleLeft);
     }
 }

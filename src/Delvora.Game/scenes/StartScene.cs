@@ -56,13 +56,13 @@ public static class StartScene
         Interface(engine);
 
         // The floor's surface is at -2.04 (cell row -4's top); the ledges at the sides at -1.36.
-        Figure(engine, "Hero", "Sprites/Hero/hero0", "idle", new Vector3(-1.7f, -2.04f, 0), "Characters");
-        Figure(engine, "Portal", "Sprites/Portals/StartPortal", "idle", new Vector3(-5.5f, -1.36f, 0), "Objects");
-        Figure(engine, "Pot", "Sprites/Breakables/Pot", "idle", new Vector3(-0.5f, -2.04f, 0), "Objects");
-        Figure(engine, "Chest", "Sprites/Breakables/Chest", "idle", new Vector3(3.7f, -2.04f, 0), "Objects");
+        ScreenKit.Figure(engine, null, "Hero", "Sprites/Hero/hero0", "Characters", new Vector3(-1.7f, -2.04f, 0));
+        ScreenKit.Figure(engine, null, "Portal", "Sprites/Portals/StartPortal", "Objects", new Vector3(-5.5f, -1.36f, 0));
+        ScreenKit.Figure(engine, null, "Pot", "Sprites/Breakables/Pot", "Objects", new Vector3(-0.5f, -2.04f, 0));
+        ScreenKit.Figure(engine, null, "Chest", "Sprites/Breakables/Chest", "Objects", new Vector3(3.7f, -2.04f, 0));
         for (int i = 0; i < 3; i++)
-            Figure(engine, "Coin", "Sprites/Pickups/coin", "idle", new Vector3(0.4f + 0.45f * i, -1.3f - 0.12f * (i % 2), 0), "Objects");
-        Figure(engine, "Gem", "Sprites/Pickups/gem", "idle", new Vector3(2.2f, -1.25f, 0), "Objects");
+            ScreenKit.Figure(engine, null, "Coin", "Sprites/Pickups/coin", "Objects", new Vector3(0.4f + 0.45f * i, -1.3f - 0.12f * (i % 2), 0));
+        ScreenKit.Figure(engine, null, "Gem", "Sprites/Pickups/gem", "Objects", new Vector3(2.2f, -1.25f, 0));
     }
 
     /// <summary>The title, and a panel with the sound button and the music slider.</summary>
@@ -72,50 +72,33 @@ public static class StartScene
         canvas.AddComponent<Canvas>();
         var controls = canvas.AddComponent<StartScreenSound>();
 
-        var title = Label(engine, canvas.transform, "Title", "DELVORA", 0.5f, 1f, new Vector2(0, -12), new Vector2(220, 20), 16, Gold);
+        var title = ScreenKit.Label(canvas.transform, "Title", "DELVORA", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(220, 20), 16, Gold, outline: false);
         title.outline = true;
         title.outlineColor = Outline;
-        var tagline = Label(engine, canvas.transform, "Tagline", "a cave is waiting below", 0.5f, 1f, new Vector2(0, -34), new Vector2(220, 10), 8, Bone);
+        var tagline = ScreenKit.Label(canvas.transform, "Tagline", "a cave is waiting below", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(220, 10), 8, Bone, outline: false);
         tagline.shadow = true;
 
-        var panel = Widget<Panel>(engine, canvas.transform, "Panel", 0.5f, 0.5f, new Vector2(70, 8), new Vector2(116, 70));
+        var panel = UiBuilder.Widget<Panel>(canvas.transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(70, 8), new Vector2(116, 70));
         panel.color = PanelColor;
 
-        var button = Widget<Image>(engine, panel.transform, "Sound button", 0.5f, 1f, new Vector2(0, -8), new Vector2(100, 18));
+        var button = UiBuilder.Widget<Image>(panel.transform, "Sound button", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(100, 18));
         button.color = ButtonColor;
         controls.soundButton = button.gameObject.AddComponent<Button>();
-        Label(engine, button.transform, "Label", "PLAY A SOUND", 0.5f, 0.5f, Vector2.Zero, new Vector2(100, 18), 8, White);
-        controls.countText = Label(engine, panel.transform, "Count", "", 0.5f, 1f, new Vector2(0, -29), new Vector2(100, 10), 8, Bone);
+        ScreenKit.Label(button.transform, "Label", "PLAY A SOUND", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 18), 8, White, outline: false);
+        controls.countText = ScreenKit.Label(panel.transform, "Count", "", new Vector2(0.5f, 1f), new Vector2(0, -29), new Vector2(100, 10), 8, Bone, outline: false);
 
-        controls.musicText = Label(engine, panel.transform, "Music", "", 0.5f, 0f, new Vector2(0, 20), new Vector2(100, 10), 8, Bone);
-        var track = Widget<Image>(engine, panel.transform, "Music slider", 0.5f, 0f, new Vector2(0, 10), new Vector2(96, 6));
+        controls.musicText = ScreenKit.Label(panel.transform, "Music", "", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(100, 10), 8, Bone, outline: false);
+        var track = UiBuilder.Widget<Image>(panel.transform, "Music slider", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(96, 6));
         track.color = Track;
         var slider = track.gameObject.AddComponent<Slider>();
-        var fill = Widget<Image>(engine, track.transform, "Fill", 0f, 0f, Vector2.Zero, Vector2.Zero);
+        var fill = UiBuilder.Widget<Image>(track.transform, "Fill", new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
         fill.color = Fill;
         fill.raycastTarget = false;
-        var handle = Widget<Image>(engine, track.transform, "Handle", 0.5f, 0.5f, Vector2.Zero, new Vector2(4, 4));
+        var handle = UiBuilder.Widget<Image>(track.transform, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
         handle.color = Handle;
         slider.fillRect = fill.rectTransform;
         slider.handleRect = handle.rectTransform;
         controls.musicSlider = slider;
-    }
-
-    static T Widget<T>(Engine engine, Transform parent, string name, float ax, float ay, Vector2 position, Vector2 size) where T : Component, new()
-    {
-        var go = engine.CreateObject(name, parent);
-        go.AddComponent<RectTransform>().Anchor(ax, ay, position, size);
-        return go.AddComponent<T>();
-    }
-
-    static Text Label(Engine engine, Transform parent, string name, string content, float ax, float ay, Vector2 position, Vector2 size,
-        float fontSize, Color color)
-    {
-        var text = Widget<Text>(engine, parent, name, ax, ay, position, size);
-        text.text = content;
-        text.fontSize = fontSize;
-        text.color = color;
-        return text;
     }
 
     /// <summary>
@@ -182,24 +165,6 @@ public static class StartScene
             terrain.SetTile(new CellPos(9, y), fill);
             terrain.SetTile(new CellPos(10, y), fill);
         }
-    }
-
-    static GameObject Figure(Engine engine, string name, string path, string state, Vector3 at, string layer)
-    {
-        var go = engine.CreateObject(name);
-        go.transform.position = at;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = layer;
-        var atlas = engine.Assets.Load<SpriteAtlas>(path);
-        if (atlas != null)
-        {
-            sr.sprite = atlas.First;
-            var frames = atlas.Animation(state);
-            var anim = atlas.Sheet.Animation(state);
-            if (frames.Count > 1 && anim != null)
-                go.AddComponent(new FrameCycler(frames, anim.Fps));
-        }
-        return go;
     }
 
     static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : Color.white;

@@ -64,7 +64,8 @@ public static class TutorialScene
         hero.sf = sf;
         parts.hero = hero;
 
-        var (follow, fit) = CameraRig(engine, hero);
+        var (follow, fit) = ScreenKit.CameraRig(engine, hero, hero.transform.position + ScreenKit.FollowOffset,
+            new Vector2(0, TutorialCave.Width * TutorialCave.CellSize), new Vector2(0, TutorialCave.Height * TutorialCave.CellSize));
         var screen = PlayScreen(engine, fit);
 
         // The shared combat state the blade and the pot read: the tutorial teaches the attack on a pot.
@@ -100,7 +101,7 @@ public static class TutorialScene
         var totemBox = totem.AddComponent<BoxCollider2D>();
         totemBox.isTrigger = true;
         totemBox.size = new Vector2(0.6f, 0.8f);
-        var totemFigure = Figure(engine, totem.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero);
+        var totemFigure = ScreenKit.Figure(engine, totem.transform, "Totem", "Sprites/Totems/TotemKey", "Objects", Vector3.Zero);
         Glows.Add(totemFigure, Glows.Totem);
         parts.totem = totem;
 
@@ -132,7 +133,7 @@ public static class TutorialScene
         var portal = engine.CreateObject("ExitPortal");
         portal.tag = Tags.EndPortal;
         portal.transform.position = TutorialCave.Floor(dx, dy) + new Vector3(0, 0.68f, 0);
-        var picture = Figure(engine, portal.transform, "Picture", "Sprites/Portals/ExitPortal", "Objects", new Vector3(0, -0.68f, 0));
+        var picture = ScreenKit.Figure(engine, portal.transform, "Picture", "Sprites/Portals/ExitPortal", "Objects", new Vector3(0, -0.68f, 0));
         var doorAnim = picture.AddComponent<SpriteStateAnimator>();
         doorAnim.atlas = engine.Assets.Load<SpriteAtlas>("Sprites/Portals/ExitPortal");
         doorAnim.restState = null;
@@ -260,49 +261,6 @@ public static class TutorialScene
             Glows.Add(go, glow.kind, glow.offset);
     }
 
-    static GameObject Figure(Engine engine, Transform parent, string name, string sheet, string layer, Vector3 local)
-    {
-        var go = engine.CreateObject(name, parent);
-        go.transform.localPosition = local;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayerName = layer;
-        var atlas = engine.Assets.Load<SpriteAtlas>(sheet);
-        if (atlas == null)
-            return go;
-        sr.sprite = atlas.First;
-        var frames = atlas.Animation("idle");
-        if (frames.Count > 1)
-            go.AddComponent(new FrameCycler(frames, atlas.Sheet.Animation("idle")?.Fps ?? 1f));
-        return go;
-    }
-
-    static (CameraFollow, DPICorrection) CameraRig(Engine engine, NewPlayerMovement hero)
-    {
-        var cam = engine.CreateObject("Main Camera");
-        cam.tag = Camera.MainCameraTag;
-        cam.transform.position = hero.transform.position + JogoScene.FollowOffset;
-        var camera = cam.AddComponent<Camera>();
-        var ppc = cam.AddComponent<PixelPerfectCamera>();
-        var follow = cam.AddComponent<CameraFollow>();
-        follow.target = hero.transform;
-        follow.speed = JogoScene.FollowSpeed;
-        follow.sensitivity = JogoScene.FollowSensitivity;
-        follow.offset = JogoScene.FollowOffset;
-        follow.horizontalBarriers = new Vector2(0, TutorialCave.Width * TutorialCave.CellSize);
-        follow.verticalBarriers = new Vector2(0, TutorialCave.Height * TutorialCave.CellSize);
-        var fit = cam.AddComponent<DPICorrection>();
-        fit.pixelPerfect = ppc;
-        fit.camera = camera;
-        fit.targetOrthoSize = JogoScene.TargetOrthoSize;
-        fit.maxPPU = JogoScene.MaxPPU;
-        fit.camFollow = follow;
-        follow.lookAhead = cam.AddComponent(new CameraLookAhead { body = hero.rb, runSpeed = hero.speed });
-        follow.shake = cam.AddComponent<ScreenShake>();
-        cam.AddComponent<HitStop>();
-        engine.CreateObject("DeathPops").AddComponent<Enemies.DeathPops>();
-        return (follow, fit);
-    }
-
     // ----- the play screen
 
     sealed class Screen
@@ -380,16 +338,16 @@ public static class TutorialScene
 
         // The on-screen controls: run on the left, jump, attack and pick on the right, look and pause at the edge.
         s.controls = MenuSkin.Fill(canvas, "Controls");
-        s.left = Control(engine, s.controls.transform, "left", MenuSkin.BottomLeft, new Vector2(22, 20));
-        s.right = Control(engine, s.controls.transform, "right", MenuSkin.BottomLeft, new Vector2(52, 20));
-        s.jump = Control(engine, s.controls.transform, "jump", MenuSkin.BottomRight, new Vector2(-22, 20));
-        s.attack = Control(engine, s.controls.transform, "attack", MenuSkin.BottomRight, new Vector2(-52, 20));
-        s.pickButton = Control(engine, s.controls.transform, "pick", MenuSkin.BottomRight, new Vector2(-52, 48));
-        s.lookUp = Control(engine, s.controls.transform, "lookUp", MenuSkin.Right, new Vector2(-16, 30));
-        s.lookDown = Control(engine, s.controls.transform, "lookDown", MenuSkin.Right, new Vector2(-16, -30));
+        s.left = ScreenKit.Control(engine, s.controls.transform, "left", MenuSkin.BottomLeft, new Vector2(22, 20), pressedTint: Color.white);
+        s.right = ScreenKit.Control(engine, s.controls.transform, "right", MenuSkin.BottomLeft, new Vector2(52, 20), pressedTint: Color.white);
+        s.jump = ScreenKit.Control(engine, s.controls.transform, "jump", MenuSkin.BottomRight, new Vector2(-22, 20), pressedTint: Color.white);
+        s.attack = ScreenKit.Control(engine, s.controls.transform, "attack", MenuSkin.BottomRight, new Vector2(-52, 20), pressedTint: Color.white);
+        s.pickButton = ScreenKit.Control(engine, s.controls.transform, "pick", MenuSkin.BottomRight, new Vector2(-52, 48), pressedTint: Color.white);
+        s.lookUp = ScreenKit.Control(engine, s.controls.transform, "lookUp", MenuSkin.Right, new Vector2(-16, 30), pressedTint: Color.white);
+        s.lookDown = ScreenKit.Control(engine, s.controls.transform, "lookDown", MenuSkin.Right, new Vector2(-16, -30), pressedTint: Color.white);
         s.pickPicture = MenuSkin.Picture(s.pickButton.transform, "Picture", null, MenuSkin.Center, Vector2.Zero, new Vector2(24, 24));
         s.pickButton.gameObject.SetActive(false);
-        s.pauseButton = Control(engine, s.controls.transform, "pause", MenuSkin.Right, new Vector2(-16, 0));
+        s.pauseButton = ScreenKit.Control(engine, s.controls.transform, "pause", MenuSkin.Right, new Vector2(-16, 0), pressedTint: Color.white);
         s.controls.gameObject.AddComponent(new TouchControls { alwaysShown = [s.pauseButton.gameObject] });
 
         // The pause screen.
@@ -455,16 +413,5 @@ public static class TutorialScene
         go.SetActive(true);
         holder.myStart();
         return manager;
-    }
-
-    static Button Control(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position)
-    {
-        var image = MenuSkin.Rect(parent, name, anchor, position, new Vector2(24, 24)).gameObject.AddComponent<Image>();
-        var sheet = engine.Assets.Load<SpriteSheet>("Sprites/UI/Controls/" + name);
-        image.sprite = sheet?.Frame("normal") ?? sheet?.First;
-        var button = image.gameObject.AddComponent<Button>();
-        button.pressedSprite = sheet?.Frame("pressed");
-        button.pressedColor = Color.white;
-        return button;
     }
 }

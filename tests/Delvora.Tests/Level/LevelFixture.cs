@@ -4,6 +4,7 @@ using Delvora.Game.Audio;
 using Delvora.Game.Level;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
+using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Audio;
 using Delvora.Platform.Drawing;
@@ -79,24 +80,21 @@ sealed class LevelFixture : IDisposable
         cam.AddComponent<Camera>();
         Camera = cam.AddComponent<CameraFollow>();
 
-        var managerObj = e.CreateObject("SpawnManager");
-        managerObj.tag = Tags.SpawnManager;
-        var spawn = new SpawnManager
+        // The level scene's own level-manager step, over this fixture's stand-ins.
+        var level = new JogoScene(e)
         {
             sf = sf,
-            plMov = Hero,
-            player = Hero.gameObject,
-            playerObj = Hero.gameObject,
+            hero = Hero,
             startPortal = StartPortal,
             endPortal = EndPortal,
-            pet = Pet.transform,
-            pauseObj = PauseScreen,
-            playHolder = Controls,
+            pet = Pet,
+            pauseScreen = PauseScreen,
+            controls = Controls,
             endCard = EndCard,
             lifeText = LifeText,
             coinText = CoinText,
             gemText = GemText,
-            virtualCamera = Camera,
+            follow = Camera,
             lists = new Lists
             {
                 Heroes = ["Sprites/Hero/hero0", "Sprites/Hero/hero1"],
@@ -108,9 +106,7 @@ sealed class LevelFixture : IDisposable
                 pets = ["Pets/bat", "Pets/slime"],
             },
         };
-        configure?.Invoke(spawn);
-        managerObj.AddComponent(spawn);
-        Spawn = spawn;
+        Spawn = level.LevelManager(configure);
         e.EndBuild();
     }
 

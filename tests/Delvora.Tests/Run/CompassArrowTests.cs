@@ -126,7 +126,7 @@ public class CompassArrowTests
             enemy.gameObject.SetActive(false);
         var camera = Camera.Main(level.Engine)!;
         level.Host.Step(30);
-        Assert.True(level.Host.RunUntil(() => level.Hero.rb.velocity == Vector2.Zero && MathF.Abs(camera.orthographicSize - JogoScene.TargetOrthoSize) < 0.01f, 1000),
+        Assert.True(level.Host.RunUntil(() => level.Hero.rb.velocity == Vector2.Zero && MathF.Abs(camera.orthographicSize - ScreenKit.TargetOrthoSize) < 0.01f, 1000),
             "the hero never came to rest");
         Assert.True(Vector3.Distance(camera.transform.position, hero) > 1, "the camera did not move");
         AssertPointsAt(level, arrow, target);

@@ -5,6 +5,7 @@ using Delvora.Game.Level;
 using Delvora.Game.Menus;
 using Delvora.Game.Player;
 using Delvora.Game.Progress;
+using Delvora.Game.Scenes;
 using Delvora.Platform;
 using Delvora.Platform.Audio;
 using Delvora.Platform.Drawing;
@@ -18,7 +19,7 @@ namespace Delvora.Tests.Run;
 /// <summary>
 /// A level scene "Jogo" without a cave: the save store, a quiet sound object, the hero, the
 /// portals, the play screen's canvas with the notice, controls and end card, the level manager,
-/// and everything <see cref="RunObjects.AddTo"/> adds. No gravity and no walls, so the hero stays
+/// and everything the level scene's <see cref="JogoScene.Run"/> adds. No gravity and no walls, so the hero stays
 /// where a test puts him; frames are one physics step long. The level starts in block (1, 0),
 /// where the hero and later the Ghost appear (<see cref="HeroStart"/>), and ends in block (1, 7)
 /// with the exit portal (<see cref="ExitAt"/>); the totem key lies at <see cref="KeyAt"/>, between
@@ -85,44 +86,30 @@ sealed class RunFixture : IDisposable
 
     void Build(Engine e)
     {
-        var sf = SceneParts.SaveHolder(e);
+        // The level scene's own steps, with stand-ins for the parts this fixture leaves out.
+        var level = new JogoScene(e) { sf = SceneParts.SaveHolder(e) };
 
         Sound = e.CreateObject("Sounds").AddComponent<SoundManager>();
         Sound.gameObject.tag = Tags.Sounds;
         Sound.ambientMusic = SceneParts.Silence(Sound.transform, "music", 1, loop: true);
         Sound.doorOpenSound = SceneParts.Silence(Sound.transform, "door", 1);
 
-        Hero = HeroBuilder.Build(e, HeroStart);
-        Hero.sf = sf;
-        var startPortal = e.CreateObject("StartPortal");
-        var endPortal = e.CreateObject("ExitPortal");
-        e.CreateObject("Picture", endPortal.transform).AddComponent<SpriteRenderer>();
+        Hero = level.Hero(HeroStart);
+        level.startPortal = e.CreateObject("StartPortal");
+        level.endPortal = e.CreateObject("ExitPortal");
+        e.CreateObject("Picture", level.endPortal.transform).AddComponent<SpriteRenderer>();
 
         var canvas = UiBuilder.Canvas(e, "Canvas").transform;
         NoticeText = UiBuilder.Text(canvas, "NoticeText", "", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Notice = e.CreateObject("Notice", canvas).AddComponent(new MessageManager { text = NoticeText });
-        Controls = UiBuilder.Group(canvas, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().gameObject;
-        var endCard = e.CreateObject("EndCard", canvas);
-        endCard.SetActive(false);
+        Notice = level.notice = e.CreateObject("Notice", canvas).AddComponent(new MessageManager { text = NoticeText });
+        Controls = level.controls = UiBuilder.Group(canvas, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().gameObject;
+        level.endCard = e.CreateObject("EndCard", canvas);
+        level.endCard.SetActive(false);
 
-        var managerObj = e.CreateObject("SpawnManager");
-        managerObj.tag = Tags.SpawnManager;
-        Spawn = new SpawnManager
-        {
-            sf = sf,
-            plMov = Hero,
-            player = Hero.gameObject,
-            playerObj = Hero.gameObject,
-            startPortal = startPortal,
-            endPortal = endPortal,
-            playHolder = Controls,
-            endCard = endCard,
-            msg = Notice,
-            lists = new Lists { Weapons = ["Weapons/Sword-0", "Weapons/Club-1", "Weapons/FireStaff-2", "Weapons/Axe-1", "Weapons/Bow-2"] },
-        };
-        managerObj.AddComponent(Spawn);
+        level.lists = new Lists { Weapons = ["Weapons/Sword-0", "Weapons/Club-1", "Weapons/FireStaff-2", "Weapons/Axe-1", "Weapons/Bow-2"] };
+        Spawn = level.LevelManager();
         Layers.Configure(Physics2D.For(e));
-        Run = RunObjects.AddTo(e, Spawn, () => KeyAt);
+        Run = level.Run(() => KeyAt);
         Run.exit.seedRandom = new FixedSeed(nextSeed);
         e.CreateObject("LevelStart").AddComponent(new LevelStart { spawn = Spawn });
     }

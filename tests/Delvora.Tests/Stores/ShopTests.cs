@@ -409,7 +409,7 @@ public class ShopTests
         Assert.Equal(2, shop.showing);
         var pages = new List<(int step, int page)>();
         var repeats = new List<int>();
-        int accel = shop.timeAccel;
+        int accel = shop.arrows.timeAccel;
         // One fixed step a frame.
         for (int step = 1; step <= 60; step++)
         {
@@ -417,17 +417,17 @@ public class ShopTests
             f.Host.Step(1);
             if (shop.showing != page)
                 pages.Add((step, shop.showing));
-            if (shop.timeAccel != accel)
+            if (shop.arrows.timeAccel != accel)
                 repeats.Add(step);
-            accel = shop.timeAccel;
+            accel = shop.arrows.timeAccel;
         }
         Assert.Equal([(8, 3), (16, 4)], pages);
         // The repeat keeps its rhythm on the last page: 8, 8, 7, 6, 5 steps, then every 3.
         Assert.Equal([8, 16, 23, 29, 34], repeats);
-        Assert.Equal(shop.minAccel, shop.timeAccel);
+        Assert.Equal(shop.arrows.minAccel, shop.arrows.timeAccel);
 
         shop.unPressRight();
-        Assert.Equal(7, shop.timeAccel);
+        Assert.Equal(7, shop.arrows.timeAccel);
         // The shown page has slid to the middle; the one before waits off the screen on the left.
         Assert.Equal(new System.Numerics.Vector2(0, -0.3f), shop.PagePosition(4));
         Assert.Equal(new System.Numerics.Vector2(-25, -0.3f), shop.PagePosition(3));
