@@ -48,7 +48,7 @@ public class AssetsTests : IDisposable
     {
         var assets = new Assets(root);
         IReadOnlyList<string> lines;
-        using (var log = new LogCapture("Terrains", anyThread: true))
+        using (var log = new LogCapture("Terrains"))
         {
             Assert.Null(assets.LoadData<Theme>("Terrains/Level0/Broken"));
             Assert.Null(assets.LoadData<Theme>("Terrains/Level0/Nowhere"));
