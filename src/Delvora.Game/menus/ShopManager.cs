@@ -52,7 +52,7 @@ public sealed partial class ShopManager : Component, IPetShop
         checkKeyTime();
         showPurse();
         showPage();
-        Log.Info($"shop: level {levelnum}, {sf.getSavedCoins()} coins, {sf.getSavedGems()} gems, page {showing} of {size}");
+        Log.Info($"shop: level {levelnum}, {sf.getSavedCoins()} coins, {sf.getSavedGems()} gems, page {showing + 1} of {size}");
     }
 
     IEnumerator<Wait> SetCards()
