@@ -31,21 +31,8 @@ public static class CaveStatsCommand
 
     public static int Run(int from, int to, string counterList, string? contentDir, TextWriter output)
     {
-        int[] depths;
-        try
-        {
-            depths = counterList.Split(',').Select(s => int.Parse(s.Trim())).ToArray();
-        }
-        catch (FormatException)
-        {
-            Console.Error.WriteLine("--record-counters must be whole numbers separated by commas");
+        if (SeedRange.Depths(from, to, counterList) is not { } depths)
             return 1;
-        }
-        if (to < from || depths.Any(d => d < 0))
-        {
-            Console.Error.WriteLine("--to must not be below --from and record counters cannot be negative");
-            return 1;
-        }
         var assets = contentDir == null ? Assets.Default() : new Assets(contentDir);
         var builders = new ThreadLocal<CaveBuilder>(() => new CaveBuilder(assets));
         var counts = new CaveCount[(to - from + 1) * depths.Length];
