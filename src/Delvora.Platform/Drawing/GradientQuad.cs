@@ -9,28 +9,24 @@ namespace Delvora.Platform.Drawing;
 public sealed class GradientQuad : Component
 {
     readonly Color[] vertexColors = [Color.white, Color.white, Color.black, Color.black];
-    short order;
 
     public Vector2 size { get; set; } = Vector2.One;
-    string layerName = "Background";
+    SortingPlace sorting = new("Background");
 
     public string sortingLayerName
     {
-        get => layerName;
-        set
-        {
-            layerName = value;
-            sortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => sorting.LayerName;
+        set => sorting.LayerName = value;
     }
 
     /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
-    public int sortingLayerIndex { get; private set; } = SortingLayers.IndexOf("Background");
+    public int sortingLayerIndex => sorting.LayerIndex;
 
+    /// <summary>Order within the sorting layer; kept in the 16-bit range the sorting uses.</summary>
     public int sortingOrder
     {
-        get => order;
-        set => order = (short)Math.Clamp(value, short.MinValue, short.MaxValue);
+        get => sorting.Order;
+        set => sorting.Order = value;
     }
 
     /// <summary>The four vertex colours (a copy); setting needs exactly four.</summary>

@@ -11,8 +11,7 @@ namespace Delvora.Platform.Drawing;
 /// </summary>
 public sealed class PointLight2D : Component
 {
-    string layerName = SortingLayers.Default;
-    short order;
+    SortingPlace sorting = new(SortingLayers.Default);
 
     public Color color { get; set; } = Color.white;
 
@@ -34,21 +33,18 @@ public sealed class PointLight2D : Component
 
     public string sortingLayerName
     {
-        get => layerName;
-        set
-        {
-            layerName = value;
-            sortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => sorting.LayerName;
+        set => sorting.LayerName = value;
     }
 
     /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
-    public int sortingLayerIndex { get; private set; }
+    public int sortingLayerIndex => sorting.LayerIndex;
 
+    /// <summary>Order within the sorting layer; kept in the 16-bit range the sorting uses.</summary>
     public int sortingOrder
     {
-        get => order;
-        set => order = (short)Math.Clamp(value, short.MinValue, short.MaxValue);
+        get => sorting.Order;
+        set => sorting.Order = value;
     }
 
     /// <summary>

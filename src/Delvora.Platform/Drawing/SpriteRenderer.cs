@@ -10,7 +10,6 @@ namespace Delvora.Platform.Drawing;
 public sealed class SpriteRenderer : Component
 {
     Vector2? sizeOverride;
-    short order;
 
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.white;
@@ -21,26 +20,22 @@ public sealed class SpriteRenderer : Component
     public bool flipY { get; set; }
     public SpriteDrawMode drawMode { get; set; }
 
-    string layerName = "Default";
+    SortingPlace sorting = new(SortingLayers.Default);
 
     public string sortingLayerName
     {
-        get => layerName;
-        set
-        {
-            layerName = value;
-            sortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => sorting.LayerName;
+        set => sorting.LayerName = value;
     }
 
     /// <summary>The position of <see cref="sortingLayerName"/> in <see cref="SortingLayers.Names"/>, −1 when it is not a layer.</summary>
-    public int sortingLayerIndex { get; private set; }
+    public int sortingLayerIndex => sorting.LayerIndex;
 
     /// <summary>Order within the sorting layer; kept in the 16-bit range the sorting uses.</summary>
     public int sortingOrder
     {
-        get => order;
-        set => order = (short)Math.Clamp(value, short.MinValue, short.MaxValue);
+        get => sorting.Order;
+        set => sorting.Order = value;
     }
 
     public Material? material { get; set; }
