@@ -44,13 +44,8 @@ public class GenerationBench
         var assets = Assets.Default();
         builder = new CaveBuilder(assets);
 
-        dataDir = Path.Combine(Path.GetTempPath(), "delvora-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(dataDir, assets: assets);
+        host = CaveHost.Start("delvora-bench-", assets, out dataDir);
         var e = host.Engine;
-        SpriteAtlas.Register(e.Assets);
-        // The loot and weapons the cave's objects place, as the level scene registers them.
-        Delvora.Game.Player.PickupTemplates.Register(e);
-        Delvora.Game.Player.WeaponTemplates.Register(e, e.Assets.LoadData<Delvora.Game.Level.Lists>(Delvora.Game.Level.Lists.Path) ?? new Delvora.Game.Level.Lists());
         e.BeginBuild();
         var save = e.CreateObject("SaveFile");
         save.tag = Tags.SaveFile;

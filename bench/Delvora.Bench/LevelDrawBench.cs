@@ -51,13 +51,8 @@ public class LevelDrawBench
         var parts = Size.Split('x');
         int cols = int.Parse(parts[0]), rows = int.Parse(parts[1]);
         var assets = Assets.Default();
-        dataDir = Path.Combine(Path.GetTempPath(), "delvora-leveldraw-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(dataDir, assets: assets);
+        host = CaveHost.Start("delvora-leveldraw-", assets, out dataDir);
         var e = host.Engine;
-        SpriteAtlas.Register(e.Assets);
-        // The loot and weapons the cave's objects place, as the level scene registers them.
-        Delvora.Game.Player.PickupTemplates.Register(e);
-        Delvora.Game.Player.WeaponTemplates.Register(e, e.Assets.LoadData<Delvora.Game.Level.Lists>(Delvora.Game.Level.Lists.Path) ?? new Delvora.Game.Level.Lists());
         e.BeginBuild();
         var cam = e.CreateObject("Main Camera");
         cam.tag = Camera.MainCameraTag;

@@ -48,6 +48,10 @@ public static class Program
             LevelAllocBench.RunLoad();
             return;
         }
+        // In this process, on the assemblies already built: a generated project per benchmark cannot
+        // restore the game's Release build, which is compiled ahead of time for this machine's runtime.
+        if (!args.Contains("--inProcess"))
+            args = [.. args, "--inProcess"];
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
