@@ -140,6 +140,7 @@ public static class Program
             if (replay.build != ReplaySession.BuildId)
                 Log.Warn($"this replay was recorded by build {replay.build}; this is {ReplaySession.BuildId}, so it may play out otherwise");
             var engine = new Engine(scratch);
+            DataJson.Use(engine.Assets);
             engine.SetService(Controls.Default());
             var playback = ReplayPlayback.Start(engine, replay, out string error);
             if (playback == null)
@@ -188,6 +189,7 @@ public static class Program
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             void Prepare()
             {
+                DataJson.Use(engine.Assets);
                 var archive = new ReplayArchive(dataDirectory);
                 engine.SetService(archive);
                 engine.SetService<DesktopShell>(new RaylibDesktop());
