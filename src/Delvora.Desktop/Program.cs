@@ -81,41 +81,12 @@ public static class Program
     }
 
     /// <summary>Every scene the game has, as <c>--scene</c> accepts them.</summary>
-    public static IReadOnlyList<string> AllSceneNames()
-    {
-        // A scratch engine of its own: an engine tidies its data folder's unfinished writes and
-        // reads its preferences there, which must not happen to the shared temporary folder.
-        string scratch = Path.Combine(Path.GetTempPath(), "delvora-scenes-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var engine = new Engine(scratch);
-            RegisterScenes(engine);
-            return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-    }
+    public static IReadOnlyList<string> AllSceneNames() => GameScenes.Names;
 
     /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
     public static IReadOnlyCollection<string> ScriptControls() =>
         Controls.Default().Entries.Concat(NavigationControls.Navigation().Entries).Select(e => e.Control)
             .Concat([RunDebug.ToTotem, RunDebug.ToPortal, RunDebug.Hurt]).ToHashSet();
-
-    static void RegisterScenes(Engine engine)
-    {
-        StartScene.Register(engine);
-        JogoScene.Register(engine);
-        GalleryScene.Register(engine);
-        StartupScene.Register(engine);
-    }
 
     /// <summary>
     /// Shows a replay in a game of its own, whose data directory is a throwaway one: playing it
@@ -203,7 +174,7 @@ public static class Program
                 PlayerControls.Apply(engine);
                 SoundClipLoader.Register(engine.Assets, dataDirectory);
                 SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
-                RegisterScenes(engine);
+                GameScenes.Register(engine);
                 if (options.Input != null)
                     Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
             }
