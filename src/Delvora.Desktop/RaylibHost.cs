@@ -76,19 +76,14 @@ sealed class RaylibHost : IRenderer
     /// </summary>
     public int Run(string firstScene, Action? prepare = null)
     {
-        // Devices first, then the script: both feed the input before the interface reads it, and
-        // before any ticker the game adds while it builds. A replay brings its own input; the
-        // player's keys only drive the viewer.
-        input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
-        if (viewer == null)
-            engine.AddTicker(input);
-        if (options.Input != null)
-            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
         textures = new TextureCache();
         ui = new UiPass(engine.Assets, textures);
         drawUi = ui.Draw;
-        var firstBuild = viewer == null ? Task.Run(() => BuildFirstScene(firstScene, prepare)) : null;
+        // The devices' tables are made on the worker too, first, so the window starts opening sooner.
+        var firstBuild = viewer == null ? Task.Run(() => { AddDevices(); BuildFirstScene(firstScene, prepare); }) : null;
+        if (viewer != null)
+            AddDevices();
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowed.Width, windowed.Height, "Delvora");
@@ -142,6 +137,20 @@ sealed class RaylibHost : IRenderer
             Quit(screen);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Devices first, then the script: both feed the input before the interface reads it, and
+    /// before any ticker the game adds while it builds. A replay brings its own input; the
+    /// player's keys only drive the viewer.
+    /// </summary>
+    void AddDevices()
+    {
+        input = new RaylibInput(engine, options.Debug);
+        if (viewer == null)
+            engine.AddTicker(input);
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
     }
 
     /// <summary>
