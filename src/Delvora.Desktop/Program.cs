@@ -24,6 +24,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The X server is asked on a thread of its own while the command line is read: its answer
+        // takes a few milliseconds, and only a run that passes the command line waits for it.
+        var display = Task.Factory.StartNew(() => DisplayCheck.Available(Environment.GetEnvironmentVariable),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         SortingLayerTable.Install();
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the save, preferences and log in DIR", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "start in the named scene (listed below)", HelpName = "NAME" };
@@ -59,7 +63,7 @@ public static class Program
                     Console.Error.WriteLine(error);
                 return BadCommandLine;
             }
-            if (!DisplayCheck.Available(Environment.GetEnvironmentVariable))
+            if (!display.GetAwaiter().GetResult())
             {
                 Console.Error.WriteLine(DisplayCheck.NoDisplay);
                 return Failed;

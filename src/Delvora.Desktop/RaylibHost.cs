@@ -81,7 +81,14 @@ sealed class RaylibHost : IRenderer
         ui = new UiPass(engine.Assets, textures);
         drawUi = ui.Draw;
         // The devices' tables are made on the worker too, first, so the window starts opening sooner.
-        var firstBuild = viewer == null ? Task.Run(() => { AddDevices(); BuildFirstScene(firstScene, prepare); }) : null;
+        // A thread of its own: starting the thread pool's workers would keep the main thread a few milliseconds more.
+        var firstBuild = viewer == null
+            ? Task.Factory.StartNew(() =>
+            {
+                AddDevices();
+                BuildFirstScene(firstScene, prepare);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : null;
         if (viewer != null)
             AddDevices();
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
