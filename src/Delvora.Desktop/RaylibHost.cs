@@ -105,6 +105,9 @@ sealed class RaylibHost : IRenderer
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);
+        // Only while the build still runs: then the driver's first-use work costs nothing.
+        if (firstBuild is { IsCompleted: false })
+            RaylibRenderer.WarmUp();
         firstBuild?.GetAwaiter().GetResult(); // a failure of the build is the game's failure
 
         var screen = Screen.Of(engine);
