@@ -80,8 +80,8 @@ sealed class RaylibHost : IRenderer
         textures = new TextureCache();
         ui = new UiPass(engine.Assets, textures);
         drawUi = ui.Draw;
-        // The devices' tables are made on the worker too, first, so the window starts opening sooner.
-        // A thread of its own: starting the thread pool's workers would keep the main thread a few milliseconds more.
+        // The devices' tables are made on the worker too (first), so the window starts opening sooner;
+        // the worker is a thread of its own, as starting the thread pool would hold the main thread up.
         var firstBuild = viewer == null
             ? Task.Factory.StartNew(() =>
             {
