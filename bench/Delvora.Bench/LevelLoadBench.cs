@@ -177,6 +177,7 @@ public static class LevelLoadBench
                 engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = 100 + i });
                 var jit0 = JitInfo.GetCompilationTime(currentThread: true);
                 long methods0 = JitInfo.GetCompiledMethodCount(currentThread: true);
+                bool warmedUp = LevelWarmUp.Of(engine)?.Done.IsCompleted ?? false;
                 host.Load(JogoScene.Name);
                 host.Step();
                 double ms = engine.FindObjectOfType<SceneLoadTimer>()?.elapsedMs ?? double.NaN;
@@ -191,9 +192,8 @@ public static class LevelLoadBench
                                 Console.WriteLine($"jitted on thread {thread}: {method}");
                     if (engine.GetService<LevelWarmUp>() is { } warmUp)
                     {
-                        bool finished = warmUp.Done.IsCompleted;
                         warmUp.Done.Wait();
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warmup {(finished ? "before" : "during")} {warmUp.ElapsedMs:0.0} {warmUp.Completed}"));
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warmup {(warmedUp ? "before" : "during")} {warmUp.ElapsedMs:0.0} {warmUp.Completed}"));
                     }
                 }
                 else

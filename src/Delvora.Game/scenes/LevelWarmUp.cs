@@ -41,6 +41,9 @@ public sealed class LevelWarmUp
 
     LevelWarmUp(string contentRoot) => this.contentRoot = contentRoot;
 
+    /// <summary>The scratch engine's data directory, removed when the warm-up ends.</summary>
+    public string ScratchFolder { get; } = Path.Combine(Path.GetTempPath(), "delvora-warmup-" + Guid.NewGuid().ToString("N"));
+
     /// <summary>Ends when the scratch levels have been built and removed (or the warm-up stopped or failed).</summary>
     public Task Done { get; private set; } = Task.CompletedTask;
 
@@ -96,7 +99,7 @@ public sealed class LevelWarmUp
     void Run()
     {
         watch.Start();
-        string scratch = Path.Combine(Path.GetTempPath(), "delvora-warmup-" + Guid.NewGuid().ToString("N"));
+        string scratch = ScratchFolder;
         try
         {
             using (Log.MuteThisThread())
