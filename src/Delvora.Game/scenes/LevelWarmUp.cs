@@ -83,6 +83,7 @@ public sealed class LevelWarmUp
             Name = "level warm-up",
         };
         thread.Start();
+        Log.Info("level warm-up begun");
         return warmUp;
     }
 
