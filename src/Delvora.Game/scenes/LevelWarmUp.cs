@@ -124,6 +124,9 @@ public sealed class LevelWarmUp
             {
             }
         }
+        // The scratch levels leave tens of megabytes behind; a background collection now keeps
+        // them from adding to the game's peak when its own level grows the heap.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     void Build(string scratch)

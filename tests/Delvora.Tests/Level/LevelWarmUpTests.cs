@@ -160,31 +160,51 @@ public class LevelWarmUpTests
             alone = Play(host, 9, frames: 900);
 
         using var stop = new CancellationTokenSource();
-        int warmUps = 0, levels = 0;
-        var warming = Task.Run(() =>
+        using var warming = new ManualResetEventSlim();
+        using var playing = new ManualResetEventSlim();
+        int otherFrames = 0;
+        var threads = new[]
         {
-            while (!stop.IsCancellationRequested)
+            new Thread(() =>
             {
-                using var other = new HeadlessHost();
-                Ended(LevelWarmUp.Begin(other.Engine));
-                warmUps++;
-            }
-        });
-        var playing = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested)
+                while (!stop.IsCancellationRequested)
+                {
+                    using var other = new HeadlessHost();
+                    var w = LevelWarmUp.Begin(other.Engine);
+                    warming.Set();
+                    Ended(w);
+                }
+            }),
+            new Thread(() =>
             {
-                using var other = Game(out _, begin: false, waitForIt: false);
-                Play(other, 10 + levels, frames: 300);
-                levels++;
-            }
-        });
+                for (int seed = 10; !stop.IsCancellationRequested; seed++)
+                {
+                    using var other = Game(out _, begin: false, waitForIt: false);
+                    other.Engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = seed });
+                    other.Load(JogoScene.Name);
+                    var input = UiEventSystem.For(other.Engine).Input;
+                    input.PressControl(Controls.right);
+                    for (int f = 0; f < 300 && !stop.IsCancellationRequested; f++)
+                    {
+                        other.Step();
+                        Interlocked.Increment(ref otherFrames);
+                        playing.Set();
+                    }
+                }
+            }),
+        };
+        foreach (var t in threads)
+            t.Start();
+        Assert.True(warming.Wait(TimeSpan.FromSeconds(60)) && playing.Wait(TimeSpan.FromSeconds(60)), "the work beside the level did not start");
+        int before = Volatile.Read(ref otherFrames);
         Played together;
         using (var host = Game(out _, begin: false, waitForIt: false))
             together = Play(host, 9, frames: 900);
+        int beside = Volatile.Read(ref otherFrames) - before;
         stop.Cancel();
-        Assert.True(Ended(warming) && Ended(playing), "the work beside the level did not stop");
-        Assert.True(warmUps >= 1 && levels >= 1, $"{warmUps} warm-ups and {levels} levels ran beside the level");
+        foreach (var t in threads)
+            Assert.True(t.Join(TimeSpan.FromSeconds(60)), "the work beside the level did not stop");
+        Assert.True(beside > 0, "no other level stepped while the level played");
         Same(alone, together);
     }
 
