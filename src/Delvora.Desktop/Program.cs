@@ -210,10 +210,9 @@ public static class Program
             if (options.CaveCode == null)
             {
                 // Behind a menu, the first level's one-time work is done before the player presses play.
-                Action? warmUp = first == SceneNames.Jogo ? null : () => LevelWarmUp.Begin(engine);
                 try
                 {
-                    return new RaylibHost(options, engine) { firstFrameDrawn = warmUp }.Run(first, Prepare);
+                    return new RaylibHost(options, engine) { frameDrawn = () => LevelWarmUp.AfterFrameDrawn(engine) }.Run(first, Prepare);
                 }
                 finally
                 {

@@ -230,16 +230,16 @@ sealed class RaylibHost : IRenderer
             firstFrameLogged = true;
             using var self = Process.GetCurrentProcess();
             Log.Info($"first frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
-            firstFrameDrawn?.Invoke();
         }
+        frameDrawn?.Invoke();
         if (options.Debug)
             Report(work);
     }
 
     bool firstFrameLogged;
 
-    /// <summary>Called once, on this thread, when the first frame has been presented (work that must not delay it starts here).</summary>
-    public Action? firstFrameDrawn { get; init; }
+    /// <summary>Called on this thread after each frame has been presented (work that must not delay a frame starts here).</summary>
+    public Action? frameDrawn { get; init; }
 
     // Work is the frame up to presenting; the frame itself runs from one frame's start to the
     // next's (presenting and waiting for the frame rate included), so the rate is the real one.

@@ -50,6 +50,9 @@ public sealed class LevelWarmUp
     /// <summary>True when it ran to the end (not stopped, no failure); read it once <see cref="Done"/> has ended.</summary>
     public bool Completed { get; private set; }
 
+    /// <summary>True when its thread was started (a game that began in the level keeps one that never is).</summary>
+    public bool Begun { get; private set; }
+
     /// <summary>Scratch levels built so far.</summary>
     public int LevelsBuilt => levelsBuilt;
 
@@ -68,7 +71,7 @@ public sealed class LevelWarmUp
     {
         if (Of(live) is { } begun)
             return begun;
-        var warmUp = new LevelWarmUp(live.Assets.Root);
+        var warmUp = new LevelWarmUp(live.Assets.Root) { Begun = true };
         live.SetService(warmUp);
         var done = new TaskCompletionSource();
         warmUp.Done = done.Task;
@@ -85,6 +88,23 @@ public sealed class LevelWarmUp
         thread.Start();
         Log.Info("level warm-up begun");
         return warmUp;
+    }
+
+    /// <summary>
+    /// Called by the windowed host after each frame it has drawn and presented: begins the warm-up
+    /// after the first frame of a menu (any scene but the start-up screen, which opens the main
+    /// menu, and the level), so it competes with neither the start nor the menu's first frame.
+    /// A game whose first level came before any menu (started in the level) needs none.
+    /// </summary>
+    public static void AfterFrameDrawn(Engine live)
+    {
+        if (Of(live) != null)
+            return;
+        string scene = live.Scenes.ActiveSceneName;
+        if (scene == JogoScene.Name)
+            live.SetService(new LevelWarmUp(live.Assets.Root) { reported = true }); // never begun: the level's code is warm already
+        else if (scene.Length > 0 && scene != StartupScene.Name)
+            Begin(live);
     }
 
     /// <summary>Asks the warm-up to stop after its current step; it never waits.</summary>

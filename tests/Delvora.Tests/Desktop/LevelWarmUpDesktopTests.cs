@@ -14,19 +14,20 @@ public class LevelWarmUpDesktopTests
     }
 
     [XvfbFact]
-    public void The_warm_up_begins_after_the_menus_first_frame_and_hands_its_work_to_the_cave_the_player_enters()
+    public void The_warm_up_begins_after_the_menu_has_drawn_and_hands_its_work_to_the_cave_the_player_enters()
     {
         using var game = new DesktopGame();
         game.UseAudioDevice(working: true);
         game.SavePlayer();
         game.SetPreference(PrefKeys.Tutorial, 1);
-        // PLAY after a second and a half of the menu, as a player reads it first.
-        string script = game.WriteScript("135 tap navSubmit");
+        // From the start-up screen to the menu, then PLAY after about a second and a half of it, as a player reads it first.
+        string script = game.WriteScript("160 tap navSubmit");
         string shot = game.Shot("cave");
-        var result = game.Run("--scene", "MainMenu", "--script", script, "--frames", "400", "--screenshot", "390:" + shot);
+        var result = game.Run("--script", script, "--frames", "420", "--screenshot", "410:" + shot);
         Assert.True(result.ExitCode == 0, result.Output + result.Log);
 
-        int firstFrame = Index(result.Log, "first frame drawn");
+        // Not behind the start-up screen: after the menu has drawn its first frame.
+        int firstFrame = Index(result.Log, "main menu:");
         int begun = Index(result.Log, "level warm-up begun");
         int handed = Index(result.Log, "level warm-up: 2 scratch levels built");
         int ready = Index(result.Log, "scene \"Jogo\" ready");

@@ -227,6 +227,28 @@ public class LevelWarmUpTests
         Assert.True(host.Engine.Assets.Load<SpriteSheet>("Sprites/Portals/StartPortal")!.IsFallback);
     }
 
+    [Theory]
+    // the scenes shown, one after another; whether a warm-up is begun after the last one's frame
+    [InlineData(new[] { SceneNames.Startup }, false)]
+    [InlineData(new[] { SceneNames.Startup, SceneNames.MainMenu }, true)]
+    [InlineData(new[] { SceneNames.UserNameScene }, true)]
+    [InlineData(new[] { SceneNames.Jogo }, false)]
+    [InlineData(new[] { SceneNames.Jogo, SceneNames.MainMenu }, false)]
+    public void The_host_begins_the_warm_up_after_a_menus_frame_unless_a_level_came_first(string[] scenes, bool begun)
+    {
+        using var host = new HeadlessHost();
+        foreach (string scene in scenes)
+        {
+            host.Engine.Scenes.Register(scene, _ => { });
+            host.Load(scene);
+            host.Step();
+            LevelWarmUp.AfterFrameDrawn(host.Engine);
+        }
+        var warmUp = LevelWarmUp.Of(host.Engine);
+        Assert.Equal(begun, warmUp?.Begun ?? false);
+        warmUp?.Finish(TimeSpan.FromSeconds(60));
+    }
+
     [Fact]
     public void Finishing_a_warm_up_stops_it_and_leaves_no_scratch_folder()
     {
