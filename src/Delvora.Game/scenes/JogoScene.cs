@@ -83,7 +83,7 @@ public sealed partial class JogoScene(Engine engine)
     }
 
     // What a warm-up behind the menu prepared comes into the level's assets (or the warm-up stops).
-    void WarmedUp() => engine.GetService<LevelWarmUp>()?.HandOver(engine.Assets);
+    void WarmedUp() => LevelWarmUp.Of(engine)?.HandOver(engine.Assets);
 
     void SaveStore()
     {
