@@ -14,15 +14,18 @@ using Delvora.Platform.Hosting;
 namespace Delvora.Bench;
 
 /// <summary>
-/// <c>level-load</c>: the level scene ("Jogo") built headless, timed from the start of its build to
-/// the end of its first frame (the scene's own load timer), without drawing. Each first level is
-/// measured in a process of its own (this program started again with <c>level-load-once</c>):
+/// <c>level-load [--rounds N] [--menu-seconds S]</c>: the level scene ("Jogo") built headless,
+/// timed from the start of its build to the end of its first frame (the scene's own load timer),
+/// without drawing. A first level happens once in a process, so each is measured in a process of
+/// its own (this program started again with <c>level-load-once</c>), in turns, N rounds of four cases:
 /// <list type="bullet">
 /// <item>cold: the level is the first thing the process builds;</item>
-/// <item>after the menu: as the game does it, the services as the game prepares them and the main
-/// menu built and run for a while of real time (a player reads it before pressing play), then the level.</item>
+/// <item>menu: as the game does it, the services as the game prepares them and the main menu built
+/// and run for S seconds of real time (a player reads it before pressing play), then the level;</item>
+/// <item>warm: the same with the level warm-up begun as the desktop host begins it;</item>
+/// <item>warm, with play pressed 0.2 s into the menu, while the warm-up still runs.</item>
 /// </list>
-/// Then, in the last process, ten next levels (a new seed each).
+/// The last warm process also builds ten next levels (a new seed each).
 /// </summary>
 public static class LevelLoadBench
 {
@@ -119,8 +122,10 @@ public static class LevelLoadBench
     static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// <c>level-load-once cold|menu SECONDS [--next N]</c>: one first level in this process; prints
-    /// "first MS JIT_MS JIT_METHODS" and, with <c>--next</c>, a "next MS" line for each next level.
+    /// <c>level-load-once cold|menu|warm SECONDS [--data-dir DIR] [--next N] [--jitted]</c>: one first
+    /// level in this process; prints "first MS JIT_MS JIT_METHODS SLOWEST_MENU_FRAME_MS", with a
+    /// warm-up "warmup before|during MS COMPLETED", with <c>--next</c> a "next MS" line for each next
+    /// level, and with <c>--jitted</c> the methods the runtime compiled during the first level.
     /// </summary>
     public static void RunOnce(string[] args)
     {
@@ -164,8 +169,9 @@ public static class LevelLoadBench
                     // The first frame is the menu's start; the others are what the player sees while the warm-up runs.
                     if (frame > 0)
                         slowestMenuFrame = Math.Max(slowestMenuFrame, Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
-                    if (frame == 0 && mode == "warm")
-                        LevelWarmUp.Begin(engine);
+                    // As the desktop host does after each frame it presents: the warm-up begins after the menu's first.
+                    if (mode == "warm")
+                        LevelWarmUp.AfterFrameDrawn(engine);
                     var left = TimeSpan.FromSeconds(1 / 90.0) - Stopwatch.GetElapsedTime(f0);
                     if (left > TimeSpan.Zero)
                         Thread.Sleep(left);
