@@ -10,6 +10,9 @@ public sealed class GameObject
     bool activeSelfFlag = true;
     bool activeCache = true;
 
+    // What the drawable index has yet to hear about this object (its changes, or 0).
+    internal Drawing.DrawableIndex.Change placeChange;
+
     internal GameObject(Engine engine, string name, long serial)
     {
         Engine = engine;
@@ -94,6 +97,7 @@ public sealed class GameObject
         c.Attach(this);
         components.Add(c);
         Engine.StructureChanged();
+        Engine.TrackingDrawables?.Changed(this, Drawing.DrawableIndex.Change.Components);
         Engine.Lifecycle.ComponentAdded(c);
     }
 
@@ -101,6 +105,7 @@ public sealed class GameObject
     {
         components.Remove(c);
         Engine.StructureChanged();
+        Engine.TrackingDrawables?.Changed(this, Drawing.DrawableIndex.Change.Components);
     }
 
     public T? GetComponent<T>() where T : class
