@@ -6,10 +6,12 @@ namespace Delvora.Platform.Drawing;
 /// <summary>
 /// The engine's drawables (sprite renderers, point lights, gradient quads, tile maps) by place, so
 /// a backend draws a frame from the ones near the view instead of walking the whole scene.
-/// Sprites and lights sit in a grid of square cells <see cref="CellSize"/> units wide, in each
-/// cell that the square of their reach around their origin touches (<see cref="SpriteRenderer.Reach"/>,
-/// a light's radius); a drawable spanning more than <see cref="MaxCells"/> cells or without a
-/// finite reach, and quads and tile maps (which cull their own parts), are given with every query.
+/// Sprites and lights sit in a grid of square cells <see cref="CellSize"/> units wide: one that
+/// reaches no farther than a cell from its origin (<see cref="SpriteRenderer.Reach"/>, a light's
+/// radius), as nearly all do, in the one cell of its origin, and a query looks a cell farther out
+/// on each side; a larger one in each cell its reach, less that cell, touches. A drawable spanning
+/// more than <see cref="MaxCells"/> cells or without a finite reach, and quads and tile maps
+/// (which cull their own parts), are given with every query.
 /// <para>
 /// The engine tells the index of every change that can move or grow a drawing: a transform's
 /// local pose or parent (and so every transform under it), a sprite, size or draw mode, a light's
@@ -107,7 +109,7 @@ public sealed class DrawableIndex
             TakeChanges();
         stamp++;
         int n = 0;
-        var slack = new Vector2(Slack);
+        var slack = new Vector2(CellSize + Slack);
         var (cx0, cy0) = CellOf(min - slack);
         var (cx1, cy1) = CellOf(max + slack);
         long span = ((long)cx1 - cx0 + 1) * ((long)cy1 - cy0 + 1);
@@ -346,6 +348,11 @@ public sealed class DrawableIndex
 
     static Where Square(Vector2 centre, float reach, out Vector2 min, out Vector2 max)
     {
+        min = max = default;
+        if (!float.IsFinite(reach))
+            return Where.Always;
+        // Queries look a cell farther out, so the square is that much smaller (a point at the least).
+        reach = reach > CellSize ? reach - CellSize : 0;
         min = new Vector2(centre.X - reach, centre.Y - reach);
         max = new Vector2(centre.X + reach, centre.Y + reach);
         return float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y)

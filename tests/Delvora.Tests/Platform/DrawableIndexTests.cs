@@ -140,7 +140,12 @@ public class DrawableIndexTests
                 case 0: what = "moved"; t.localPosition = new Vector3(Somewhere(), 0); break;
                 case 1: what = "nudged"; t.position += new Vector3(rng.NextSingle() * 3, rng.NextSingle() * 3, 0); break;
                 case 2: what = "turned"; t.localEulerZ = rng.Next(8) * 45; break;
-                case 3: what = "scaled"; t.localScale = new Vector3(rng.NextSingle() * 6 - 3, rng.NextSingle() * 6 - 3, 1); break;
+                case 3:
+                    // Now and then beyond all measure: such a drawing is never left out.
+                    what = "scaled";
+                    float k = rng.Next(12) == 0 ? float.PositiveInfinity : rng.NextSingle() * 6 - 3;
+                    t.localScale = new Vector3(k, rng.NextSingle() * 6 - 3, 1);
+                    break;
                 case 4:
                     var under = rng.Next(4) == 0 ? null : Any().transform;
                     what = "re-parented";
