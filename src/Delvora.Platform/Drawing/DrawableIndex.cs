@@ -38,6 +38,9 @@ public sealed class DrawableIndex
     /// <summary>More changes waiting than this (nothing has asked for a long while): the index stops following and builds anew when asked.</summary>
     const int MaxWaiting = 1 << 16;
 
+    /// <summary>The most cells made ahead (<see cref="PrepareCells"/>); a wider scene makes the rest as they are first needed.</summary>
+    const int MaxPreparedCells = 1 << 14;
+
     [Flags]
     internal enum Change : byte
     {
@@ -64,7 +67,7 @@ public sealed class DrawableIndex
     sealed class Cell(int x, int y)
     {
         public readonly int x = x, y = y;
-        public Entry[] items = new Entry[8];
+        public Entry[] items = new Entry[4];
         public int count;
     }
 
@@ -203,7 +206,29 @@ public sealed class DrawableIndex
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
             Reconcile(objects[i]);
+        PrepareCells();
         Tracking = true;
+    }
+
+    /// <summary>
+    /// Makes every cell of the area the drawables cover, and a margin, ahead: a body moving into a
+    /// cell of empty air in steady play then allocates nothing.
+    /// </summary>
+    void PrepareCells()
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var cell in cells.Values)
+        {
+            x0 = Math.Min(x0, cell.x);
+            y0 = Math.Min(y0, cell.y);
+            x1 = Math.Max(x1, cell.x);
+            y1 = Math.Max(y1, cell.y);
+        }
+        if (cells.Count == 0 || ((long)x1 - x0 + 5) * ((long)y1 - y0 + 5) > MaxPreparedCells)
+            return;
+        for (int y = y0 - 2; y <= y1 + 2; y++)
+            for (int x = x0 - 2; x <= x1 + 2; x++)
+                CellAt(x, y);
     }
 
     void TakeChanges()

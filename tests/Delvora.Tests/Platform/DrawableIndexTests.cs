@@ -111,6 +111,37 @@ public class DrawableIndexTests
         AssertSame(e, new Vector2(-320, -40), new Vector2(-280, 40), "far off");
     }
 
+    [Fact]
+    public void Moving_about_the_scene_and_asking_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        for (int x = 0; x < 120; x += 3)
+            for (int y = 0; y < 30; y += 3)
+                AddSprite(e, $"block {x},{y}", new Vector2(x, y));
+        var hero = AddSprite(e, "hero", new Vector2(1, 1), sprite: 1);
+        var light = e.CreateObject("glow", hero.transform).AddComponent<PointLight2D>();
+        var box = new Vector2(13, 7);
+        int seen = 0;
+        void Run(float y)
+        {
+            for (float x = 0; x < 120; x += 0.7f)
+            {
+                hero.transform.position = new Vector3(x, y + MathF.Sin(x), 0);
+                light.radius = 1 + x % 3;
+                var at = new Vector2(hero.transform.position.X, hero.transform.position.Y);
+                seen += e.Drawables.Near(at - box * 0.5f, at + box * 0.5f).Length;
+            }
+        }
+        Run(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Among the blocks again, then through the empty air just above them, where the hero has not been.
+        Run(14);
+        Run(33);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seen > 0);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
