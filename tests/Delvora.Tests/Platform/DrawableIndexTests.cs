@@ -22,7 +22,7 @@ public class DrawableIndexTests
     ];
 
     /// <summary>True when a walk over every drawable would keep this one for the box: its reach touches it.</summary>
-    static bool InReach(Component c, Vector2 min, Vector2 max)
+    internal static bool InReach(Component c, Vector2 min, Vector2 max)
     {
         switch (c)
         {
@@ -48,10 +48,10 @@ public class DrawableIndexTests
         at.X + reach >= min.X && at.X - reach <= max.X && at.Y + reach >= min.Y && at.Y - reach <= max.Y;
 
     /// <summary>What a walk over every object and component keeps, in the walk's order.</summary>
-    static List<Component> Walk(Engine e, Vector2 min, Vector2 max) =>
+    internal static List<Component> Walk(Engine e, Vector2 min, Vector2 max) =>
         e.Objects.SelectMany(o => o.Components).Where(c => InReach(c, min, max)).ToList();
 
-    static List<Component> Indexed(Engine e, Vector2 min, Vector2 max) =>
+    internal static List<Component> Indexed(Engine e, Vector2 min, Vector2 max) =>
         e.Drawables.Near(min, max).ToArray().Where(c => InReach(c, min, max)).ToList();
 
     static void AssertSame(Engine e, Vector2 min, Vector2 max, string when)
