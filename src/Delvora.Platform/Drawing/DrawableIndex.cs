@@ -23,15 +23,15 @@ namespace Delvora.Platform.Drawing;
 /// </summary>
 public sealed class DrawableIndex
 {
-    /// <summary>Width of a grid cell, world units (a view at the game's zoom spans four by two).</summary>
+    /// <summary>Width of a grid cell, world units (a view at the game's zoom spans about three by two).</summary>
     public const float CellSize = 4f;
 
     /// <summary>A drawable covering more cells than this is given with every query instead.</summary>
     public const int MaxCells = 64;
 
     /// <summary>
-    /// How much wider than asked a query looks, world units: rounding in the caller's own reach
-    /// test can never find a drawable in reach that the grid left out.
+    /// How much wider than asked a query looks, world units, on top of the cell it always adds:
+    /// rounding in the caller's own reach test can never find a drawable in reach that the grid left out.
     /// </summary>
     const float Slack = 0.5f;
 
@@ -80,6 +80,9 @@ public sealed class DrawableIndex
     Component[] result = new Component[256];
     int stamp;
 
+    // Objects among the changed whose components came or went (or that were destroyed).
+    int comings;
+
     internal DrawableIndex(Engine engine) => this.engine = engine;
 
     /// <summary>True once the index follows the engine's changes.</summary>
@@ -106,6 +109,10 @@ public sealed class DrawableIndex
     /// </summary>
     public ReadOnlySpan<Component> Near(Vector2 min, Vector2 max)
     {
+        // A scene change (most objects made or destroyed) is built anew: the new scene's cells are
+        // then made ahead, and the old scene's forgotten.
+        if (Tracking && comings > 256 && comings > engine.Objects.Count / 2)
+            StopTracking();
         if (!Tracking)
             Build();
         else
@@ -181,6 +188,8 @@ public sealed class DrawableIndex
             }
             changed.Add(go);
         }
+        if ((what & Change.Components) != 0 && (go.placeChange & Change.Components) == 0)
+            comings++;
         go.placeChange |= what;
         return true;
     }
@@ -193,6 +202,7 @@ public sealed class DrawableIndex
             go.transform.moveMarked = false;
         }
         changed.Clear();
+        comings = 0;
         Tracking = false;
     }
 
@@ -249,6 +259,7 @@ public sealed class DrawableIndex
                     Place(e);
         }
         changed.Clear();
+        comings = 0;
     }
 
     /// <summary>Makes the object's entries match its drawable components, in their order, and places each.</summary>

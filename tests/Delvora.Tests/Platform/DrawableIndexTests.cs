@@ -142,6 +142,38 @@ public class DrawableIndexTests
         Assert.True(seen > 0);
     }
 
+    [Fact]
+    public void After_a_scene_change_the_new_scene_is_found_and_moving_through_it_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        void Scene(float left)
+        {
+            for (int x = 0; x < 90; x += 3)
+                for (int y = 0; y < 30; y += 3)
+                    AddSprite(e, $"block {left + x},{y}", new Vector2(left + x, y));
+        }
+        Scene(0);
+        var view = new Vector2(13, 7);
+        AssertSame(e, new Vector2(10, 10), new Vector2(10, 10) + view, "the first scene");
+        foreach (var o in e.Objects.ToList())
+            Component.Destroy(o);
+        host.Step();
+        Scene(500);
+        var hero = AddSprite(e, "hero", new Vector2(501, 1));
+        AssertSame(e, new Vector2(510, 10), new Vector2(510, 10) + view, "the second scene");
+        Assert.Equal((301, 0), e.Drawables.Counts);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Through the empty air just above the new scene's blocks.
+        for (float x = 500; x < 590; x += 0.7f)
+        {
+            hero.transform.position = new Vector3(x, 33, 0);
+            e.Drawables.Near(new Vector2(x, 30), new Vector2(x, 30) + view);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertSame(e, new Vector2(580, 28), new Vector2(580, 28) + view, "the hero above the blocks");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
