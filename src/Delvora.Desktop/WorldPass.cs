@@ -113,7 +113,10 @@ sealed class WorldPass
                 Consider(comp, view);
     }
 
-    /// <summary>What a component is to this pass; every kind it draws is named here, once.</summary>
+    /// <summary>
+    /// What a component is to this pass; every kind it draws is named here, once (and given by the
+    /// engine's index, which keeps the same kinds).
+    /// </summary>
     enum Kind { None, Sprite, Quad, Light, TileMap }
 
     static Kind KindOf(Component comp) => comp switch

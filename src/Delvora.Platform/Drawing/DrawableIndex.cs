@@ -206,6 +206,7 @@ public sealed class DrawableIndex
         Tracking = false;
     }
 
+    // The kinds of component the desktop backend's world pass draws; a new kind drawn there is named here too.
     static bool Indexed(Component c) => c is SpriteRenderer or PointLight2D or GradientQuad or Tilemap;
 
     void Build()
