@@ -115,13 +115,13 @@ public partial class NewPlayerMovement : Component
     public void UnPressButtonLeft()
     {
         ButtonLeftDown = false;
-        StartCoroutine(decelarate());
+        StartCoroutine(decelerations.Take());
     }
 
     public void UnPressButtonRight()
     {
         ButtonRightDown = false;
-        StartCoroutine(decelarate());
+        StartCoroutine(decelerations.Take());
     }
 
     public void PressButtonJump()
@@ -170,15 +170,27 @@ public partial class NewPlayerMovement : Component
         horizontal = MathF.Min(horizontal + touchSpeed * Time.deltaTime, 1f);
     }
 
-    /// <summary>In the air a released direction fades by <see cref="decelConst"/> per frame; on the ground it stops at once.</summary>
-    IEnumerator<Wait> decelarate()
+    readonly RoutinePool<Deceleration> decelerations;
+
+    public NewPlayerMovement() => decelerations = new(() => new Deceleration(this));
+
+    /// <summary>
+    /// In the air a released direction fades by <see cref="decelConst"/> at each frame's end while
+    /// nothing holds a direction; on the ground it stops at once. Several may run at once.
+    /// </summary>
+    sealed class Deceleration(NewPlayerMovement hero) : ReusableRoutine
     {
-        while (!onGround && horizontal != 0 && !ButtonLeftDown && !ButtonRightDown)
+        protected override bool Step(int index, out Wait wait)
         {
-            horizontal += (0 - horizontal) * decelConst;
-            yield return Wait.EndOfFrame;
+            wait = Wait.EndOfFrame;
+            if (!hero.onGround && hero.horizontal != 0 && !hero.ButtonLeftDown && !hero.ButtonRightDown)
+            {
+                hero.horizontal += (0 - hero.horizontal) * hero.decelConst;
+                return true;
+            }
+            hero.horizontal = 0;
+            return false;
         }
-        horizontal = 0;
     }
 
     /// <summary>Two short slanted casts just outside each flank find the walls.</summary>
