@@ -172,7 +172,11 @@ public partial class NewPlayerMovement : Component
 
     readonly RoutinePool<Deceleration> decelerations;
 
-    public NewPlayerMovement() => decelerations = new(() => new Deceleration(this));
+    public NewPlayerMovement()
+    {
+        decelerations = new(() => new Deceleration(this));
+        wallJumpLocks = new(() => new WallJumpLock(this));
+    }
 
     /// <summary>
     /// In the air a released direction fades by <see cref="decelConst"/> at each frame's end while
@@ -281,7 +285,7 @@ public partial class NewPlayerMovement : Component
         {
             goForWallJump = 0;
             goForJump = 0;
-            StartCoroutine(WalJumpSubRoutine());
+            StartCoroutine(wallJumpLocks.Take());
             Flip();
             var v = Vector2.Zero;
             // The push is given per step of 0.02 s: 6 × 50 × 0.02 = 6 units per second away from the wall.
@@ -293,38 +297,51 @@ public partial class NewPlayerMovement : Component
         }
     }
 
-    /// <summary>Steering lock after a wall jump; holding towards a wall still touched ends it early.</summary>
-    IEnumerator<Wait> WalJumpSubRoutine()
+    readonly RoutinePool<WallJumpLock> wallJumpLocks;
+
+    /// <summary>Steering lock after a wall jump, checked at each frame's end; holding towards a wall still touched ends it early.</summary>
+    sealed class WallJumpLock(NewPlayerMovement hero) : ReusableRoutine
     {
-        float tempWallJump = wallJumpDuration;
-        bool sair = false;
-        while (tempWallJump > 0)
+        float tempWallJump;
+        bool sair;
+
+        protected override bool Step(int index, out Wait wait)
         {
-            if (onGround)
+            wait = Wait.EndOfFrame;
+            if (index == 0)
+            {
+                tempWallJump = hero.wallJumpDuration;
+                sair = false;
+            }
+            if (!(tempWallJump > 0))
+            {
+                hero.canMove = true;
+                return false;
+            }
+            if (hero.onGround)
             {
                 tempWallJump = 0;
-                canMove = true;
+                hero.canMove = true;
             }
             else
             {
-                if (rb.velocity.X * direction < 0)
-                    Flip();
-                if ((ButtonLeftDown && leftWall) || (ButtonRightDown && rightWall))
+                if (hero.rb.velocity.X * hero.direction < 0)
+                    hero.Flip();
+                if ((hero.ButtonLeftDown && hero.leftWall) || (hero.ButtonRightDown && hero.rightWall))
                     sair = true;
                 tempWallJump -= 1;
-                if (sair && wallJumpDuration - WallLandingWindowLast < tempWallJump && tempWallJump < wallJumpDuration - WallLandingWindowFirst)
+                if (sair && hero.wallJumpDuration - WallLandingWindowLast < tempWallJump && tempWallJump < hero.wallJumpDuration - WallLandingWindowFirst)
                 {
-                    var v = rb.velocity;
-                    rb.velocity = new Vector2(v.X, v.Y * WallLandingBrake);
+                    var v = hero.rb.velocity;
+                    hero.rb.velocity = new Vector2(v.X, v.Y * WallLandingBrake);
                     tempWallJump = 0;
-                    canMove = true;
+                    hero.canMove = true;
                 }
                 else
-                    canMove = false;
+                    hero.canMove = false;
             }
-            yield return Wait.EndOfFrame;
+            return true;
         }
-        canMove = true;
     }
 
     void movementSound()
