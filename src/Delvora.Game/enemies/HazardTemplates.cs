@@ -208,10 +208,11 @@ public static class HazardTemplates
             anim.restState = liquid + "Still";
             surface.AddComponent<LiquidSurface>();
             go.AddComponent(new WaterScript { liquid = liquid, takeDamage = harmful, anim = anim });
-            // Lava lights the rock around its pool, in four glows along the low body.
+            // Lava lights the air over its pool and the rock at its banks: four glows along its
+            // surface (which sits on the body's top edge, unscaled, once it starts).
             if (liquid == Liquid.lava)
                 for (int i = 0; i < 4; i++)
-                    LevelGen.Glows.Add(go, LevelGen.Glows.Lava, new Vector3((i - 1.5f) * LevelGen.LevelGenTemplates.LowLiquidSize.X / 4f, 0, 0));
+                    LevelGen.Glows.Add(surface, LevelGen.Glows.Lava, new Vector3((i - 1.5f) * LevelGen.LevelGenTemplates.LowLiquidSize.X / 4f, -0.15f, 0));
         });
     }
 

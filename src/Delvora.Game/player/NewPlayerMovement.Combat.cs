@@ -321,9 +321,19 @@ public partial class NewPlayerMovement
         bool outline = Access.ComfortSettings.ReducedFlashes(Engine.Preferences);
         if (outline && spriteRenderer != null)
             spriteRenderer.outlineColor = Access.ComfortSettings.HurtOutline;
+        // The blow itself flashes him red, held through the hit-stop (no steps run while it holds);
+        // the first step after it begins the blink's own pattern, white for its first five steps.
+        bool flash = !outline && spriteRenderer != null;
+        if (flash)
+            spriteRenderer!.color = Color.red;
         while (hitColorTime > 0)
         {
             yield return Wait.FixedStep;
+            if (flash)
+            {
+                flash = false;
+                spriteRenderer!.color = Color.white;
+            }
             hitColorTime -= 1;
             if (!outline && spriteRenderer != null && hitColorTime % blinkEvery == 0)
                 spriteRenderer.color = spriteRenderer.color == Color.white ? Color.red : Color.white;

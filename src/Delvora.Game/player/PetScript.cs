@@ -32,6 +32,8 @@ public sealed class PetScript : Component
     /// <summary>The hero; found by his tag when not set.</summary>
     public Transform? target;
     public SpriteRenderer? sr;
+    /// <summary>The pet's own body; told of each step along the trail so the pet is drawn gliding.</summary>
+    public Rigidbody2D? body;
 
     // ----- tuning
     /// <summary>Movement threshold for turning, walking, tilting and the hero's stand-still test.</summary>
@@ -84,6 +86,7 @@ public sealed class PetScript : Component
             Log.Warn("pet: there is no hero to follow");
         sr ??= GetComponent<SpriteRenderer>();
         animator ??= GetComponent<My_Animator>();
+        body ??= GetComponent<Rigidbody2D>();
         if (animator != null)
         {
             animator.anims = enem?.anims ?? [];
@@ -187,6 +190,8 @@ public sealed class PetScript : Component
         oldY = from.Y;
         idx = getClosest(from);
         transform.position = positions[idx];
+        // The trail point was taken from the hero after a step, as he is drawn: glide to it in step with him.
+        body?.GlideFrom(new Vector2(from.X, from.Y));
         start = idx;
         end = Next(end);
         x_delta = oldX - transform.position.X;

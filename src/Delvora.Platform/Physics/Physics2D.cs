@@ -437,7 +437,8 @@ public sealed class Physics2D : IPhysicsSystem
         var pos = moved ? PhysicsUnits.ToPhysics(p.X, p.Y) : body.Position;
         body.SetTransform(ref pos, turned ? angle : body.Rotation);
         rb.lastPosition = new NVec(p.X, p.Y);
-        if (moved)
+        // A move game code declared as a glide (Rigidbody2D.GlideFrom) keeps being drawn as one.
+        if (moved && rb.stepTo != rb.lastPosition)
             rb.stepFrom = rb.lastPosition;
         rb.lastAngle = turned ? angle : rb.lastAngle;
         body.Awake = true;

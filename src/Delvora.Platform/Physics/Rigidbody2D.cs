@@ -188,6 +188,19 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
+    /// Tells the drawing that game code has just moved this body, outside a fixed step, by one
+    /// step of its motion from <paramref name="from"/> (a follower that takes one point of a trail
+    /// after each step): until the next step it is drawn gliding from there to where it is now, in
+    /// time with the bodies the simulation moved. The simulation is not touched.
+    /// </summary>
+    public void GlideFrom(Vector2 from)
+    {
+        var p = transform.position;
+        stepFrom = from;
+        stepTo = new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
     /// Where the body is drawn this frame: between where it stood as the last fixed step began and
     /// where the step left it (moved by the simulation or by fixed-step game code), as far as the
     /// clock has gone towards the next step. A body that game code has moved since that step, or

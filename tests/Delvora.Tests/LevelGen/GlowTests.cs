@@ -86,7 +86,7 @@ public class GlowTests
     }
 
     [Fact]
-    public void A_lava_pool_glows_along_its_body_and_water_and_acid_do_not()
+    public void A_lava_pool_glows_along_its_surface_and_water_and_acid_do_not()
     {
         using var host = new HeadlessHost();
         var e = host.Engine;
@@ -102,6 +102,9 @@ public class GlowTests
         var xs = glows.Select(g => g.transform.position.X - 4f).OrderBy(x => x).ToArray();
         Assert.Equal(-LevelGenTemplates.LowLiquidSize.X * 3 / 8, xs[0], 3);
         Assert.Equal(LevelGenTemplates.LowLiquidSize.X * 3 / 8, xs[^1], 3);
+        // On its surface, so the light reaches the air over the pool and the banks, not only the lava's own depth.
+        float top = lava.GetComponent<SpriteRenderer>()!.bounds.max.Y;
+        Assert.All(glows, g => Assert.InRange(g.transform.position.Y, top - 0.3f, top));
         Assert.Empty(acid.GetComponentsInChildren<PointLight2D>());
         Assert.Empty(water.GetComponentsInChildren<PointLight2D>());
     }

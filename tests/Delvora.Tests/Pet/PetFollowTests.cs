@@ -2,6 +2,7 @@ using System.Numerics;
 using Delvora.Game.Player;
 using Delvora.Platform.TileMaps;
 using Delvora.Tests.LevelGen;
+using Delvora.Tests.Physics;
 using Delvora.Tests.Player;
 
 namespace Delvora.Tests.Pet;
@@ -83,6 +84,33 @@ public class PetFollowTests
     }
 
     static int Frames(float seconds, float frameSeconds) => (int)MathF.Round(seconds / frameSeconds);
+
+    [Fact]
+    public void Behind_a_running_hero_the_pet_is_drawn_gliding_in_every_frame_not_stepping_on_some()
+    {
+        using var f = new PetFixture(Floor, 1f / 90f);
+        var drawn = new PoseRecorder();
+        drawn.Watched.Add(f.Pet.transform);
+        drawn.Watched.Add(f.Hero.transform);
+        f.Cave.Engine.Renderer = drawn;
+        f.Cave.Settle();
+        f.Hero.PressButtonRight();
+        f.Step(90);
+        int first = drawn.Frames.Count;
+        f.Step(60);
+        var pet = drawn.Frames.Skip(first).Select(p => p[0].X).ToList();
+        var hero = drawn.Frames.Skip(first).Select(p => p[1].X).ToList();
+        var petMoves = pet.Zip(pet.Skip(1), (a, b) => b - a).ToList();
+        var heroMoves = hero.Zip(hero.Skip(1), (a, b) => b - a).ToList();
+        float perFrame = heroMoves.Average();
+        Assert.True(perFrame > 0.03f, $"the hero ran {perFrame} a frame");
+        // Stepped once per physics step, 5 frames in 9 would move and 4 stand still; drawn
+        // between steps, every frame moves on by about the hero's own amount.
+        Assert.All(petMoves, m => Assert.InRange(m, perFrame * 0.6f, perFrame * 1.4f));
+        // Outside the drawing the pet stands on its trail point, as the simulation left it.
+        Assert.Equal(f.Pet.positions[f.Pet.start], f.At);
+    }
+
 
     [Theory]
     [InlineData(1, false, PetScript.Walking)]

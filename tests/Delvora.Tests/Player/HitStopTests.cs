@@ -130,12 +130,20 @@ public class HitStopTests
         Assert.True(stop.IsHolding);
         Assert.True(shake.IsShaking);
         long start = time.fixedStepCount;
+        var body = f.Hero.spriteRenderer!;
         int frames = 0;
+        var colours = new List<(long step, Color colour)>();
         while (f.Hero.hitColorTime > 0 && frames < 500)
         {
             f.Host.Step();
             frames++;
+            colours.Add((time.fixedStepCount - start, body.color));
         }
+        // Red from the blow through every frozen frame, so the hit shows while the game stands still;
+        // then the blink as before: white for its first five steps, red from the fifth.
+        Assert.All(colours.Where(c => c.step == 0), c => Assert.Equal(Color.red, c.colour));
+        Assert.All(colours.Where(c => c.step is >= 1 and < 5), c => Assert.Equal(Color.white, c.colour));
+        Assert.Equal(Color.red, colours.First(c => c.step == 5).colour);
         // 50 physics steps of blink whatever the stop; the stop only adds frames.
         Assert.Equal(50, time.fixedStepCount - start);
         // Frames of 0.02 s: as many as fill the stop, the last partly.
