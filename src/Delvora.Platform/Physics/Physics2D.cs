@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -647,8 +648,9 @@ public sealed class Physics2D : IPhysicsSystem
         world.Step(seconds);
         // Sweeping fast bodies against fixed ones keeps them from passing through thin walls; it
         // is done only in steps in which some body moves more than ContinuousShare of its
-        // smallest size, so slow scenes step without it.
-        if (fast)
+        // smallest size, so slow scenes step without it. (The library sweeps only when its
+        // setting allows and the world is on; so does this.)
+        if (fast && Settings.ContinuousPhysics && world.Enabled)
             sweep.Run(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
