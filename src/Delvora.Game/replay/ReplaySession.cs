@@ -257,7 +257,8 @@ public sealed class ReplaySession
         if (!recording)
             return;
         var events = inputs!.Collect(input);
-        var all = new RecordedInput[pendingPauses.Count + events.Count];
+        // Most frames have no events: they share the one empty array instead of a new one each.
+        var all = pendingPauses.Count + events.Count == 0 ? [] : new RecordedInput[pendingPauses.Count + events.Count];
         pendingPauses.CopyTo(all);
         for (int i = 0; i < events.Count; i++)
             all[pendingPauses.Count + i] = events[i];
