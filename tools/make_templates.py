@@ -26,6 +26,11 @@ LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
 PER_CODE = 24
 GROWN = 260  # grown candidates tried per code
 PORTAL = ("0000", "1111")
+# The slab between a room and the one below it thins from either side but never opens through, so a
+# pool's liquid (which fills its floor row) always lies on rock: a room's floor row may open only at
+# SLAB_FLOOR (when it has no lower door), the top row of the room below only at SLAB_CEILING.
+SLAB_FLOOR = (2, 7)
+SLAB_CEILING = (0, 1, 8, 9)
 
 
 def load_bodies():
@@ -91,6 +96,10 @@ def thicken(g, code, salt):
 
 def doors_ok(g, code):
     opens = [code[i] == "1" for i in range(4)]
+    if any(g[0][c] != 1 for c in range(10) if c not in SLAB_CEILING + tuple(range(3, 7))):
+        return False
+    if any(g[9][c] != 1 for c in range(10) if c not in SLAB_FLOOR + tuple(range(3, 7))):
+        return False
     for side, cells in DOORS.items():
         for (r, c) in cells:
             if (g[r][c] != 1) != opens[side]:
@@ -184,16 +193,89 @@ def grow(code, rng):
     # Notches in the walls between rooms (two notches side by side make a window to the next room).
     for r in (1, 7, 8):
         for c in (0, 9):
-            if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0:
+            # Not beside the pocket over a lower door: the room below climbs into it along its walls.
+            if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0 and not (opens[DOWN] and r in (7, 8)):
                 g[r][c] = 0
     for c in (1, 2, 7, 8):
-        if rng.random() < 0.2 and g[1][c] == 0:
+        # Only columns 1 and 8: the floor row of the room above may open at 2 and 7 (see SLAB).
+        if rng.random() < 0.2 and g[1][c] == 0 and c not in SLAB_FLOOR:
             g[0][c] = 0
     # Nooks for breakables and extra keys: open cells over rock.
     for _ in range(rng.randint(5, 9)):
         r, c = rng.randint(2, 8), rng.randint(1, 8)
         if g[r][c] == 0 and g[r + 1][c] == 1 and (r, c) not in keep:
             g[r][c] = 2
+    return g
+
+
+# ----- weathered walls
+
+def held(code):
+    """The cells the door contracts and the portal hold: they keep what they are."""
+    opens = [code[i] == "1" for i in range(4)]
+    cells = {(9, c) for c in range(10) if opens[DOWN] or c not in SLAB_FLOOR}
+    cells |= {(0, c) for c in range(10) if c not in SLAB_CEILING}
+    for side, cells_ in DOORS.items():
+        cells |= set(cells_)
+    for side, col, inner in ((LEFT, 0, 1), (RIGHT, 9, 8)):
+        if opens[side]:
+            cells |= {(r, inner) for r in range(2, 7)} | {(6, col)}
+    if opens[UP]:
+        cells |= {(1, c) for c in range(2, 8)}
+    if opens[DOWN]:
+        # The pocket the room below climbs into, walled at both sides.
+        cells |= {(r, c) for r in (7, 8) for c in range(10)}
+    if code in PORTAL:
+        cells |= {(r, c) for r in range(2, 7) for c in range(3, 7)}
+    return cells
+
+
+def weather(g, code, rng):
+    """The walls between rooms made uneven, so neighbouring rooms do not line up into a grid of pillars.
+
+    The rock of the side columns and the top row bulges into the room in short runs one or two cells
+    deep, and the edge cells open where the cell inside is open, away from the doors: there the wall is
+    one cell (the neighbour's), and where the neighbour opens the same cells it has a window. The floor
+    row stays whole (a pool's liquid lies in it), the doors and what their contracts hold stay as drawn.
+    """
+    g = [row[:] for row in g]
+    keep = held(code)
+
+    def put(r, c):
+        if 0 <= r <= 9 and 0 <= c <= 9 and (r, c) not in keep:
+            g[r][c] = 1
+
+    for col, step in ((0, 1), (9, -1)):
+        for _ in range(rng.choice([0, 1, 1, 2])):
+            top, length, depth = rng.randint(1, 8), rng.choice([1, 2, 2, 3]), rng.choice([1, 1, 2])
+            for i, r in enumerate(range(top, min(top + length, 9))):
+                # Rounded: a deep run is one cell deep at its ends.
+                deep = depth if length == 1 or 0 < i < length - 1 else 1
+                for d in range(1, deep + 1):
+                    put(r, col + d * step)
+    for _ in range(rng.choice([0, 1, 1])):
+        left, length = rng.randint(0, 8), rng.choice([1, 2, 3])
+        for c in range(left, min(left + length, 10)):
+            put(1, c)
+    for col, inner in ((0, 1), (9, 8)):
+        for r in (1, 6, 7, 8):
+            if (r, col) not in keep and g[r][inner] != 1 and rng.random() < 0.55:
+                g[r][col] = 0
+    if not (code[DOWN] == "1"):
+        for _ in range(rng.choice([0, 1, 1])):
+            left, length = rng.randint(1, 7), rng.choice([1, 2, 3])
+            for c in range(left, min(left + length, 9)):
+                put(8, c)
+    for c in (1, 8):
+        if (0, c) not in keep and g[1][c] != 1 and rng.random() < 0.5:
+            g[0][c] = 0
+    # A corner opens only beside an open edge cell of both its sides, never as a pocket of its own.
+    for c, inner in ((0, 1), (9, 8)):
+        if g[1][c] != 1 and g[0][inner] != 1 and rng.random() < 0.5:
+            g[0][c] = 0
+    for c in SLAB_FLOOR:
+        if (9, c) not in keep and g[8][c] != 1 and rng.random() < 0.5:
+            g[9][c] = 0
     return g
 
 
@@ -242,13 +324,17 @@ def main():
             seen.add(key)
             grids.append((name, g))
 
+        def add_weathered(name, g):
+            add(name + "-w", weather(g, doors, random.Random(f"delvora-walls-{code}-{name}")))
+            add(name, g)
+
         for salt, (name, rows) in enumerate(kinds):
             plain = stamp(rows, doors)
-            add(name + "-rim", thicken(plain, doors, salt + CODES.index(code)))
-            add(name, plain)
+            add_weathered(name + "-rim", thicken(plain, doors, salt + CODES.index(code)))
+            add_weathered(name, plain)
         rng = random.Random(f"delvora-rooms-{code}")
         for i in range(GROWN):
-            add(f"grown-{i}", grow(doors, rng))
+            add_weathered(f"grown-{i}", grow(doors, rng))
         candidates[code] = grids
     passed = check(candidates)
     total = 0
@@ -256,10 +342,17 @@ def main():
         good = [(n, g) for k, (n, g) in enumerate(candidates[code]) if (code, k) in passed]
         hand = [x for x in good if not x[0].startswith("grown-")]
         grown = [x for x in good if x[0].startswith("grown-")]
-        # Variety first: one room per hand-drawn body, then the grown rooms, then the bodies' other forms.
+        # Variety first: one room per hand-drawn body, then the grown rooms, then the bodies' other
+        # forms; a weathered room before the same room as drawn, which is taken only where its
+        # weathered form failed.
+        weathered = {n[:-2] for n, _ in good if n.endswith("-w")}
+        hand = [x for x in hand if x[0] not in weathered]
+        grown = [x for x in grown if x[0] not in weathered]
+        hand.sort(key=lambda x: not x[0].endswith("-w"))
+        grown.sort(key=lambda x: not x[0].endswith("-w"))
         chosen, bases = [], set()
         for name, g in hand:
-            base = name.replace("-mirrored", "").replace("-rim", "")
+            base = name.replace("-mirrored", "").replace("-rim", "").replace("-w", "")
             if base not in bases:
                 chosen.append((name, g))
                 bases.add(base)

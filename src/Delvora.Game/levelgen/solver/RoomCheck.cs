@@ -9,7 +9,7 @@ namespace Delvora.Game.LevelGen.Solver;
 /// held to:
 /// <list type="bullet">
 /// <item>above: the pocket at the bottom of a room that opens downwards (its rows 7-8 open from column
-/// 1 to 8 over ledges beside the door; nothing above them);</item>
+/// 1 to 8 between solid edge cells, over ledges beside the door; nothing above them);</item>
 /// <item>below: the top of a room that opens upwards (its door row, its row 1 open over columns 2-7,
 /// its row 2 solid);</item>
 /// <item>beside: two columns of the neighbour's door rows over its sill and the floor inside it.</item>
@@ -23,6 +23,10 @@ namespace Delvora.Game.LevelGen.Solver;
 /// and must reach each open door, and from each door the exit portal of the end room; both are also
 /// held to every join of a room open on all four sides (the start room is one). A room with a
 /// closed bottom is checked in its plain form and as each depth of water pool and as a lava pool.
+/// <para>A room may open cells of its side columns away from the doors (a thinner wall, a notch). Its
+/// neighbour may open the same cells, so the joins are checked twice: once with the neighbours' rock
+/// there, once with the wall gone at those cells (the neighbour open one column deep, rock behind).
+/// Only the door rows of a side stub count as reaching that door.</para>
 /// </summary>
 public static class RoomCheck
 {
@@ -49,7 +53,7 @@ public static class RoomCheck
             failures.AddRange(Pocket(template));
         failures.AddRange(Sills(code, template));
         foreach (var (form, grid) in Forms(code, template))
-            failures.AddRange(Joins(code, grid, form == PoolRows.WaterName, arcs).Select(f => $"{form}: {f}"));
+            failures.AddRange(BothWalls(code, grid, form == PoolRows.WaterName, arcs).Select(f => $"{form}: {f}"));
         return failures;
     }
 
@@ -80,6 +84,10 @@ public static class RoomCheck
         foreach (int j in (int[])[0, 1, 2, 7, 8, 9])
             if (g[9][j] != 1)
                 yield return $"no ledge beside the lower door at (9, {j})";
+        for (int i = 7; i <= 8; i++)
+            foreach (int j in (int[])[0, Size - 1])
+                if (g[i][j] != 1)
+                    yield return $"the pocket over the lower door has no wall at ({i}, {j})";
     }
 
     /// <summary>
@@ -116,7 +124,7 @@ public static class RoomCheck
         public void Set(int i, int j, int v) => map[Row(i)][Col(j)] = v;
     }
 
-    static Frame Build(int[][] grid, IEnumerable<int> open)
+    static Frame Build(int[][] grid, IEnumerable<int> open, bool windows = false)
     {
         var f = new Frame();
         for (int i = 0; i < Size; i++)
@@ -152,6 +160,11 @@ public static class RoomCheck
             if (!open.Contains(side))
                 foreach (var (i, j) in DoorCells(side))
                     f.Set(i, j, 1);
+        if (windows)
+            foreach (var (col, outside) in ((int, int)[])[(0, -1), (Size - 1, Size)])
+                for (int i = 0; i < Size; i++)
+                    if (grid[i][col] != 1 && (i < 2 || i > 5))
+                        f.Set(i, outside, 0);
         return f;
     }
 
@@ -197,8 +210,8 @@ public static class RoomCheck
         {
             BlockCode.Up => i < 0,
             BlockCode.Down => i >= Size,
-            BlockCode.Left => j < 0,
-            _ => j >= Size,
+            BlockCode.Left => j < 0 && i >= 2 && i <= 5,
+            _ => j >= Size && i >= 2 && i <= 5,
         };
     }
 
@@ -244,10 +257,28 @@ public static class RoomCheck
         };
     }
 
-    static IEnumerable<string> Joins(string code, int[][] grid, bool water, HeroArcs arcs)
+    /// <summary>The joins with the neighbours' rock beside the room's open edge cells, then with the wall gone there.</summary>
+    static IEnumerable<string> BothWalls(string code, int[][] grid, bool water, HeroArcs arcs)
+    {
+        var failures = Joins(code, grid, water, arcs, false).ToList();
+        if (failures.Count > 0 || !OpensEdges(grid))
+            return failures;
+        return Joins(code, grid, water, arcs, true).Select(f => $"with windows: {f}");
+    }
+
+    /// <summary>Whether a side column is open anywhere but at its door rows.</summary>
+    static bool OpensEdges(int[][] grid)
+    {
+        for (int i = 0; i < Size; i++)
+            if ((i < 2 || i > 5) && (grid[i][0] != 1 || grid[i][Size - 1] != 1))
+                return true;
+        return false;
+    }
+
+    static IEnumerable<string> Joins(string code, int[][] grid, bool water, HeroArcs arcs, bool windows)
     {
         var open = Enumerable.Range(0, 4).Where(s => BlockCode.Opens(code, s)).ToArray();
-        var f = Build(grid, open);
+        var f = Build(grid, open, windows);
         var solver = new CaveSolver(Problem(f, water, (-1, -1), new Box(-10, -9, -10, -9)), arcs);
         var spots = TotemSpots(grid).ToList();
         foreach (int a in open)
@@ -339,7 +370,7 @@ public static class RoomCheck
                 }
             }
             // A start room is also a crossing that opens on all four sides; the end rooms are held to the same.
-            foreach (string f in Joins(BlockCode.Start, template, false, arcs))
+            foreach (string f in BothWalls(BlockCode.Start, template, false, arcs))
                 if (seen.Add(f))
                     yield return f;
         }
