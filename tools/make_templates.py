@@ -26,11 +26,6 @@ LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
 PER_CODE = 24
 GROWN = 260  # grown candidates tried per code
 PORTAL = ("0000", "1111")
-# The slab between a room and the one below it thins from either side but never opens through, so a
-# pool's liquid (which fills its floor row) always lies on rock: a room's floor row may open only at
-# SLAB_FLOOR (when it has no lower door), the top row of the room below only at SLAB_CEILING.
-SLAB_FLOOR = (2, 7)
-SLAB_CEILING = (0, 1, 8, 9)
 
 
 def load_bodies():
@@ -96,10 +91,8 @@ def thicken(g, code, salt):
 
 def doors_ok(g, code):
     opens = [code[i] == "1" for i in range(4)]
-    if any(g[0][c] != 1 for c in range(10) if c not in SLAB_CEILING + tuple(range(3, 7))):
-        return False
-    if any(g[9][c] != 1 for c in range(10) if c not in SLAB_FLOOR + tuple(range(3, 7))):
-        return False
+    if any(g[9][c] != 1 for c in (0, 1, 2, 7, 8, 9)):
+        return False  # the floor row keeps a pool's liquid off the room below (see held)
     for side, cells in DOORS.items():
         for (r, c) in cells:
             if (g[r][c] != 1) != opens[side]:
@@ -197,8 +190,7 @@ def grow(code, rng):
             if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0 and not (opens[DOWN] and r in (7, 8)):
                 g[r][c] = 0
     for c in (1, 2, 7, 8):
-        # Only columns 1 and 8: the floor row of the room above may open at 2 and 7 (see SLAB).
-        if rng.random() < 0.2 and g[1][c] == 0 and c not in SLAB_FLOOR:
+        if rng.random() < 0.2 and g[1][c] == 0:
             g[0][c] = 0
     # Nooks for breakables and extra keys: open cells over rock.
     for _ in range(rng.randint(5, 9)):
@@ -213,8 +205,9 @@ def grow(code, rng):
 def held(code):
     """The cells the door contracts and the portal hold: they keep what they are."""
     opens = [code[i] == "1" for i in range(4)]
-    cells = {(9, c) for c in range(10) if opens[DOWN] or c not in SLAB_FLOOR}
-    cells |= {(0, c) for c in range(10) if c not in SLAB_CEILING}
+    # The floor row stays whole: a pool's liquid fills it (only the side rows it floods are walled),
+    # and the top row of the room below may open under it, so it is all that keeps them apart.
+    cells = {(9, c) for c in range(10)}
     for side, cells_ in DOORS.items():
         cells |= set(cells_)
     for side, col, inner in ((LEFT, 0, 1), (RIGHT, 9, 8)):
@@ -242,40 +235,30 @@ def weather(g, code, rng):
     keep = held(code)
 
     def put(r, c):
-        if 0 <= r <= 9 and 0 <= c <= 9 and (r, c) not in keep:
+        # Only open air turns to rock: nooks stay for their breakables.
+        if 0 <= r <= 9 and 0 <= c <= 9 and (r, c) not in keep and g[r][c] == 0:
             g[r][c] = 1
 
+    # Bulges hang from the walls above the floor, so the floors keep their width for walkers.
     for col, step in ((0, 1), (9, -1)):
         for _ in range(rng.choice([0, 1, 1, 2])):
-            top, length, depth = rng.randint(1, 8), rng.choice([1, 2, 2, 3]), rng.choice([1, 1, 2])
-            for i, r in enumerate(range(top, min(top + length, 9))):
+            top, length, depth = rng.randint(1, 6), rng.choice([1, 2, 2, 3]), rng.choice([1, 1, 2])
+            for i, r in enumerate(range(top, min(top + length, 7))):
                 # Rounded: a deep run is one cell deep at its ends.
                 deep = depth if length == 1 or 0 < i < length - 1 else 1
                 for d in range(1, deep + 1):
                     put(r, col + d * step)
-    for _ in range(rng.choice([0, 1, 1])):
-        left, length = rng.randint(0, 8), rng.choice([1, 2, 3])
-        for c in range(left, min(left + length, 10)):
-            put(1, c)
     for col, inner in ((0, 1), (9, 8)):
         for r in (1, 6, 7, 8):
             if (r, col) not in keep and g[r][inner] != 1 and rng.random() < 0.55:
                 g[r][col] = 0
-    if not (code[DOWN] == "1"):
-        for _ in range(rng.choice([0, 1, 1])):
-            left, length = rng.randint(1, 7), rng.choice([1, 2, 3])
-            for c in range(left, min(left + length, 9)):
-                put(8, c)
-    for c in (1, 8):
+    for c in (1, 2, 7, 8):
         if (0, c) not in keep and g[1][c] != 1 and rng.random() < 0.5:
             g[0][c] = 0
     # A corner opens only beside an open edge cell of both its sides, never as a pocket of its own.
     for c, inner in ((0, 1), (9, 8)):
         if g[1][c] != 1 and g[0][inner] != 1 and rng.random() < 0.5:
             g[0][c] = 0
-    for c in SLAB_FLOOR:
-        if (9, c) not in keep and g[8][c] != 1 and rng.random() < 0.5:
-            g[9][c] = 0
     return g
 
 
