@@ -255,10 +255,7 @@ def weather(g, code, rng):
     for c in (1, 2, 7, 8):
         if (0, c) not in keep and g[1][c] != 1 and rng.random() < 0.5:
             g[0][c] = 0
-    # A corner opens only beside an open edge cell of both its sides, never as a pocket of its own.
-    for c, inner in ((0, 1), (9, 8)):
-        if g[1][c] != 1 and g[0][inner] != 1 and rng.random() < 0.5:
-            g[0][c] = 0
+    # The corners stay: where four rooms meet, an opening there joins rooms the check does not see together.
     return g
 
 
