@@ -226,8 +226,9 @@ def held(code):
 def weather(g, code, rng):
     """The walls between rooms made uneven, so neighbouring rooms do not line up into a grid of pillars.
 
-    The rock of the side columns and the top row bulges into the room in short runs one or two cells
-    deep, and the edge cells open where the cell inside is open, away from the doors: there the wall is
+    The rock of the side columns bulges into the room in short runs one or two cells deep, shelves
+    meet the wall over a bracket, and the edge cells open where the cell inside is open, away from the
+    doors (the side columns and the top row): there the wall is
     one cell (the neighbour's), and where the neighbour opens the same cells it has a window. The floor
     row stays whole (a pool's liquid lies in it), the doors and what their contracts hold stay as drawn.
     """
@@ -241,19 +242,29 @@ def weather(g, code, rng):
 
     # Bulges hang from the walls above the floor, so the floors keep their width for walkers.
     for col, step in ((0, 1), (9, -1)):
-        for _ in range(rng.choice([0, 1, 1, 2])):
+        for _ in range(rng.choice([1, 1, 2, 2])):
             top, length, depth = rng.randint(1, 6), rng.choice([1, 2, 2, 3]), rng.choice([1, 1, 2])
             for i, r in enumerate(range(top, min(top + length, 7))):
                 # Rounded: a deep run is one cell deep at its ends.
                 deep = depth if length == 1 or 0 < i < length - 1 else 1
                 for d in range(1, deep + 1):
                     put(r, col + d * step)
+    # Where a shelf meets the wall, rock fills the corner under it (a bracket, now and then two cells
+    # deep), so the shelves of two neighbouring rooms do not cross the wall between them in a "+".
+    for col, step in ((0, 1), (9, -1)):
+        inner, beyond = col + step, col + 2 * step
+        for r in range(2, 8):
+            shelf = g[r][col] == 1 and g[r][inner] == 1 and g[r][beyond] == 1
+            if shelf and g[r - 1][inner] != 1 and g[r + 1][inner] == 0 and rng.random() < 0.6:
+                put(r + 1, inner)
+                if r + 2 <= 8 and rng.random() < 0.3:
+                    put(r + 2, inner)
     for col, inner in ((0, 1), (9, 8)):
         for r in (1, 6, 7, 8):
-            if (r, col) not in keep and g[r][inner] != 1 and rng.random() < 0.55:
+            if (r, col) not in keep and g[r][inner] != 1 and rng.random() < 0.8:
                 g[r][col] = 0
     for c in (1, 2, 7, 8):
-        if (0, c) not in keep and g[1][c] != 1 and rng.random() < 0.5:
+        if (0, c) not in keep and g[1][c] != 1 and rng.random() < 0.75:
             g[0][c] = 0
     # The corners stay: where four rooms meet, an opening there joins rooms the check does not see together.
     return g

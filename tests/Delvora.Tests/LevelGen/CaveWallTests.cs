@@ -1,3 +1,4 @@
+using Delvora.Game;
 using Delvora.Game.LevelGen;
 using Delvora.Game.Scenes;
 using Delvora.Platform;
@@ -81,8 +82,9 @@ public class CaveWallTests
     /// <summary>
     /// Counted over the walls between side-by-side rooms (their two edge columns, door rows left out)
     /// and the slabs between block rows: the rock is no longer a straight two-cell band. The rooms as
-    /// they were drawn before their walls were weathered had both edge cells solid at 83% of the wall
-    /// rows and 92% of the slab columns, and about two windows a cave.
+    /// they were drawn before their walls were weathered had both edge cells solid at 84% of these wall
+    /// rows and 90% of the slab columns, and about two windows a cave; the weathered ones about 73%,
+    /// 64% and five.
     /// </summary>
     [Fact]
     public void The_walls_between_rooms_vary_and_have_windows()
@@ -115,7 +117,7 @@ public class CaveWallTests
                 }
         }
         Assert.True(thickRows < 0.78 * wallRows, $"both edge cells solid at {thickRows} of {wallRows} wall rows");
-        Assert.True(thickSlab < 0.8 * slabCells, $"both slab cells solid at {thickSlab} of {slabCells} slab columns");
-        Assert.True(windows >= 3 * caves, $"{windows} windows in {caves} caves");
+        Assert.True(thickSlab < 0.75 * slabCells, $"both slab cells solid at {thickSlab} of {slabCells} slab columns");
+        Assert.True(windows >= 4 * caves, $"{windows} windows in {caves} caves");
     }
 }
