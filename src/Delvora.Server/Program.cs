@@ -46,6 +46,13 @@ namespace Delvora.Server
                 return await StatsAsync(db, dataDir);
 
             var app = ServerApp.Build(rest, db, dataDir);
+            var wait = TimeSpan.FromSeconds(app.Configuration.GetValue("Delvora:StartWaitSeconds", 60.0));
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Delvora.Server.Start");
+            if (await DatabaseStartWait.WaitAsync(app.Services.GetRequiredService<Database>(), wait, log) is { } reason)
+            {
+                Console.Error.WriteLine($"delvora-server: {reason}");
+                return 1;
+            }
             await app.RunAsync();
             return 0;
         }

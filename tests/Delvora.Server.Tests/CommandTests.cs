@@ -9,13 +9,17 @@ public class CommandTests
 {
     static string ServerDll => Path.Combine(AppContext.BaseDirectory, "delvora-server.dll");
 
-    static Process Start(params string[] args)
+    static Process Start(params string[] args) => Start(args, []);
+
+    static Process Start(string[] args, params (string name, string value)[] environment)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(ServerDll);
         foreach (string a in args)
             info.ArgumentList.Add(a);
         info.Environment["ASPNETCORE_ENVIRONMENT"] = "Production";
+        foreach (var (name, value) in environment)
+            info.Environment[name] = value;
         return Process.Start(info)!;
     }
 
@@ -59,6 +63,69 @@ public class CommandTests
         Assert.Equal(1, json.GetProperty("scores").GetProperty("delvora_deepest_run").GetInt64());
         Assert.Equal(1, json.GetProperty("achievements").GetInt64());
         Assert.DoesNotContain("Password", output, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task A_database_that_never_answers_ends_the_start_after_the_wait_with_one_line()
+    {
+        // A loopback port nothing listens on.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var started = Stopwatch.StartNew();
+        using var server = Start(["serve", "--urls", "http://127.0.0.1:0", "--db", $"Host=127.0.0.1;Port={port};Database=delvora;Username=delvora;Password=secret-word"],
+            ("Delvora__StartWaitSeconds", "3"));
+        string err = await server.StandardError.ReadToEndAsync();
+        string output = await server.StandardOutput.ReadToEndAsync();
+        await server.WaitForExitAsync();
+        Assert.Equal(1, server.ExitCode);
+        Assert.True(started.Elapsed > TimeSpan.FromSeconds(2), $"gave up after {started.Elapsed}");
+        Assert.Contains($"delvora-server: PostgreSQL 127.0.0.1:{port}/delvora could not be reached in 3 s", err);
+        Assert.Contains("cannot be reached", output);
+        Assert.DoesNotContain("   at ", err + output);
+        Assert.DoesNotContain("secret-word", err + output);
+        Assert.DoesNotContain("Now listening", output);
+    }
+
+    [PostgresFact]
+    public async Task A_server_started_before_its_database_waits_for_it_and_then_serves()
+    {
+        await using var scratch = new ScratchDatabase("postgres");
+        await using var relay = new DatabaseRelay(Backends.Postgres!);
+        relay.Cut();
+        var db = new Npgsql.NpgsqlConnectionStringBuilder(scratch.Setting) { Host = "127.0.0.1", Port = relay.Port, Timeout = 3 }.ConnectionString;
+        using var server = Start(["serve", "--urls", "http://127.0.0.1:0", "--db", db], ("Delvora__StartWaitSeconds", "60"));
+        try
+        {
+            var lines = new List<string>();
+            string? address = null;
+            var until = DateTime.UtcNow.AddSeconds(60);
+            bool resumed = false;
+            while (address == null && DateTime.UtcNow < until && await server.StandardOutput.ReadLineAsync() is { } line)
+            {
+                lines.Add(line);
+                // The database comes up once the server has said it waits for it.
+                if (!resumed && line.Contains("trying again in"))
+                {
+                    relay.Resume();
+                    resumed = true;
+                }
+                if (line.Contains("Now listening on:"))
+                    address = line[(line.IndexOf("http", StringComparison.Ordinal))..].Trim();
+            }
+            Assert.True(resumed, string.Join("\n", lines));
+            Assert.NotNull(address);
+            using var http = new HttpClient { BaseAddress = new Uri(address) };
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+            var signIn = await http.PostAsJsonAsync("/v1/accounts", new { deviceSecret = ServiceFixture.NewSecret() });
+            Assert.True(signIn.IsSuccessStatusCode, signIn.StatusCode.ToString());
+        }
+        finally
+        {
+            server.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+        }
     }
 
     [Fact]

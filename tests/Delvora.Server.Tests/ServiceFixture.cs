@@ -31,6 +31,16 @@ public static class Backends
     }
 }
 
+/// <summary>A test that needs the test PostgreSQL (CI starts one); skipped, saying so, where there is none.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Backends.Postgres == null)
+            Skip = $"no test PostgreSQL ({Backends.Variable} is not set)";
+    }
+}
+
 /// <summary>A fresh database of the named kind: its --db setting, and removal afterwards.</summary>
 public sealed class ScratchDatabase : IAsyncDisposable
 {

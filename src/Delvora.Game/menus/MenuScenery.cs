@@ -117,6 +117,7 @@ public static class MenuScenery
             var tile = LevelGen.DirtTiles.For(below, left, right, above);
             terrain.SetTile(c, Tile(dirt, tile.ToString(), solid: true));
         }
+        SolidRockBeyond(engine, grid.transform, dirt);
         if (grass != null)
         {
             // Grass lies on exposed ground, over the rock's own top tile, with ends where the ground stops.
@@ -141,6 +142,31 @@ public static class MenuScenery
         Decoration(engine, "Mushroom", "mushroomTall", new Vector3(-5.1f, floor ? LedgeTop + 0.34f : -3.06f, 0));
         Decoration(engine, "Hanging crystal", "crystalHang", new Vector3(-1.7f, 2.72f, 0));
         Decoration(engine, "Roots", "rootHang", new Vector3(2.04f, 3.06f, 0));
+    }
+
+    /// <summary>Rows of rock the chamber's own tiles do not reach, above and below it.</summary>
+    public const int RockBeyondRows = 40;
+
+    // A tall window (a phone-shaped one) shows more world above and below the chamber than its
+    // tiles cover: the rock goes on there, as two tiled areas of the whole rock tile, not thousands of cells.
+    static void SolidRockBeyond(Engine engine, Transform grid, SpriteAtlas dirt)
+    {
+        var fill = dirt.Frame(LevelGen.DirtTiles.For(false, false, false, false).ToString());
+        if (fill == null)
+            return;
+        float width = (MaxX - MinX + 1) * CellSize, height = RockBeyondRows * CellSize;
+        float centreX = (MinX + MaxX + 1) / 2f * CellSize;
+        foreach (var (name, bottom) in new[] { ("Rock above", (MaxY + 1) * CellSize), ("Rock below", MinY * CellSize - height) })
+        {
+            var go = engine.CreateObject(name, grid);
+            go.transform.position = new Vector3(centreX, bottom + height / 2, 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = fill;
+            sr.drawMode = SpriteDrawMode.Tiled;
+            sr.size = new Vector2(width, height);
+            sr.color = RockTint;
+            sr.sortingLayerName = "Terrain";
+        }
     }
 
     static Tile Tile(SpriteAtlas atlas, string frame, bool solid) =>

@@ -7,9 +7,9 @@ using static Delvora.Tests.Desktop.PictureChecks;
 namespace Delvora.Tests.Desktop;
 
 /// <summary>
-/// The real game in windows of four shapes (4:3, 16:9, 21:9, 32:9): each screen fills its window
+/// The real game in windows of five shapes (4:3, 16:9, 21:9, 32:9 and a tall 3:5): each screen fills its window
 /// (no bars, nothing cut), and every button laid out on that window lies inside it. One class a
-/// window; they share one collection that runs on its own after the others, so these sixteen
+/// window; they share one collection that runs on its own after the others, so these twenty
 /// games never crowd the long scripted runs (which have a time limit) off a small machine.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -36,11 +36,14 @@ public abstract class WindowShapeDesktopTests
         Assert.Equal((w, h), (p.Width, p.Height));
         // Every edge of the window shows the scene, not a black bar: the view grows with the window's shape.
         int band = Math.Max(8, h / 20);
-        foreach (var (name, x0, y0, x1, y1) in new[]
+        foreach (var (name, x0, y0, x1, y1, colours) in new[]
                  {
-                     ("left", 0, 0, band, h), ("right", w - band, 0, w, h), ("top", 0, 0, w, band), ("bottom", 0, h - band, w, h),
+                     ("left edge", 0, 0, band, h, 4), ("right edge", w - band, 0, w, h, 4), ("top edge", 0, 0, w, band, 4), ("bottom edge", 0, h - band, w, h, 4),
+                     // Between the edges' buttons and the middle, where a tall window shows more world than
+                     // the scene has built: at least a textured wall there (plain rock shows three colours), not one flat colour.
+                     ("upper band", 0, h / 4, w, h / 4 + band, 3), ("lower band", 0, 3 * h / 4 - band, w, 3 * h / 4, 3),
                  })
-            Assert.True(Distinct(p, x0, y0, x1, y1, step: 3) >= 4, $"{scene} at {w} x {h}: the {name} edge is bare");
+            Assert.True(Distinct(p, x0, y0, x1, y1, step: 3) >= colours, $"{scene} at {w} x {h}: the {name} is bare");
         Assert.DoesNotContain("no glyph", result.Log);
 
         // The same screen laid out on this window keeps every button inside it.
@@ -80,6 +83,14 @@ public class Window32x9DesktopTests : WindowShapeDesktopTests
     [XvfbTheory]
     [MemberData(nameof(Screens))]
     public void Each_screen_fills_a_3840_x_1080_window_with_its_buttons_inside(string scene) => Check(scene, 3840, 1080);
+}
+
+[Collection(WindowShapesCollection.Name)]
+public class WindowPortraitDesktopTests : WindowShapeDesktopTests
+{
+    [XvfbTheory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_fills_a_600_x_1000_window_with_its_buttons_inside(string scene) => Check(scene, 600, 1000);
 }
 
 [Collection(WindowShapesCollection.Name)]
