@@ -17,40 +17,6 @@ namespace Delvora.Bench;
 /// </summary>
 public static class LevelAllocBench
 {
-    /// <summary>
-    /// <c>level-load</c>: the level scene built headless, first in the process (nothing warmed up)
-    /// and then as the next level ten times (a new seed each), timed from the start of its build to
-    /// the end of its first frame (the scene's own load timer), without drawing.
-    /// </summary>
-    public static void RunLoad(int levels = 10)
-    {
-        BenchLog.WarningsOnly();
-        string dataDir = Path.Combine(Path.GetTempPath(), "delvora-levelload-" + Guid.NewGuid().ToString("N"));
-        var store = new SaveStore(dataDir, CatalogueSizes.Default);
-        store.saveUserName("Bench");
-        store.saveData(store.Record);
-        var times = new List<double>();
-        var builds = new List<double>();
-        using (var host = new HeadlessHost(dataDir, frameSeconds: 1f / 90f, seed: 3))
-        {
-            var engine = host.Engine;
-            JogoScene.Register(engine);
-            for (int i = 0; i <= levels; i++)
-            {
-                engine.SetService(new LaunchOptions { scene = JogoScene.Name, seed = 100 + i });
-                long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                host.Load(JogoScene.Name);
-                double build = System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
-                host.Step();
-                builds.Add(build);
-                times.Add(engine.FindObjectOfType<SceneLoadTimer>()?.elapsedMs ?? double.NaN);
-            }
-        }
-        var next = times.Skip(1).ToList();
-        Console.WriteLine($"level load to the end of its first frame (headless): first {times[0]:0.0} ms, next levels median {StartupBench.Median(next):0.0} ms (range {next.Min():0.0}-{next.Max():0.0}), of which the build {StartupBench.Median(builds.Skip(1).ToList()):0.0} ms; load average {StartupBench.LoadAverage()}");
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
     public static void Run(int seconds = 60, bool idle = false)
     {
         BenchLog.WarningsOnly();

@@ -45,7 +45,13 @@ public static class Program
         // "level-load": the level scene's build to the end of its first frame, first and next levels, headless.
         if (args is ["level-load", ..])
         {
-            LevelAllocBench.RunLoad();
+            LevelLoadBench.RunPaired(args);
+            return;
+        }
+        // "level-load-once cold|menu SECONDS": one first level in this process (started by "level-load").
+        if (args is ["level-load-once", ..])
+        {
+            LevelLoadBench.RunOnce(args);
             return;
         }
         // In this process, on the assemblies already built: a generated project per benchmark cannot

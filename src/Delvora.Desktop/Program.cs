@@ -208,7 +208,17 @@ public static class Program
 
             string first = options.Scene ?? StartupScene.Name;
             if (options.CaveCode == null)
-                return new RaylibHost(options, engine).Run(first, Prepare);
+            {
+                // Behind a menu, the first level's one-time work is done before the player presses play.
+                try
+                {
+                    return new RaylibHost(options, engine) { frameDrawn = () => LevelWarmUp.AfterFrameDrawn(engine) }.Run(first, Prepare);
+                }
+                finally
+                {
+                    LevelWarmUp.Of(engine)?.Finish(TimeSpan.FromSeconds(2));
+                }
+            }
             // A refused code is a mistake on the command line: told before any window opens.
             Prepare();
             string? refused = SpecialRuns.Of(engine).StartCode(options.CaveCode, DateOnly.FromDateTime(DateTime.UtcNow));

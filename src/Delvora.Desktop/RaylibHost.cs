@@ -231,11 +231,15 @@ sealed class RaylibHost : IRenderer
             using var self = Process.GetCurrentProcess();
             Log.Info($"first frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
         }
+        frameDrawn?.Invoke();
         if (options.Debug)
             Report(work);
     }
 
     bool firstFrameLogged;
+
+    /// <summary>Called on this thread after each frame has been presented (work that must not delay a frame starts here).</summary>
+    public Action? frameDrawn { get; init; }
 
     // Work is the frame up to presenting; the frame itself runs from one frame's start to the
     // next's (presenting and waiting for the frame rate included), so the rate is the real one.

@@ -108,7 +108,7 @@ public sealed class Assets
     /// <summary>Loads (once, then from cache) an asset of a registered type; null when it cannot be loaded.</summary>
     public T? Load<T>(string path) where T : class
     {
-        string key = path.Replace('\\', '/').Trim('/');
+        string key = CacheKey(path);
         if (cache.TryGetValue((typeof(T), key), out object? hit))
             return (T?)hit;
         if (!loaders.TryGetValue(typeof(T), out var loader))
@@ -117,6 +117,26 @@ public sealed class Assets
         cache[(typeof(T), key)] = loaded;
         return (T?)loaded;
     }
+
+    static string CacheKey(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>The assets of type <typeparamref name="T"/> loaded so far (those that could not be loaded left out), by path.</summary>
+    public IEnumerable<(string Path, T Asset)> Loaded<T>() where T : class
+    {
+        foreach (var ((type, key), value) in cache)
+            if (type == typeof(T) && value is T asset)
+                yield return (key, asset);
+    }
+
+    /// <summary>True when an asset of type <typeparamref name="T"/> at <paramref name="path"/> has been loaded (or failed to load) already.</summary>
+    public bool IsLoaded<T>(string path) where T : class => cache.ContainsKey((typeof(T), CacheKey(path)));
+
+    /// <summary>
+    /// Puts an asset loaded elsewhere (by another <see cref="Assets"/> over the same content, on
+    /// another thread) in this cache, as if this one had loaded it; nothing changes when this one
+    /// has loaded that path already. Call it on the thread that uses this cache.
+    /// </summary>
+    public bool Adopt<T>(string path, T asset) where T : class => cache.TryAdd((typeof(T), CacheKey(path)), asset);
 
     /// <summary>Loads every asset of a registered type in a folder, in name order, skipping those that fail.</summary>
     public IReadOnlyList<T> LoadAll<T>(string folder) where T : class =>

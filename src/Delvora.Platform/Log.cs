@@ -33,12 +33,41 @@ public static class Log
         }
     }
 
+    [ThreadStatic]
+    static int mutedHere;
+
+    /// <summary>
+    /// Drops every line written on this thread until the result is disposed: work done on a
+    /// background thread only to prepare (a throwaway build) must not fill the log with lines
+    /// the game's own build writes again.
+    /// </summary>
+    public static IDisposable MuteThisThread()
+    {
+        mutedHere++;
+        return new Unmute();
+    }
+
+    sealed class Unmute : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done)
+                return;
+            done = true;
+            mutedHere--;
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warn(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
+        if (mutedHere > 0)
+            return;
         string line = $"[{level.ToString().ToLowerInvariant()}] {message}";
         lock (gate)
         {

@@ -61,6 +61,7 @@ public sealed partial class JogoScene(Engine engine)
     {
         var level = new JogoScene(engine);
         level.LoadTimer();
+        level.WarmedUp();
         level.SaveStore();
         SoundObject.Create(engine);
         level.Hero(Vector3.Zero);
@@ -80,6 +81,9 @@ public sealed partial class JogoScene(Engine engine)
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.CreateObject("LoadTimer").AddComponent(new SceneLoadTimer { startedAt = began, sceneName = Name });
     }
+
+    // What a warm-up behind the menu prepared comes into the level's assets (or the warm-up stops).
+    void WarmedUp() => LevelWarmUp.Of(engine)?.HandOver(engine.Assets);
 
     void SaveStore()
     {
