@@ -25,6 +25,9 @@ DOORS = {UP: [(0, c) for c in range(3, 7)], DOWN: [(9, c) for c in range(3, 7)],
 LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
 PER_CODE = 24
 GROWN = 260  # grown candidates tried per code
+# The start and end rooms keep their centre for the portal and are held to every join of a crossing,
+# so few grown ones pass: more are tried.
+GROWN_PORTAL = 2000
 PORTAL = ("0000", "1111")
 
 
@@ -324,7 +327,7 @@ def main():
             add_weathered(name + "-rim", thicken(plain, doors, salt + CODES.index(code)))
             add_weathered(name, plain)
         rng = random.Random(f"delvora-rooms-{code}")
-        for i in range(GROWN):
+        for i in range(GROWN_PORTAL if code in PORTAL else GROWN):
             add_weathered(f"grown-{i}", grow(doors, rng))
         candidates[code] = grids
     passed = check(candidates)

@@ -10,8 +10,10 @@ namespace Delvora.Game.LevelGen.Solver;
 /// <list type="bullet">
 /// <item>above: the pocket at the bottom of a room that opens downwards (its rows 7-8 open from column
 /// 1 to 8 between solid edge cells, over ledges beside the door; nothing above them);</item>
-/// <item>below: the top of a room that opens upwards (its door row, its row 1 open over columns 2-7,
-/// its row 2 solid);</item>
+/// <item>below: nothing the hero can use. A room that opens upwards holds no floor under its door,
+/// and as a lava or acid pool its liquid's air reaches up to the door, so a fall through a lower door
+/// is lost; the lower door counts as reached on a ledge of the room's own pocket, where the room below
+/// takes the hero in and lets him out;</item>
 /// <item>beside: two columns of the neighbour's door rows over its sill and the floor inside it.</item>
 /// </list>
 /// The hero enters from each door where the neighbour's own check leaves him (on the sill, on a
@@ -143,10 +145,11 @@ public static class RoomCheck
                     }
                     break;
                 case BlockCode.Down:
+                    // Nothing under the lower door is held: the room below may be a lava or acid
+                    // pool whose air reaches up to its door, so a fall through the door ends there.
+                    // The way down is the pocket's ledges, where the room below takes the hero in.
                     for (int j = 3; j <= 6; j++)
-                        f.Set(Size, j, 0);
-                    for (int j = 2; j <= 7; j++)
-                        f.Set(Size + 1, j, 0);
+                        f.Set(Size, j, 3);
                     break;
                 default:
                     int c0 = side == BlockCode.Left ? -1 : Size, dc = side == BlockCode.Left ? -1 : 1;
@@ -186,7 +189,7 @@ public static class RoomCheck
                     yield return (Frame.Row(-2), Frame.Col(j));
                 break;
             case BlockCode.Down:
-                foreach (int j in (int[])[2, 7])
+                foreach (int j in PocketLedges)
                     yield return (Frame.Row(8), Frame.Col(j));
                 break;
             default:
@@ -202,14 +205,21 @@ public static class RoomCheck
         }
     }
 
-    /// <summary>Whether a standing cell lies in a door's stub.</summary>
+    /// <summary>The columns of the pocket's ledges (row 9 beside the lower door), where the rooms above and below meet.</summary>
+    static readonly int[] PocketLedges = [1, 2, 7, 8];
+
+    /// <summary>
+    /// Whether a standing cell counts as reaching a door: in a side stub's door rows, on a ledge of
+    /// the pocket above (the only standing cells of the upper stub), or on one of the room's own
+    /// pocket ledges for the lower door.
+    /// </summary>
     static bool InStub(int side, (int r, int c) p)
     {
         int i = N - 1 - p.r - Pad, j = p.c - Pad;
         return side switch
         {
             BlockCode.Up => i < 0,
-            BlockCode.Down => i >= Size,
+            BlockCode.Down => i == Size - 2 && PocketLedges.Contains(j),
             BlockCode.Left => j < 0 && i >= 2 && i <= 5,
             _ => j >= Size && i >= 2 && i <= 5,
         };
