@@ -57,8 +57,48 @@ public class RoomCheckTests
         Assert.Equal(["plain", "Water", "Water", "Water", "Lava"], RoomCheck.Forms("0101", Grid(Corridor)).Select(f => f.form));
     }
 
+    /// <summary>
+    /// A room that opens right and down whose pocket is reached from the right door only by dropping
+    /// through the lower door and jumping back up from under it. Nothing there is held: over a lava or
+    /// acid pool the drop is death, and the totem on the pocket's ledge was out of reach.
+    /// </summary>
+    static readonly string[] DropThroughTheDoor =
+    [
+        "#..####.##",
+        ".....#..##",
+        "##...#....",
+        "##........",
+        "##.....#..",
+        "#.........",
+        "####...###",
+        "#........#",
+        "#........#",
+        "###....###",
+    ];
+
+    /// <summary>
+    /// A room that opens left and down whose pocket is left only by a jump from under the lower door:
+    /// from the pocket's ledges the shelf above is out of reach.
+    /// </summary>
+    static readonly string[] ClimbFromUnderTheDoor =
+    [
+        "#..#######",
+        "........##",
+        ".........#",
+        ".........#",
+        "......####",
+        "........##",
+        "####....##",
+        "#........#",
+        "#........#",
+        "###....###",
+    ];
+
     public static TheoryData<string, string[], string> Faults() => new()
     {
+        { "0110", DropThroughTheDoor, "right does not reach down" },
+        { "0110", DropThroughTheDoor, "right does not reach the totem spot (8, 1)" },
+        { "0011", ClimbFromUnderTheDoor, "down does not reach left" },
         // A wall across the corridor.
         { "0101", With(Corridor, (2, 5, '#'), (3, 5, '#'), (4, 5, '#'), (5, 5, '#')), "left does not reach right" },
         // A closed hollow in the rock under the corridor: a spot the totem could be given.
