@@ -43,6 +43,13 @@ public static class Program
             return;
         }
         // "level-load": the level scene's build to the end of its first frame, first and next levels, headless.
+        // "level-trace FROM TO [SECONDS]": a hash of every body after every frame of the scripted play, a line a seed.
+        if (args is ["level-trace", string from, string to, ..])
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            LevelTraceBench.Run(int.Parse(from, inv), int.Parse(to, inv), args.Length > 3 ? int.Parse(args[3], inv) : 20);
+            return;
+        }
         if (args is ["level-load", ..])
         {
             LevelLoadBench.RunPaired(args);

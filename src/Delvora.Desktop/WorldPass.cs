@@ -10,9 +10,10 @@ namespace Delvora.Desktop;
 /// <summary>
 /// Draws the world into the current render target: every drawable on an active object, sorted
 /// back to front by sorting layer, then sorting order, then the order objects were made in.
-/// A sprite too far from the view to reach it (a plain picture, or a tiled or sliced area such as
-/// a pool's water) is left out before sorting, so a large cave costs little more than the part of
-/// it in sight.
+/// The drawables come from the engine's index by place (<see cref="DrawableIndex"/>), only those
+/// in the grid's cells under the view; a sprite too far from the view to reach it (a plain
+/// picture, or a tiled or sliced area such as a pool's water) is left out before sorting, so a
+/// large cave costs little more than the part of it in sight.
 /// Steady state allocates nothing: the item and key arrays are reused and only grow.
 /// </summary>
 sealed class WorldPass
@@ -100,46 +101,22 @@ sealed class WorldPass
         return true;
     }
 
-    // The components that can draw, in the order a walk over every object would meet them; made
-    // again only when objects or components come or go, so a frame reads these and not the whole
-    // scene (in a large cave most objects draw nothing, and walking them all costs more than drawing).
-    Component[] drawables = [];
-    int drawableCount, drawablesVersion = -1;
-    Engine? drawablesOf;
-
+    // The drawables whose reach may touch the view, from the engine's index by place, in the
+    // order a walk over every object would meet them: a frame reads these and not the whole
+    // scene (in a large cave most objects are far away, and reading them all costs more than drawing).
     void Collect(Engine engine, in WorldView view)
     {
         count = 0;
-        if (drawablesOf != engine || drawablesVersion != engine.StructureVersion)
-            ListDrawables(engine);
-        foreach (var comp in drawables.AsSpan(0, drawableCount))
+        var half = new Vector2(view.worldWidth * 0.5f, view.worldHeight * 0.5f);
+        foreach (var comp in engine.Drawables.Near(view.center - half, view.center + half))
             if (comp.gameObject.activeInHierarchy)
                 Consider(comp, view);
     }
 
-    void ListDrawables(Engine engine)
-    {
-        Array.Clear(drawables, 0, drawableCount);
-        drawableCount = 0;
-        var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var comps = objects[i].Components;
-            for (int c = 0; c < comps.Count; c++)
-            {
-                var comp = comps[c];
-                if (!MayDraw(comp))
-                    continue;
-                if (drawableCount == drawables.Length)
-                    Array.Resize(ref drawables, Math.Max(256, drawableCount * 2));
-                drawables[drawableCount++] = comp;
-            }
-        }
-        drawablesOf = engine;
-        drawablesVersion = engine.StructureVersion;
-    }
-
-    /// <summary>What a component is to this pass; every kind it draws is named here, once.</summary>
+    /// <summary>
+    /// What a component is to this pass; every kind it draws is named here, once (and given by the
+    /// engine's index, which keeps the same kinds).
+    /// </summary>
     enum Kind { None, Sprite, Quad, Light, TileMap }
 
     static Kind KindOf(Component comp) => comp switch
@@ -151,8 +128,6 @@ sealed class WorldPass
         _ => Kind.None,
     };
 
-    static bool MayDraw(Component comp) => KindOf(comp) != Kind.None;
-
     void Consider(Component comp, in WorldView view)
     {
         if (!comp.enabled || comp.IsDestroyed)
@@ -163,8 +138,7 @@ sealed class WorldPass
                 var sr = (SpriteRenderer)comp;
                 if (sr.sprite == null)
                     break;
-                bool area = sr.drawMode == SpriteDrawMode.Tiled || (sr.drawMode == SpriteDrawMode.Sliced && sr.sprite.border != null);
-                if (area ? AreaOutOfReach(sr, sr.sprite, view) : OutOfReach(sr, sr.sprite, view))
+                if (OutOfReach(sr, view))
                     break;
                 Add(sr, sr.sortingLayerIndex, sr.sortingLayerName, sr.sortingOrder);
                 break;
@@ -188,32 +162,14 @@ sealed class WorldPass
     }
 
     /// <summary>
-    /// True when a plain sprite cannot touch the view: its origin is farther from the view than the
-    /// picture's size and its pivot's distance together (the same reach the drawing itself tests).
+    /// True when a sprite cannot touch the view: its origin is farther from the view than the
+    /// drawing's reach (the picture's size and its pivot's distance, or a tiled or sliced area's
+    /// far corner, however it is turned), the same reach the engine's index places it by.
     /// </summary>
-    static bool OutOfReach(SpriteRenderer sr, Sprite sprite, in WorldView view)
+    static bool OutOfReach(SpriteRenderer sr, in WorldView view)
     {
         var placement = Placement.Of(sr.transform);
-        float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y)) / sprite.pixelsPerUnit;
-        float reach = (sprite.rect.width + sprite.rect.height + MathF.Abs(sprite.pivot.X) + MathF.Abs(sprite.pivot.Y)) * k;
-        if (!float.IsFinite(reach))
-            return false;
-        return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach
-            || MathF.Abs(placement.position.Y - view.center.Y) > view.worldHeight * 0.5f + reach;
-    }
-
-    /// <summary>
-    /// True when a tiled or sliced sprite (an area of <see cref="SpriteRenderer.size"/> laid out
-    /// from the pivot) cannot touch the view: its origin is farther from the view than the
-    /// area's far corner can be, however it is turned (a pool's water far off in the cave).
-    /// </summary>
-    static bool AreaOutOfReach(SpriteRenderer sr, Sprite sprite, in WorldView view)
-    {
-        var placement = Placement.Of(sr.transform);
-        float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y));
-        float fx = sprite.rect.width > 0 ? MathF.Abs(sprite.pivot.X / sprite.rect.width) : 0;
-        float fy = sprite.rect.height > 0 ? MathF.Abs(sprite.pivot.Y / sprite.rect.height) : 0;
-        float reach = (MathF.Abs(sr.size.X) * (1 + fx) + MathF.Abs(sr.size.Y) * (1 + fy)) * k;
+        float reach = sr.Reach(placement);
         if (!float.IsFinite(reach))
             return false;
         return MathF.Abs(placement.position.X - view.center.X) > view.worldWidth * 0.5f + reach

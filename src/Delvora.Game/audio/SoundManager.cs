@@ -104,7 +104,11 @@ public sealed class SoundManager : Component
             ReportMissing($"{nameof(weapSounds)}[{index}]");
             return;
         }
-        Play(weapSounds[index], $"{nameof(weapSounds)}[{index}]");
+        // The name is made only to report a missing sound, not at every swing.
+        if (weapSounds[index] is { } source)
+            source.Play();
+        else
+            ReportMissing($"{nameof(weapSounds)}[{index}]");
     }
 
     public void Playpunch()

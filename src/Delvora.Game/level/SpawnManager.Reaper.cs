@@ -40,6 +40,7 @@ public partial class SpawnManager
             ghostTimerObj?.SetActive(false);
             yield break;
         }
+        PrepareClockTexts(t);
         // Each second is counted from the countdown's start, so waits that end a frame late do not add up.
         float beat = Time.time;
         while (t > 0)
@@ -65,6 +66,23 @@ public partial class SpawnManager
     }
 
     /// <summary>Minutes and seconds, two digits each: 150 shows as "02:30".</summary>
-    public static string ClockText(int seconds) =>
+    public static string ClockText(int seconds)
+    {
+        var texts = clockTexts;
+        if ((uint)seconds < (uint)texts.Length)
+            return texts[seconds] ??= MakeClockText(seconds);
+        return MakeClockText(seconds);
+    }
+
+    // The countdown shows a new text every second: they are made when it starts and kept.
+    static readonly string?[] clockTexts = new string?[60 * 60];
+
+    static void PrepareClockTexts(int seconds)
+    {
+        for (int s = Math.Min(seconds, clockTexts.Length - 1); s >= 0; s--)
+            clockTexts[s] ??= MakeClockText(s);
+    }
+
+    static string MakeClockText(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 }

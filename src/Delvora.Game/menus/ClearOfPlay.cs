@@ -26,6 +26,7 @@ public sealed class ClearOfPlay : Component
     public float fadeRate = 6f;
 
     readonly Dictionary<Graphic, (Color full, Color shown, Color outlineFull, Color outlineShown)> colours = [];
+    readonly List<Graphic> graphics = [];
 
     /// <summary>The alpha factor now applied, 1 (clear) … <see cref="fadedAlpha"/>.</summary>
     public float alpha { get; private set; } = 1f;
@@ -87,7 +88,8 @@ public sealed class ClearOfPlay : Component
         alpha = alpha < goal ? MathF.Min(goal, alpha + step) : MathF.Max(goal, alpha - step);
         if (widget == null)
             return;
-        foreach (var g in widget.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+        widget.gameObject.GetComponentsInChildren(graphics, includeInactive: true);
+        foreach (var g in graphics)
         {
             var outline = g is Text t ? t.outlineColor : default;
             if (!colours.TryGetValue(g, out var c) || g.color != c.shown || (g is Text && outline != c.outlineShown))

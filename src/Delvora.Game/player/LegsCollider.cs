@@ -47,18 +47,32 @@ public sealed class LegsCollider : Component
     protected override void OnTriggerExit2D(Collider2D other)
     {
         if (IsGround(other) && !hasBoots)
-            StartCoroutine(jumpCountDown());
+            StartCoroutine(countdowns.Take());
     }
 
     /// <summary>The grace time in seconds: <see cref="jumpSlideTime"/>, doubled by the jump-timing assist.</summary>
     public float GraceSeconds => jumpSlideTime * Access.AssistSettings.JumpWindowFactor(Engine.Preferences);
 
-    IEnumerator<Wait> jumpCountDown()
+    readonly RoutinePool<GraceCountdown> countdowns;
+
+    public LegsCollider() => countdowns = new(() => new GraceCountdown(this));
+
+    /// <summary>The grace time after the feet leave the ground; another one may already be running.</summary>
+    sealed class GraceCountdown(LegsCollider legs) : ReusableRoutine
     {
-        player.canDust = false;
-        hasPoofed = false;
-        dustAnim?.SetActive(false);
-        yield return Wait.Seconds(GraceSeconds);
-        player.onGround = false;
+        protected override bool Step(int index, out Wait wait)
+        {
+            if (index == 0)
+            {
+                legs.player.canDust = false;
+                legs.hasPoofed = false;
+                legs.dustAnim?.SetActive(false);
+                wait = Wait.Seconds(legs.GraceSeconds);
+                return true;
+            }
+            legs.player.onGround = false;
+            wait = default;
+            return false;
+        }
     }
 }

@@ -117,9 +117,9 @@ public partial class NewPlayerMovement
         var holder = SwordHolder();
         if (holder == null)
             return null;
-        foreach (var child in holder.Children)
-            if (!child.gameObject.IsDestroying)
-                return child.gameObject;
+        for (int i = 0; i < holder.childCount; i++)
+            if (holder.GetChild(i).gameObject is { IsDestroying: false } weapon)
+                return weapon;
         return null;
     }
 

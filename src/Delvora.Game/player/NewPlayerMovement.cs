@@ -115,13 +115,13 @@ public partial class NewPlayerMovement : Component
     public void UnPressButtonLeft()
     {
         ButtonLeftDown = false;
-        StartCoroutine(decelarate());
+        StartCoroutine(decelerations.Take());
     }
 
     public void UnPressButtonRight()
     {
         ButtonRightDown = false;
-        StartCoroutine(decelarate());
+        StartCoroutine(decelerations.Take());
     }
 
     public void PressButtonJump()
@@ -170,15 +170,31 @@ public partial class NewPlayerMovement : Component
         horizontal = MathF.Min(horizontal + touchSpeed * Time.deltaTime, 1f);
     }
 
-    /// <summary>In the air a released direction fades by <see cref="decelConst"/> per frame; on the ground it stops at once.</summary>
-    IEnumerator<Wait> decelarate()
+    readonly RoutinePool<Deceleration> decelerations;
+
+    public NewPlayerMovement()
     {
-        while (!onGround && horizontal != 0 && !ButtonLeftDown && !ButtonRightDown)
+        decelerations = new(() => new Deceleration(this));
+        wallJumpLocks = new(() => new WallJumpLock(this));
+    }
+
+    /// <summary>
+    /// In the air a released direction fades by <see cref="decelConst"/> at each frame's end while
+    /// nothing holds a direction; on the ground it stops at once. Several may run at once.
+    /// </summary>
+    sealed class Deceleration(NewPlayerMovement hero) : ReusableRoutine
+    {
+        protected override bool Step(int index, out Wait wait)
         {
-            horizontal += (0 - horizontal) * decelConst;
-            yield return Wait.EndOfFrame;
+            wait = Wait.EndOfFrame;
+            if (!hero.onGround && hero.horizontal != 0 && !hero.ButtonLeftDown && !hero.ButtonRightDown)
+            {
+                hero.horizontal += (0 - hero.horizontal) * hero.decelConst;
+                return true;
+            }
+            hero.horizontal = 0;
+            return false;
         }
-        horizontal = 0;
     }
 
     /// <summary>Two short slanted casts just outside each flank find the walls.</summary>
@@ -269,7 +285,7 @@ public partial class NewPlayerMovement : Component
         {
             goForWallJump = 0;
             goForJump = 0;
-            StartCoroutine(WalJumpSubRoutine());
+            StartCoroutine(wallJumpLocks.Take());
             Flip();
             var v = Vector2.Zero;
             // The push is given per step of 0.02 s: 6 × 50 × 0.02 = 6 units per second away from the wall.
@@ -281,38 +297,51 @@ public partial class NewPlayerMovement : Component
         }
     }
 
-    /// <summary>Steering lock after a wall jump; holding towards a wall still touched ends it early.</summary>
-    IEnumerator<Wait> WalJumpSubRoutine()
+    readonly RoutinePool<WallJumpLock> wallJumpLocks;
+
+    /// <summary>Steering lock after a wall jump, checked at each frame's end; holding towards a wall still touched ends it early.</summary>
+    sealed class WallJumpLock(NewPlayerMovement hero) : ReusableRoutine
     {
-        float tempWallJump = wallJumpDuration;
-        bool sair = false;
-        while (tempWallJump > 0)
+        float tempWallJump;
+        bool sair;
+
+        protected override bool Step(int index, out Wait wait)
         {
-            if (onGround)
+            wait = Wait.EndOfFrame;
+            if (index == 0)
+            {
+                tempWallJump = hero.wallJumpDuration;
+                sair = false;
+            }
+            if (!(tempWallJump > 0))
+            {
+                hero.canMove = true;
+                return false;
+            }
+            if (hero.onGround)
             {
                 tempWallJump = 0;
-                canMove = true;
+                hero.canMove = true;
             }
             else
             {
-                if (rb.velocity.X * direction < 0)
-                    Flip();
-                if ((ButtonLeftDown && leftWall) || (ButtonRightDown && rightWall))
+                if (hero.rb.velocity.X * hero.direction < 0)
+                    hero.Flip();
+                if ((hero.ButtonLeftDown && hero.leftWall) || (hero.ButtonRightDown && hero.rightWall))
                     sair = true;
                 tempWallJump -= 1;
-                if (sair && wallJumpDuration - WallLandingWindowLast < tempWallJump && tempWallJump < wallJumpDuration - WallLandingWindowFirst)
+                if (sair && hero.wallJumpDuration - WallLandingWindowLast < tempWallJump && tempWallJump < hero.wallJumpDuration - WallLandingWindowFirst)
                 {
-                    var v = rb.velocity;
-                    rb.velocity = new Vector2(v.X, v.Y * WallLandingBrake);
+                    var v = hero.rb.velocity;
+                    hero.rb.velocity = new Vector2(v.X, v.Y * WallLandingBrake);
                     tempWallJump = 0;
-                    canMove = true;
+                    hero.canMove = true;
                 }
                 else
-                    canMove = false;
+                    hero.canMove = false;
             }
-            yield return Wait.EndOfFrame;
+            return true;
         }
-        canMove = true;
     }
 
     void movementSound()

@@ -55,23 +55,54 @@ public sealed class VerticalVar : Component
         ButtonAtackDown = true;
         atacked = true;
         int weapon = sf?.getSavedWeapon() ?? 0;
-        StartCoroutine(Cooldown(@var + weaponCooldownStep * weapon));
-        StartCoroutine(Window(++press));
+        var cooldown = cooldowns.Take();
+        cooldown.seconds = @var + weaponCooldownStep * weapon;
+        StartCoroutine(cooldown);
+        var window = windows.Take();
+        window.which = ++press;
+        StartCoroutine(window);
     }
 
     public void UnPressButtonAtack() => ButtonAtackDown = false;
 
-    IEnumerator<Wait> Cooldown(float seconds)
+    readonly RoutinePool<Cooldown> cooldowns;
+    readonly RoutinePool<Window> windows;
+
+    public VerticalVar()
     {
-        yield return Wait.Seconds(seconds);
-        atacked = false;
+        cooldowns = new(() => new Cooldown(this));
+        windows = new(() => new Window(this));
     }
 
-    IEnumerator<Wait> Window(int which)
+    /// <summary>No new attack for <see cref="seconds"/>.</summary>
+    sealed class Cooldown(VerticalVar owner) : ReusableRoutine
     {
-        yield return Wait.Seconds(attackWindow);
-        if (which == press)
-            ButtonAtackDown = false;
+        public float seconds;
+
+        protected override bool Step(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(seconds);
+            if (index == 0)
+                return true;
+            owner.atacked = false;
+            return false;
+        }
+    }
+
+    /// <summary>Ends the attack of press number <see cref="which"/> after <see cref="attackWindow"/>, unless a later press came.</summary>
+    sealed class Window(VerticalVar owner) : ReusableRoutine
+    {
+        public int which;
+
+        protected override bool Step(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(owner.attackWindow);
+            if (index == 0)
+                return true;
+            if (which == owner.press)
+                owner.ButtonAtackDown = false;
+            return false;
+        }
     }
 
     /// <summary>Starts a shake of <paramref name="time"/> physics steps; the intensity is not used.</summary>

@@ -124,6 +124,12 @@ public abstract class Component
 
     /// <summary>Starts a timed routine owned by this component. Its first step runs at once.</summary>
     public Routine StartCoroutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a reused routine body (an idle one, from its <see cref="RoutinePool{T}"/>); nothing is
+    /// made. It hands out no <see cref="Routine"/>: the same one serves the body's next run.
+    /// </summary>
+    public void StartCoroutine(ReusableRoutine routine) => Engine.Routines.Start(this, routine);
     public void StopCoroutine(Routine? routine) => routine?.Stop();
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvora.Platform.Audio;
+using Delvora.Platform.Drawing;
 using Delvora.Platform.Physics;
 
 namespace Delvora.Platform;
@@ -81,6 +82,14 @@ public sealed class Engine
     public int StructureVersion { get; private set; }
 
     internal void StructureChanged() => StructureVersion++;
+
+    DrawableIndex? drawables;
+
+    /// <summary>The drawables by place, for a backend to draw a frame from the ones near the view.</summary>
+    public DrawableIndex Drawables => drawables ??= new DrawableIndex(this);
+
+    /// <summary>The drawable index while it follows changes (from its first query on), else null.</summary>
+    internal DrawableIndex? TrackingDrawables => drawables is { Tracking: true } d ? d : null;
 
     /// <summary>How many timed routines are waiting.</summary>
     public int RunningRoutines => Routines.Count;
@@ -344,6 +353,7 @@ public sealed class Engine
         go.IsDestroyed = true;
         objects.Remove(go);
         StructureChanged();
+        TrackingDrawables?.Changed(go, DrawableIndex.Change.Components);
         Lifecycle.ComponentDestroyed();
     }
 

@@ -10,6 +10,9 @@ public sealed class GameObject
     bool activeSelfFlag = true;
     bool activeCache = true;
 
+    // What the drawable index has yet to hear about this object (its changes, or 0).
+    internal Drawing.DrawableIndex.Change placeChange;
+
     internal GameObject(Engine engine, string name, long serial)
     {
         Engine = engine;
@@ -94,6 +97,7 @@ public sealed class GameObject
         c.Attach(this);
         components.Add(c);
         Engine.StructureChanged();
+        Engine.TrackingDrawables?.Changed(this, Drawing.DrawableIndex.Change.Components);
         Engine.Lifecycle.ComponentAdded(c);
     }
 
@@ -101,6 +105,7 @@ public sealed class GameObject
     {
         components.Remove(c);
         Engine.StructureChanged();
+        Engine.TrackingDrawables?.Changed(this, Drawing.DrawableIndex.Change.Components);
     }
 
     public T? GetComponent<T>() where T : class
@@ -147,8 +152,15 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what <see cref="GetComponentsInChildren{T}(bool)"/> returns, for code that asks every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, into, includeInactive);
 
         static void Collect(GameObject go, List<T> into, bool inactive)
         {

@@ -23,6 +23,8 @@ internal sealed class Lifecycle
     readonly List<Component> updaters = new();
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> lateUpdaters = new();
+    readonly List<List<Component>> activationLists = new();
+    int activationDepth;
     int batchDepth;
     bool listsDirty;
 
@@ -89,25 +91,37 @@ internal sealed class Lifecycle
 
     public void Activate(GameObject root)
     {
-        var woken = new List<Component>();
-        MarkActive(root, woken);
-        if (batchDepth > 0)
+        // A callback below may activate another object, so each depth has a list of its own.
+        if (activationDepth == activationLists.Count)
+            activationLists.Add(new List<Component>());
+        var woken = activationLists[activationDepth++];
+        try
         {
-            batch.AddRange(woken);
-            return;
-        }
-        woken.Sort(ByOrder);
-        foreach (var c in woken)
-        {
-            if (c.IsDestroyed || !c.gameObject.activeInHierarchy)
-                continue;
-            if (!c.IsAwake)
-                Wake(c);
-            else if (c.enabled && !c.IsEnabledCalled)
+            MarkActive(root, woken);
+            if (batchDepth > 0)
             {
-                c.IsEnabledCalled = true;
-                engine.Call(c, Callback.OnEnable);
+                batch.AddRange(woken);
+                return;
             }
+            woken.Sort(ByOrder);
+            for (int i = 0; i < woken.Count; i++)
+            {
+                var c = woken[i];
+                if (c.IsDestroyed || !c.gameObject.activeInHierarchy)
+                    continue;
+                if (!c.IsAwake)
+                    Wake(c);
+                else if (c.enabled && !c.IsEnabledCalled)
+                {
+                    c.IsEnabledCalled = true;
+                    engine.Call(c, Callback.OnEnable);
+                }
+            }
+        }
+        finally
+        {
+            woken.Clear();
+            activationDepth--;
         }
     }
 

@@ -14,6 +14,10 @@ public sealed class Transform
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
 
+    // Set while the drawable index has been told this transform (and so every one under it) moved
+    // and has not yet looked; cleared by the index when it does.
+    internal bool moveMarked;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     public GameObject gameObject { get; }
@@ -22,15 +26,15 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => localPos; set => localPos = value; }
-    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScl; set => localScl = value; }
+    public Vector3 localPosition { get => localPos; set => SetLocalPosition(value); }
+    public Quaternion localRotation { get => localRot; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale { get => localScl; set => SetLocalScale(value); }
 
     /// <summary>Local z rotation in degrees.</summary>
     public float localEulerZ
     {
         get => ZDegrees(localRot);
-        set => localRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+        set => SetLocalRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f));
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -48,11 +52,11 @@ public sealed class Transform
         set
         {
             if (parent is null)
-                localPos = value;
+                SetLocalPosition(value);
             else
             {
                 Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
-                localPos = Vector3.Transform(value, inv);
+                SetLocalPosition(Vector3.Transform(value, inv));
             }
         }
     }
@@ -60,7 +64,7 @@ public sealed class Transform
     public Quaternion rotation
     {
         get => parent is null ? localRot : parent.rotation * localRot;
-        set => localRot = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        set => SetLocalRotation(parent is null ? value : Quaternion.Inverse(parent.rotation) * value);
     }
 
     /// <summary>World z rotation in degrees.</summary>
@@ -105,6 +109,7 @@ public sealed class Transform
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Moved();
         gameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -133,6 +138,55 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => children.Remove(child);
+
+    // Every change of the local pose goes through these three, so the drawable index hears of it.
+    void SetLocalPosition(Vector3 value)
+    {
+        bool same = localPos == value;
+        localPos = value;
+        if (!same)
+            Moved();
+    }
+
+    void SetLocalRotation(Quaternion value)
+    {
+        bool same = localRot == value;
+        localRot = value;
+        if (!same)
+            Moved();
+    }
+
+    void SetLocalScale(Vector3 value)
+    {
+        bool same = localScl == value;
+        localScl = value;
+        if (!same)
+            Moved();
+    }
+
+    /// <summary>
+    /// Tells the drawable index that this transform's world pose changed, and with it every one
+    /// under it. A marked transform's whole subtree is marked, so a transform moved many times
+    /// between two frames walks its children once.
+    /// </summary>
+    void Moved()
+    {
+        if (moveMarked)
+            return;
+        var index = gameObject.Engine.TrackingDrawables;
+        if (index != null)
+            MarkMoved(index);
+    }
+
+    void MarkMoved(Drawing.DrawableIndex index)
+    {
+        if (!index.Changed(gameObject, Drawing.DrawableIndex.Change.Moved))
+            return;
+        moveMarked = true;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].moveMarked)
+                children[i].MarkMoved(index);
+    }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 

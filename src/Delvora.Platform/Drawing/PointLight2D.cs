@@ -15,8 +15,21 @@ public sealed class PointLight2D : Component
 
     public Color color { get; set; } = Color.white;
 
+    float reach = 1f;
+
     /// <summary>Radius of the outermost band, world units.</summary>
-    public float radius { get; set; } = 1f;
+    public float radius
+    {
+        get => reach;
+        set
+        {
+            if (reach == value)
+                return;
+            reach = value;
+            if (gameObject != null)
+                Engine.TrackingDrawables?.Changed(gameObject, DrawableIndex.Change.Extent);
+        }
+    }
 
     /// <summary>What one band adds (0 to 1); the middle gets <see cref="bands"/> times as much.</summary>
     public float intensity { get; set; } = 0.15f;

@@ -11,6 +11,9 @@ namespace Delvora.Platform.Drawing;
 public sealed class SpriteAtlas
 {
     readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
+    // Each state's sprites, made once: animators ask for them at every change of state.
+    readonly Dictionary<string, IReadOnlyList<Sprite>> animations = new(StringComparer.Ordinal);
+    readonly IReadOnlyList<Sprite> fallbackFrames;
 
     /// <summary>
     /// Pixels of gutter around every frame, filled with copies of the frame's edge pixels. A frame
@@ -49,6 +52,9 @@ public sealed class SpriteAtlas
             byName.TryAdd(f.Name, sprite);
         }
         Sprites = sprites;
+        foreach (var name in sheet.AnimationNames)
+            animations[name] = sheet.Animation(name)!.Frames.Select(f => sprites[f.Index]).ToList();
+        fallbackFrames = [sprites[0]];
     }
 
     /// <summary>Draws <paramref name="frame"/> at (x, y) and repeats its outermost pixels into the gutter around it.</summary>
@@ -74,10 +80,9 @@ public sealed class SpriteAtlas
     /// <summary>The sprites of a named animation state's frames, in playing order; empty when the sheet has no such state.</summary>
     public IReadOnlyList<Sprite> Animation(string state)
     {
-        var anim = Sheet.Animation(state);
-        if (anim == null)
-            return [];
-        return anim.Frames.Select(f => Sprites[f.Index]).ToList();
+        if (animations.TryGetValue(state, out var frames))
+            return frames;
+        return Sheet.IsFallback ? fallbackFrames : [];
     }
 
     /// <summary>Registers the sprite-sheet loader and the atlas and sprite loaders on <paramref name="assets"/>.</summary>

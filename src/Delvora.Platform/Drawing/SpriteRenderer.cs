@@ -10,15 +10,37 @@ namespace Delvora.Platform.Drawing;
 public sealed class SpriteRenderer : Component
 {
     Vector2? sizeOverride;
+    Sprite? shown;
+    SpriteDrawMode mode;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite
+    {
+        get => shown;
+        set
+        {
+            if (ReferenceEquals(shown, value))
+                return;
+            shown = value;
+            ExtentChanged();
+        }
+    }
     public Color color { get; set; } = Color.white;
 
     /// <summary>A one-pixel outline drawn around the sprite's shape in this colour; none while its alpha is 0.</summary>
     public Color outlineColor { get; set; } = Color.clear;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
-    public SpriteDrawMode drawMode { get; set; }
+    public SpriteDrawMode drawMode
+    {
+        get => mode;
+        set
+        {
+            if (mode == value)
+                return;
+            mode = value;
+            ExtentChanged();
+        }
+    }
 
     SortingPlace sorting = new(SortingLayers.Default);
 
@@ -44,7 +66,45 @@ public sealed class SpriteRenderer : Component
     public Vector2 size
     {
         get => sizeOverride ?? sprite?.size ?? Vector2.Zero;
-        set => sizeOverride = value;
+        set
+        {
+            if (sizeOverride == value)
+                return;
+            sizeOverride = value;
+            ExtentChanged();
+        }
+    }
+
+    void ExtentChanged()
+    {
+        if (gameObject != null)
+            Engine.TrackingDrawables?.Changed(gameObject, DrawableIndex.Change.Extent);
+    }
+
+    /// <summary>True when the drawing is an area of <see cref="size"/> (tiled, or sliced with a sprite that has borders).</summary>
+    public bool drawsArea => mode == SpriteDrawMode.Tiled || (mode == SpriteDrawMode.Sliced && shown?.border != null);
+
+    /// <summary>
+    /// How far from its origin the drawing can reach at this placement, however it is turned or
+    /// flipped: for a picture, its width, height and the pivot's distance together; for an area
+    /// (<see cref="drawsArea"/>), its size and how far the pivot puts its far corner. 0 without a
+    /// sprite; not finite when the placement or size is not.
+    /// </summary>
+    public float Reach(in Placement placement)
+    {
+        var s = shown;
+        if (s == null)
+            return 0;
+        if (drawsArea)
+        {
+            float k = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y));
+            float fx = s.rect.width > 0 ? MathF.Abs(s.pivot.X / s.rect.width) : 0;
+            float fy = s.rect.height > 0 ? MathF.Abs(s.pivot.Y / s.rect.height) : 0;
+            var area = size;
+            return (MathF.Abs(area.X) * (1 + fx) + MathF.Abs(area.Y) * (1 + fy)) * k;
+        }
+        float kp = MathF.Max(MathF.Abs(placement.scale.X), MathF.Abs(placement.scale.Y)) / s.pixelsPerUnit;
+        return (s.rect.width + s.rect.height + MathF.Abs(s.pivot.X) + MathF.Abs(s.pivot.Y)) * kp;
     }
 
     /// <summary>The drawn rectangle in the object's units, the pivot at the origin, flips applied.</summary>

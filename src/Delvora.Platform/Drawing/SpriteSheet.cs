@@ -10,6 +10,8 @@ public sealed class SpriteSheet
 {
     readonly Dictionary<string, SpriteSheetFrame> byName;
     readonly Dictionary<string, SpriteSheetAnimation> animations;
+    // A fallback sheet's answers, kept so asking again makes nothing (sheets are shared between threads).
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SpriteSheetAnimation> fallbackAnimations = new(StringComparer.Ordinal);
 
     public SpriteSheet(string path, IReadOnlyList<SpriteSheetFrame> frames, IEnumerable<SpriteSheetAnimation> animations,
         bool isFallback = false)
@@ -54,7 +56,7 @@ public sealed class SpriteSheet
     {
         if (animations.TryGetValue(name, out var a))
             return a;
-        return IsFallback ? new SpriteSheetAnimation(name, [First], 1, loop: true) : null;
+        return IsFallback ? fallbackAnimations.GetOrAdd(name, static (n, first) => new SpriteSheetAnimation(n, [first], 1, loop: true), First) : null;
     }
 
     public override string ToString() => IsFallback ? $"{Path} (fallback)" : Path;

@@ -86,17 +86,30 @@ public sealed class SpriteSheetFont
     /// <summary>Width and height in pixels of a text (lines split at '\n'); trailing spacing is not counted.</summary>
     public (int Width, int Height) Measure(string text)
     {
-        string[] lines = text.Split('\n');
-        int width = lines.Max(l => LineWidth(l));
-        return (width, lines.Length * GlyphHeight + (lines.Length - 1) * LineGap);
+        // The interface measures its texts every frame, so the lines are read in place.
+        int width = 0, lines = 0;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            int end = rest.IndexOf('\n');
+            width = Math.Max(width, LineWidth(end < 0 ? rest : rest[..end]));
+            lines++;
+            if (end < 0)
+                break;
+            rest = rest[(end + 1)..];
+        }
+        return (width, lines * GlyphHeight + (lines - 1) * LineGap);
     }
 
     /// <summary>Draws the text with its top-left at (x, y) in <paramref name="colour"/> (0xRRGGBBAA), scaled by a whole factor.</summary>
     public void Draw(PixelImage target, int x, int y, string text, uint colour, int scale = 1)
     {
         int penY = y - Overhang * scale;
-        foreach (string line in text.Split('\n'))
+        var rest = text.AsSpan();
+        while (true)
         {
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
             int penX = x;
             foreach (char c in line)
             {
@@ -105,12 +118,17 @@ public sealed class SpriteSheetFont
                 penX += Advance(c) * scale;
             }
             penY += LineHeight * scale;
+            if (end < 0)
+                break;
+            rest = rest[(end + 1)..];
         }
     }
 
-    int LineWidth(string line)
+    int LineWidth(ReadOnlySpan<char> line)
     {
-        int w = line.Sum(Advance);
+        int w = 0;
+        foreach (char c in line)
+            w += Advance(c);
         return line.Length == 0 ? 0 : Math.Max(0, w - Spacing);
     }
 

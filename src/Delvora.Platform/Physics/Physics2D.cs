@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -29,6 +30,10 @@ public sealed class Physics2D : IPhysicsSystem
     readonly List<BuoyancyEffector2D> effectors = new();
     readonly List<Shape> scratchShapes = new();
     Buoyancy buoyancy;
+    ContinuousSweep sweep;
+
+    /// <summary>The sweep of fast bodies, for its counts.</summary>
+    internal ContinuousSweep Sweep => sweep;
     readonly ShapeOverlap overlap = new();
     readonly int[] layerMasks = new int[32];
     readonly RayCastReportFixtureDelegate rayCallback;
@@ -38,7 +43,6 @@ public sealed class Physics2D : IPhysicsSystem
     int nextColliderId;
     int layerMatrixVersion;
     bool attachmentsDirty;
-    bool continuousOn = true;
     bool warnedHighLayer;
 
     // line cast state, kept in fields so the callbacks need no closures
@@ -60,6 +64,7 @@ public sealed class Physics2D : IPhysicsSystem
             layerMasks[i] = -1;
         Contacts = new ContactTracker(engine);
         buoyancy = new Buoyancy(world);
+        sweep = new ContinuousSweep(world);
         rayCallback = OnRayHit;
         pointCallback = OnPointQuery;
         kinematicCallback = OnKinematicOverlap;
@@ -81,6 +86,7 @@ public sealed class Physics2D : IPhysicsSystem
             return false;
         world = new World(PhysicsUnits.ToPhysics(gravityValue));
         buoyancy = new Buoyancy(world);
+        sweep = new ContinuousSweep(world);
         world.ContactManager.PreSolve = OnPreSolve;
         nextColliderId = 0;
         return true;
@@ -274,7 +280,7 @@ public sealed class Physics2D : IPhysicsSystem
         float angle = rb.transform.eulerZ * PhysicsUnits.DegToRad;
         var body = world.CreateBody(PhysicsUnits.ToPhysics(p.X, p.Y), angle, Rigidbody2D.ToBodyType(rb.bodyType));
         body.Tag = rb;
-        body.IgnoreCCD = !continuousOn;
+        body.IgnoreCCD = true; // swept by ContinuousSweep
         rb.world = this;
         rb.Created(body);
         rb.lastPosition = new NVec(p.X, p.Y);
@@ -458,7 +464,7 @@ public sealed class Physics2D : IPhysicsSystem
             {
                 c.ownBody = world.CreateBody(PhysicsUnits.ToPhysics(p.X, p.Y), angle, BodyType.Static);
                 c.ownBody.Tag = c;
-                c.ownBody.IgnoreCCD = !continuousOn;
+                c.ownBody.IgnoreCCD = true;
                 c.lastOwnBodyPosition = new NVec(p.X, p.Y);
                 c.lastOwnBodyAngle = angle;
                 c.needsRebuild = true;
@@ -638,28 +644,19 @@ public sealed class Physics2D : IPhysicsSystem
         bool fast = false;
         for (int i = 0; i < bodies.Count; i++)
             fast |= BeforeStep(bodies[i], seconds);
-        SetContinuous(fast);
 
         world.Step(seconds);
+        // Sweeping fast bodies against fixed ones keeps them from passing through thin walls; it
+        // is done only in steps in which some body moves more than ContinuousShare of its
+        // smallest size, so slow scenes step without it. (The library sweeps only when its
+        // setting allows and the world is on; so does this.)
+        if (fast && Settings.ContinuousPhysics && world.Enabled)
+            sweep.Run(seconds);
 
         for (int i = 0; i < bodies.Count; i++)
             AfterStep(bodies[i]);
 
         CollectContacts();
-    }
-
-    /// <summary>
-    /// Sweeping fast bodies against fixed ones keeps them from passing through thin walls, but
-    /// the library allocates for every pair it sweeps; it is switched on only for steps in which
-    /// some body moves more than <see cref="ContinuousShare"/> of its smallest size.
-    /// </summary>
-    void SetContinuous(bool on)
-    {
-        if (on == continuousOn)
-            return;
-        continuousOn = on;
-        foreach (var b in world.BodyList)
-            b.IgnoreCCD = !on;
     }
 
     const float ContinuousShare = 0.4f;

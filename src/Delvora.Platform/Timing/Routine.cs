@@ -9,14 +9,37 @@ public sealed class Routine
         Body = body;
     }
 
-    public Component Owner { get; }
-    internal IEnumerator<Wait> Body { get; }
+    /// <summary>An idle routine object for a reused body, owned by whoever starts the body.</summary>
+    internal Routine(ReusableRoutine body)
+    {
+        Owner = null!;
+        Body = body;
+        IsRunning = false;
+    }
+
+    public Component Owner { get; private set; }
+    internal IEnumerator<Wait> Body { get; private set; }
     internal Wait Current;
     internal float ResumeAt;
     internal int ReadyFrame;
     internal long ReadyStep;
 
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>True while the scheduler's list holds it (a routine that ended stays there until the end of the pass).</summary>
+    internal bool Listed;
+
+    /// <summary>Runs again from the start, for a reused body (only once it has ended and left the list).</summary>
+    internal void Restart(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+        Current = default;
+        ResumeAt = 0;
+        ReadyFrame = 0;
+        ReadyStep = 0;
+        IsRunning = true;
+    }
 
     public void Stop()
     {

@@ -3,7 +3,13 @@ namespace Delvora.Platform;
 /// <summary>Runs the timed routines of one engine at their waits.</summary>
 internal sealed class RoutineScheduler
 {
-    static readonly Predicate<Routine> NotRunning = static r => !r.IsRunning;
+    static readonly Predicate<Routine> NotRunning = static r =>
+    {
+        if (r.IsRunning)
+            return false;
+        r.Listed = false;
+        return true;
+    };
 
     readonly Engine engine;
     readonly List<Routine> routines = new();
@@ -13,9 +19,21 @@ internal sealed class RoutineScheduler
 
     public int Count => routines.Count;
 
-    public Routine Start(Component owner, IEnumerator<Wait> body)
+    public Routine Start(Component owner, IEnumerator<Wait> body) => Begin(new Routine(owner, body));
+
+    /// <summary>Starts a reused body with its own routine object; nothing is made after its first run.</summary>
+    public void Start(Component owner, ReusableRoutine body)
     {
-        var r = new Routine(owner, body);
+        if (body.InUse)
+            throw new InvalidOperationException($"{body.GetType().Name} is still running; take an idle one from its pool");
+        body.Restart();
+        body.routine.Restart(owner, body);
+        Begin(body.routine);
+    }
+
+    Routine Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
             r.Finish();
@@ -23,7 +41,12 @@ internal sealed class RoutineScheduler
             return r;
         }
         if (Advance(r))
+        {
+            r.Listed = true;
             routines.Add(r);
+        }
+        else if (r.IsRunning)
+            r.Finish(); // ended in its first step
         return r;
     }
 

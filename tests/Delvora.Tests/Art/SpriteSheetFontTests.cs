@@ -33,8 +33,26 @@ public class SpriteSheetFontTests
     [InlineData("II\nH", 3, 8)]
     [InlineData("#", 3, 3)]
     [InlineData("", 0, 3)]
+    [InlineData("H\n", 3, 8)]
+    [InlineData("\nI\n\nHH", 7, 18)]
     public void TextIsMeasuredByInkedWidths(string text, int width, int height) =>
         Assert.Equal((width, height), Font().Measure(text));
+
+    [Fact]
+    public void MeasuringMakesNothing()
+    {
+        // The interface measures its texts every frame.
+        var font = Font();
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 5 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+                font.Measure("HI I\nH?\n#");
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 
     [Fact]
     public void AMissingCharacterIsLeftOutNeverDrawnAsAStandIn()

@@ -58,6 +58,59 @@ public class LifecycleTests
         Assert.Equal(1, journal.Count(j => j == "x:OnDisable"));
     }
 
+    /// <summary>Activates another object from its own OnEnable, so activations nest.</summary>
+    sealed class ActivatesOnEnable : Component
+    {
+        public GameObject? other;
+        public List<string> Journal = new();
+        protected override void OnEnable()
+        {
+            Journal.Add("outer:OnEnable");
+            other?.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Activations_nested_in_OnEnable_keep_their_order_and_toggling_makes_nothing()
+    {
+        using var host = Hosts.OneStepPerFrame();
+        var journal = new List<string>();
+        var inner = host.Engine.CreateObject("inner");
+        inner.AddComponent(new Probe { Journal = journal, Label = "inner" });
+        inner.AddComponent(new LateProbe { Journal = journal, Label = "innerLate" });
+        var outer = host.Engine.CreateObject("outer");
+        outer.AddComponent(new ActivatesOnEnable { other = inner, Journal = journal });
+        outer.AddComponent(new Probe { Journal = journal, Label = "outerProbe" });
+        host.Step();
+        inner.SetActive(false);
+        outer.SetActive(false);
+        journal.Clear();
+
+        outer.SetActive(true);
+        Assert.Equal(["outer:OnEnable", "inner:OnEnable", "innerLate:OnEnable", "outerProbe:OnEnable"], journal);
+
+        // Turning objects on and off (a pooled effect, a dust puff) makes nothing once they have run.
+        foreach (var p in inner.GetComponents<Probe>())
+            p.enabled = false;
+        outer.GetComponent<Probe>()!.enabled = false;
+        var windows = new List<long>();
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                inner.SetActive(false);
+                outer.SetActive(false);
+                outer.SetActive(true);
+            }
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            journal.Clear();
+            if (windows[^1] == 0)
+                break;
+        }
+        Assert.True(windows[^1] == 0, "bytes per 50 toggles: " + string.Join(", ", windows));
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_keeps_their_own_flag()
     {
