@@ -181,6 +181,9 @@ public static class StartupBench
                 {
                     var level = Measure(games[g].Dll, ["--data-dir", Warm(g), "--scene", "Jogo", "--seed", "1", "--frames", frames]);
                     Console.WriteLine($"  {games[g].Label} in a level: {level.PeakMiB:0} MiB ({level.PeakMiB / bareLevel.PeakMiB:0.00} x); the level's first frame {level.SceneReady}");
+                    // As a player comes to it: the main menu for 1.5 s (its background work included), PLAY, then the level.
+                    var played = Measure(games[g].Dll, ["--data-dir", PlayedDirectory(Warm(g), root, g), "--script", MenuToLevelScript(root), "--frames", (levelSeconds * 90 + 135 + 180).ToString(CultureInfo.InvariantCulture)]);
+                    Console.WriteLine($"  {games[g].Label} in a level entered from the menu: {played.PeakMiB:0} MiB ({played.PeakMiB / bareLevel.PeakMiB:0.00} x)");
                 }
             }
             Console.WriteLine($"load average at end: {LoadAverage()}");
@@ -190,6 +193,31 @@ public static class StartupBench
             try { Directory.Delete(root, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    // A copy of a warm data directory whose player has played the tutorial, so PLAY leads to a cave.
+    static string PlayedDirectory(string warm, string root, int g)
+    {
+        string dir = Path.Combine(root, "played" + g.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dir);
+        foreach (string file in Directory.GetFiles(warm, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(dir, Path.GetRelativePath(warm, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+        string prefs = Path.Combine(dir, "preferences.json");
+        var node = File.Exists(prefs) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject() : new System.Text.Json.Nodes.JsonObject();
+        node["tutorial"] = new System.Text.Json.Nodes.JsonObject { ["int"] = 1 };
+        File.WriteAllText(prefs, node.ToJsonString());
+        return dir;
+    }
+
+    static string MenuToLevelScript(string root)
+    {
+        string file = Path.Combine(root, "menu-to-level.txt");
+        File.WriteAllText(file, "# PLAY, the menu's main choice, after 1.5 s\n135 tap navSubmit\n");
+        return file;
     }
 
     static string Runs(List<double> values) => string.Join(" ", values.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));

@@ -24,6 +24,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The X server is asked on a thread of its own while the command line is read: its answer
+        // takes a few milliseconds, and only a run that passes the command line waits for it.
+        var display = Task.Factory.StartNew(() => DisplayCheck.Available(Environment.GetEnvironmentVariable),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         SortingLayerTable.Install();
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the save, preferences and log in DIR", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "start in the named scene (listed below)", HelpName = "NAME" };
@@ -59,7 +63,7 @@ public static class Program
                     Console.Error.WriteLine(error);
                 return BadCommandLine;
             }
-            if (!DisplayCheck.Available(Environment.GetEnvironmentVariable))
+            if (!display.GetAwaiter().GetResult())
             {
                 Console.Error.WriteLine(DisplayCheck.NoDisplay);
                 return Failed;
@@ -81,41 +85,12 @@ public static class Program
     }
 
     /// <summary>Every scene the game has, as <c>--scene</c> accepts them.</summary>
-    public static IReadOnlyList<string> AllSceneNames()
-    {
-        // A scratch engine of its own: an engine tidies its data folder's unfinished writes and
-        // reads its preferences there, which must not happen to the shared temporary folder.
-        string scratch = Path.Combine(Path.GetTempPath(), "delvora-scenes-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var engine = new Engine(scratch);
-            RegisterScenes(engine);
-            return engine.Scenes.Names.Order(StringComparer.Ordinal).ToList();
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-    }
+    public static IReadOnlyList<string> AllSceneNames() => GameScenes.Names;
 
     /// <summary>The controls a script may press: the binding table's, the menus' navigation and the level's debug controls.</summary>
     public static IReadOnlyCollection<string> ScriptControls() =>
         Controls.Default().Entries.Concat(NavigationControls.Navigation().Entries).Select(e => e.Control)
             .Concat([RunDebug.ToTotem, RunDebug.ToPortal, RunDebug.Hurt]).ToHashSet();
-
-    static void RegisterScenes(Engine engine)
-    {
-        StartScene.Register(engine);
-        JogoScene.Register(engine);
-        GalleryScene.Register(engine);
-        StartupScene.Register(engine);
-    }
 
     /// <summary>
     /// Shows a replay in a game of its own, whose data directory is a throwaway one: playing it
@@ -140,6 +115,7 @@ public static class Program
             if (replay.build != ReplaySession.BuildId)
                 Log.Warn($"this replay was recorded by build {replay.build}; this is {ReplaySession.BuildId}, so it may play out otherwise");
             var engine = new Engine(scratch);
+            DataJson.Use(engine.Assets);
             engine.SetService(Controls.Default());
             var playback = ReplayPlayback.Start(engine, replay, out string error);
             if (playback == null)
@@ -188,6 +164,7 @@ public static class Program
             var engine = new Engine(dataDirectory, seed: Environment.TickCount);
             void Prepare()
             {
+                DataJson.Use(engine.Assets);
                 var archive = new ReplayArchive(dataDirectory);
                 engine.SetService(archive);
                 engine.SetService<DesktopShell>(new RaylibDesktop());
@@ -201,7 +178,7 @@ public static class Program
                 PlayerControls.Apply(engine);
                 SoundClipLoader.Register(engine.Assets, dataDirectory);
                 SoundClipLoader.RenderAhead(engine.Assets, dataDirectory);
-                RegisterScenes(engine);
+                GameScenes.Register(engine);
                 if (options.Input != null)
                     Log.Info($"script {Path.GetFileName(options.Script)}: {options.Input.Steps.Count} steps");
             }

@@ -76,19 +76,21 @@ sealed class RaylibHost : IRenderer
     /// </summary>
     public int Run(string firstScene, Action? prepare = null)
     {
-        // Devices first, then the script: both feed the input before the interface reads it, and
-        // before any ticker the game adds while it builds. A replay brings its own input; the
-        // player's keys only drive the viewer.
-        input = new RaylibInput(engine, options.Debug);
         engine.Renderer = this;
-        if (viewer == null)
-            engine.AddTicker(input);
-        if (options.Input != null)
-            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
         textures = new TextureCache();
         ui = new UiPass(engine.Assets, textures);
         drawUi = ui.Draw;
-        var firstBuild = viewer == null ? Task.Run(() => BuildFirstScene(firstScene, prepare)) : null;
+        // The devices' tables are made on the worker too (first), so the window starts opening sooner;
+        // the worker is a thread of its own, as starting the thread pool would hold the main thread up.
+        var firstBuild = viewer == null
+            ? Task.Factory.StartNew(() =>
+            {
+                AddDevices();
+                BuildFirstScene(firstScene, prepare);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : null;
+        if (viewer != null)
+            AddDevices();
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowed.Width, windowed.Height, "Delvora");
@@ -103,6 +105,9 @@ sealed class RaylibHost : IRenderer
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; only closing the window quits
         renderer = new RaylibRenderer(textures);
         audio = RaylibAudio.Open(options.Debug);
+        // Only while the build still runs: then the driver's first-use work costs nothing.
+        if (firstBuild is { IsCompleted: false })
+            RaylibRenderer.WarmUp();
         firstBuild?.GetAwaiter().GetResult(); // a failure of the build is the game's failure
 
         var screen = Screen.Of(engine);
@@ -142,6 +147,20 @@ sealed class RaylibHost : IRenderer
             Quit(screen);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Devices first, then the script: both feed the input before the interface reads it, and
+    /// before any ticker the game adds while it builds. A replay brings its own input; the
+    /// player's keys only drive the viewer.
+    /// </summary>
+    void AddDevices()
+    {
+        input = new RaylibInput(engine, options.Debug);
+        if (viewer == null)
+            engine.AddTicker(input);
+        if (options.Input != null)
+            engine.AddTicker(new ScriptPlayer(engine, options.Input, input));
     }
 
     /// <summary>

@@ -66,6 +66,25 @@ sealed class RaylibRenderer : IDisposable
         overlay?.Invoke(engine);
     }
 
+    /// <summary>
+    /// Draws once, out of sight, the kinds of drawing the first frame starts with: a picture into
+    /// a target with the normal and with the additive blending. The graphics driver prepares each
+    /// kind the first time it meets it (a software driver compiles code for it), so a host that
+    /// waits anyway does this then and the first frame does not.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var scratch = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(scratch);
+        Raylib.ClearBackground(BarColor);
+        Raylib.DrawTexturePro(Raylib.GetShapesTexture(), new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 4, 4), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawRectangle(2, 2, 4, 1, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(scratch);
+    }
+
     void EnsureTarget(int width, int height)
     {
         // A reference resolution beyond what a GPU can hold as one target is clamped (the

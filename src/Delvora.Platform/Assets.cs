@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Delvora.Platform;
 
@@ -18,6 +19,7 @@ public sealed class Assets
         AllowTrailingCommas = true,
     };
 
+    JsonSerializerOptions dataOptions = JsonOptions;
     readonly Dictionary<Type, Func<Assets, string, object?>> loaders = new();
     readonly Dictionary<(Type, string), object?> cache = new();
 
@@ -59,6 +61,18 @@ public sealed class Assets
         return File.ReadAllText(file);
     }
 
+    /// <summary>
+    /// Reads the data types <paramref name="resolver"/> knows with its code (source-generated, so the
+    /// first read of a type does not inspect it by reflection first); the others as before. The
+    /// resolver must be made with the same reading options (case-insensitive names, fields, comments
+    /// and trailing commas allowed). Called before the first data asset is read.
+    /// </summary>
+    public void UseDataTypes(IJsonTypeInfoResolver resolver) =>
+        dataOptions = new JsonSerializerOptions(JsonOptions)
+        {
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(resolver, new DefaultJsonTypeInfoResolver()),
+        };
+
     /// <summary>A JSON data asset read as <typeparamref name="T"/>; null (with a log line naming the file) when missing or malformed.</summary>
     public T? LoadData<T>(string path) where T : class
     {
@@ -70,7 +84,7 @@ public sealed class Assets
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions);
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(file), dataOptions);
         }
         catch (JsonException e)
         {

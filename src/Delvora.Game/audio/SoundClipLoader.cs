@@ -45,10 +45,6 @@ public static class SoundClipLoader
         var cache = new RenderCache(dataDirectory);
         return ahead.GetOrAdd((assets.Root, cache.Folder), _ =>
         {
-            var paths = Folders.SelectMany(f => assets.List(f))
-                .Where(p => assets.FindFile(p, ".json") != null)
-                .OrderBy(p => p.StartsWith("Music/lobby", StringComparison.Ordinal) ? 0 : p.StartsWith("Sounds/", StringComparison.Ordinal) ? 1 : 2)
-                .ToList();
             var done = new TaskCompletionSource();
             var thread = new Thread(() =>
             {
@@ -56,6 +52,11 @@ public static class SoundClipLoader
                 int rendered = 0;
                 try
                 {
+                    // Listed here, not by the caller: the game's start-up does not wait for the folders.
+                    var paths = Folders.SelectMany(f => assets.List(f))
+                        .Where(p => assets.FindFile(p, ".json") != null)
+                        .OrderBy(p => p.StartsWith("Music/lobby", StringComparison.Ordinal) ? 0 : p.StartsWith("Sounds/", StringComparison.Ordinal) ? 1 : 2)
+                        .ToList();
                     foreach (string path in paths)
                     {
                         var content = Read(assets, path);

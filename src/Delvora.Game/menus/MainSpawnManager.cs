@@ -106,10 +106,10 @@ public sealed class MainSpawnManager : Component
         sf.saveRecordCounterData(0);
         if (RecordText != null)
             RecordText.text = sf.getSavedRecord().ToString(CultureInfo.InvariantCulture);
-        // 9. The next walk starts from the first block again.
+        // 9. The next walk starts from the first block again (written on the write queue, so the menu's first frame does not wait for the disk).
         prefs.SetInt(PrefKeys.FirstLinha, 0);
         prefs.SetInt(PrefKeys.FirstColuna, 0);
-        prefs.Save();
+        prefs.SaveLater();
         // 10 and 11.
         resetBuffers();
         if (life > sf.getSavedMaxLife())

@@ -39,13 +39,13 @@ public sealed record CatalogueSizes(int Heroes, int Hats, int Pets, int ExtraObj
     }
 
     // Only the lengths matter here, so the entries are read as untyped JSON.
-    sealed class ListsShape
+    internal sealed class ListsShape
     {
         public JsonElement[]? Heroes { get; set; }
         public JsonElement[]? ExtraObj { get; set; }
     }
 
-    sealed class HatListShape
+    internal sealed class HatListShape
     {
         public JsonElement[]? hatList { get; set; }
         public JsonElement[]? pets { get; set; }

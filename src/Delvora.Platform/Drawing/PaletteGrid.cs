@@ -169,6 +169,13 @@ public sealed class PaletteGrid
         if (frames.Any(f => f.Name == name))
             Fail(errors, file, headerLine, $"frame \"{name}\" is defined twice");
 
+        // The palette as a table by glyph (every glyph is ASCII): a frame's pixels are looked up by
+        // the thousand, and at start-up a dictionary's lookups run as code not yet optimised.
+        var colours = new uint[128];
+        var known = new bool[128];
+        foreach (var (glyph, colour) in palette)
+            if (glyph < 128)
+                (colours[glyph], known[glyph]) = (colour, true);
         var image = new PixelImage(Width, Height);
         int i = start;
         for (int row = 1; row <= Height; row++, i++)
@@ -185,10 +192,10 @@ public sealed class PaletteGrid
                 char c = text[col - 1];
                 if (!IsGlyph(c))
                     errors.Add(new PaletteGridError(file, i + 1, row, col, $"bad glyph {Describe(c)} in frame \"{name}\""));
-                else if (!palette.TryGetValue(c, out uint colour))
+                else if (!known[c])
                     errors.Add(new PaletteGridError(file, i + 1, row, col, $"unknown palette glyph '{c}' in frame \"{name}\""));
                 else
-                    image[col - 1, row - 1] = colour;
+                    image[col - 1, row - 1] = colours[c];
             }
             if (text.Length != Width)
                 errors.Add(new PaletteGridError(file, i + 1, row, Math.Min(text.Length, Width) + 1,

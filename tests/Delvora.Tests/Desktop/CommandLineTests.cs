@@ -93,8 +93,8 @@ public class CommandLineTests
     [GameBuiltFact]
     public void Reading_the_command_line_leaves_the_temporary_folder_alone()
     {
-        // The scene names come from a scratch engine; an engine tidies unfinished writes in its
-        // folder, which must never be the temporary folder other programs share.
+        // An engine tidies unfinished writes in its folder and reads its preferences there: reading
+        // the command line (the scene names, the help) must make none in the shared temporary folder.
         using var game = new DesktopGame();
         string temp = game.File("tmp");
         Directory.CreateDirectory(temp);
