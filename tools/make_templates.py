@@ -25,6 +25,9 @@ DOORS = {UP: [(0, c) for c in range(3, 7)], DOWN: [(9, c) for c in range(3, 7)],
 LETTER = {"U": UP, "R": RIGHT, "D": DOWN, "L": LEFT}
 PER_CODE = 24
 GROWN = 260  # grown candidates tried per code
+# The start and end rooms keep their centre for the portal and are held to every join of a crossing,
+# so few grown ones pass: more are tried.
+GROWN_PORTAL = 2000
 PORTAL = ("0000", "1111")
 
 
@@ -91,6 +94,8 @@ def thicken(g, code, salt):
 
 def doors_ok(g, code):
     opens = [code[i] == "1" for i in range(4)]
+    if any(g[9][c] != 1 for c in (0, 1, 2, 7, 8, 9)):
+        return False  # the floor row keeps a pool's liquid off the room below (see held)
     for side, cells in DOORS.items():
         for (r, c) in cells:
             if (g[r][c] != 1) != opens[side]:
@@ -184,7 +189,8 @@ def grow(code, rng):
     # Notches in the walls between rooms (two notches side by side make a window to the next room).
     for r in (1, 7, 8):
         for c in (0, 9):
-            if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0:
+            # Not beside the pocket over a lower door: the room below climbs into it along its walls.
+            if rng.random() < 0.3 and g[r][1 if c == 0 else 8] == 0 and not (opens[DOWN] and r in (7, 8)):
                 g[r][c] = 0
     for c in (1, 2, 7, 8):
         if rng.random() < 0.2 and g[1][c] == 0:
@@ -194,6 +200,76 @@ def grow(code, rng):
         r, c = rng.randint(2, 8), rng.randint(1, 8)
         if g[r][c] == 0 and g[r + 1][c] == 1 and (r, c) not in keep:
             g[r][c] = 2
+    return g
+
+
+# ----- weathered walls
+
+def held(code):
+    """The cells the door contracts and the portal hold: they keep what they are."""
+    opens = [code[i] == "1" for i in range(4)]
+    # The floor row stays whole: a pool's liquid fills it (only the side rows it floods are walled),
+    # and the top row of the room below may open under it, so it is all that keeps them apart.
+    cells = {(9, c) for c in range(10)}
+    for side, cells_ in DOORS.items():
+        cells |= set(cells_)
+    for side, col, inner in ((LEFT, 0, 1), (RIGHT, 9, 8)):
+        if opens[side]:
+            cells |= {(r, inner) for r in range(2, 7)} | {(6, col)}
+    if opens[UP]:
+        cells |= {(1, c) for c in range(2, 8)}
+    if opens[DOWN]:
+        # The pocket the room below climbs into, walled at both sides.
+        cells |= {(r, c) for r in (7, 8) for c in range(10)}
+    if code in PORTAL:
+        cells |= {(r, c) for r in range(2, 7) for c in range(3, 7)}
+    return cells
+
+
+def weather(g, code, rng):
+    """The walls between rooms made uneven, so neighbouring rooms do not line up into a grid of pillars.
+
+    The rock of the side columns bulges into the room in short runs one or two cells deep, shelves
+    meet the wall over a bracket, and the edge cells open where the cell inside is open, away from the
+    doors (the side columns and the top row): there the wall is
+    one cell (the neighbour's), and where the neighbour opens the same cells it has a window. The floor
+    row stays whole (a pool's liquid lies in it), the doors and what their contracts hold stay as drawn.
+    """
+    g = [row[:] for row in g]
+    keep = held(code)
+
+    def put(r, c):
+        # Only open air turns to rock: nooks stay for their breakables.
+        if 0 <= r <= 9 and 0 <= c <= 9 and (r, c) not in keep and g[r][c] == 0:
+            g[r][c] = 1
+
+    # Bulges hang from the walls above the floor, so the floors keep their width for walkers.
+    for col, step in ((0, 1), (9, -1)):
+        for _ in range(rng.choice([1, 1, 2, 2])):
+            top, length, depth = rng.randint(1, 6), rng.choice([1, 2, 2, 3]), rng.choice([1, 1, 2])
+            for i, r in enumerate(range(top, min(top + length, 7))):
+                # Rounded: a deep run is one cell deep at its ends.
+                deep = depth if length == 1 or 0 < i < length - 1 else 1
+                for d in range(1, deep + 1):
+                    put(r, col + d * step)
+    # Where a shelf meets the wall, rock fills the corner under it (a bracket, now and then two cells
+    # deep), so the shelves of two neighbouring rooms do not cross the wall between them in a "+".
+    for col, step in ((0, 1), (9, -1)):
+        inner, beyond = col + step, col + 2 * step
+        for r in range(2, 8):
+            shelf = g[r][col] == 1 and g[r][inner] == 1 and g[r][beyond] == 1
+            if shelf and g[r - 1][inner] != 1 and g[r + 1][inner] == 0 and rng.random() < 0.6:
+                put(r + 1, inner)
+                if r + 2 <= 8 and rng.random() < 0.3:
+                    put(r + 2, inner)
+    for col, inner in ((0, 1), (9, 8)):
+        for r in (1, 6, 7, 8):
+            if (r, col) not in keep and g[r][inner] != 1 and rng.random() < 0.8:
+                g[r][col] = 0
+    for c in (1, 2, 7, 8):
+        if (0, c) not in keep and g[1][c] != 1 and rng.random() < 0.75:
+            g[0][c] = 0
+    # The corners stay: where four rooms meet, an opening there joins rooms the check does not see together.
     return g
 
 
@@ -242,13 +318,17 @@ def main():
             seen.add(key)
             grids.append((name, g))
 
+        def add_weathered(name, g):
+            add(name + "-w", weather(g, doors, random.Random(f"delvora-walls-{code}-{name}")))
+            add(name, g)
+
         for salt, (name, rows) in enumerate(kinds):
             plain = stamp(rows, doors)
-            add(name + "-rim", thicken(plain, doors, salt + CODES.index(code)))
-            add(name, plain)
+            add_weathered(name + "-rim", thicken(plain, doors, salt + CODES.index(code)))
+            add_weathered(name, plain)
         rng = random.Random(f"delvora-rooms-{code}")
-        for i in range(GROWN):
-            add(f"grown-{i}", grow(doors, rng))
+        for i in range(GROWN_PORTAL if code in PORTAL else GROWN):
+            add_weathered(f"grown-{i}", grow(doors, rng))
         candidates[code] = grids
     passed = check(candidates)
     total = 0
@@ -256,10 +336,17 @@ def main():
         good = [(n, g) for k, (n, g) in enumerate(candidates[code]) if (code, k) in passed]
         hand = [x for x in good if not x[0].startswith("grown-")]
         grown = [x for x in good if x[0].startswith("grown-")]
-        # Variety first: one room per hand-drawn body, then the grown rooms, then the bodies' other forms.
+        # Variety first: one room per hand-drawn body, then the grown rooms, then the bodies' other
+        # forms; a weathered room before the same room as drawn, which is taken only where its
+        # weathered form failed.
+        weathered = {n[:-2] for n, _ in good if n.endswith("-w")}
+        hand = [x for x in hand if x[0] not in weathered]
+        grown = [x for x in grown if x[0] not in weathered]
+        hand.sort(key=lambda x: not x[0].endswith("-w"))
+        grown.sort(key=lambda x: not x[0].endswith("-w"))
         chosen, bases = [], set()
         for name, g in hand:
-            base = name.replace("-mirrored", "").replace("-rim", "")
+            base = name.replace("-mirrored", "").replace("-rim", "").replace("-w", "")
             if base not in bases:
                 chosen.append((name, g))
                 bases.add(base)

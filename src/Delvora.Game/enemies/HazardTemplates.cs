@@ -75,6 +75,10 @@ public static class HazardTemplates
     // What the hero must step into to bring it down: a column a little wider than a cell, five cells deep.
     public static readonly Vector2 DropAreaSize = new(0.8f, 5 * Cell);
     public const float DropperMass = 2f;
+    /// <summary>A hanging dropper is held where it hangs: an enemy bumping it from below does not shove it.</summary>
+    public const RigidbodyConstraints2D DropperHanging = RigidbodyConstraints2D.FreezeAll;
+    /// <summary>A dropper on its way down or back up moves only up and down.</summary>
+    public const RigidbodyConstraints2D DropperMoving = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
 
     // The spider: its body (12 x 9 pixels) starts a little under the anchor and rises against the
     // ceiling; its area reaches five cells down, a little wider than a cell.
@@ -253,7 +257,7 @@ public static class HazardTemplates
         var rb = go.AddComponent<Rigidbody2D>();
         rb.gravityScale = 0;
         rb.mass = DropperMass;
-        rb.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+        rb.constraints = DropperHanging;
         go.AddComponent<PolygonCollider2D>().points = IcicleOutline;
         var sense = go.AddComponent<droperSense>();
 

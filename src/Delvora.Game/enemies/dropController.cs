@@ -58,6 +58,7 @@ public sealed class dropController : Component
     {
         entered = !entered;
         var rb = parentRB!;
+        rb.constraints = HazardTemplates.DropperMoving;
         rb.gravityScale = 0;
         bool snapshot = hit;
         var down = new Vector2(0, -fallSpeed);
@@ -86,6 +87,7 @@ public sealed class dropController : Component
     {
         entered = !entered;
         var rb = parentRB!;
+        rb.constraints = HazardTemplates.DropperMoving;
         rb.gravityScale = breakGravityScale;
         yield return Wait.Seconds(breakDelay);
         while (MathF.Abs(rb.velocity.Y) > restSpeed)

@@ -32,6 +32,7 @@ public sealed class droperSense : Component
         {
             rb.velocity = Vector2.Zero;
             rb.gravityScale = 0;
+            rb.constraints = HazardTemplates.DropperHanging;
         }
         if (GetComponent<PolygonCollider2D>() is { } outline)
             outline.enabled = true;

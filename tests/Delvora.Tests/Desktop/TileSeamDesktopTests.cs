@@ -9,7 +9,7 @@ namespace Delvora.Tests.Desktop;
 /// </summary>
 public class TileSeamDesktopTests
 {
-    // The hero of cave 5 walks left off his ledge at the start and falls down the shaft below it.
+    // The hero of cave 14 walks left off his ledge at the start and falls down the shaft below it.
     const int WalkFrom = 100, WalkTo = 130;
     static readonly int[] FallFrames = [140, 150, 160, 170, 180, 190, 200, 210];
     const int Scale = DesktopGame.WindowHeight / 180;
@@ -54,7 +54,7 @@ public class TileSeamDesktopTests
         game.SavePlayer();
 
         string script = game.WriteScript($"{WalkFrom} press left", $"{WalkTo} release left");
-        var args = new List<string> { "--scene", "Jogo", "--seed", "5", "--script", script, "--frames", (FallFrames[^1] + 5).ToString() };
+        var args = new List<string> { "--scene", "Jogo", "--seed", "14", "--script", script, "--frames", (FallFrames[^1] + 5).ToString() };
         args.AddRange(game.Screenshots(FallFrames.Select(f => ($"fall{f}", f))));
         var result = game.Run(args.ToArray());
         Assert.True(result.ExitCode == 0, result.Output);

@@ -6,7 +6,7 @@ namespace Delvora.Tests.Pet;
 /// <summary>The chosen pet in the real game window, seen in screenshots of a short run.</summary>
 public class PetDesktopTests
 {
-    // The hero's skin, and the bat's purple, which nothing else near the start of cave 7 shows.
+    // The hero's skin, and the bat's purple, which nothing else near the start of cave 11 shows.
     const uint Skin = 0xf4c8a0;
     const uint BatPurple = 0x8446b0;
     const int Bat = 2;
@@ -47,7 +47,7 @@ public class PetDesktopTests
             "48 press jump",
             "70 release jump",
             "92 release right");
-        var result = game.Run("--scene", "Jogo", "--seed", "7", "--script", script, "--frames", "420",
+        var result = game.Run("--scene", "Jogo", "--seed", "11", "--script", script, "--frames", "420",
             "--screenshot", "25:" + start, "--screenshot", "75:" + jump,
             "--screenshot", "250:" + standing, "--screenshot", "410:" + asleep);
         Assert.True(result.ExitCode == 0, result.Output);

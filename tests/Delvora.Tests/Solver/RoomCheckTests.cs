@@ -57,8 +57,48 @@ public class RoomCheckTests
         Assert.Equal(["plain", "Water", "Water", "Water", "Lava"], RoomCheck.Forms("0101", Grid(Corridor)).Select(f => f.form));
     }
 
+    /// <summary>
+    /// A room that opens right and down whose pocket is reached from the right door only by dropping
+    /// through the lower door and jumping back up from under it. Nothing there is held: over a lava or
+    /// acid pool the drop is death, and the totem on the pocket's ledge was out of reach.
+    /// </summary>
+    static readonly string[] DropThroughTheDoor =
+    [
+        "#..####.##",
+        ".....#..##",
+        "##...#....",
+        "##........",
+        "##.....#..",
+        "#.........",
+        "####...###",
+        "#........#",
+        "#........#",
+        "###....###",
+    ];
+
+    /// <summary>
+    /// A room that opens left and down whose pocket is left only by a jump from under the lower door:
+    /// from the pocket's ledges the shelf above is out of reach.
+    /// </summary>
+    static readonly string[] ClimbFromUnderTheDoor =
+    [
+        "#..#######",
+        "........##",
+        ".........#",
+        ".........#",
+        "......####",
+        "........##",
+        "####....##",
+        "#........#",
+        "#........#",
+        "###....###",
+    ];
+
     public static TheoryData<string, string[], string> Faults() => new()
     {
+        { "0110", DropThroughTheDoor, "right does not reach down" },
+        { "0110", DropThroughTheDoor, "right does not reach the totem spot (8, 1)" },
+        { "0011", ClimbFromUnderTheDoor, "down does not reach left" },
         // A wall across the corridor.
         { "0101", With(Corridor, (2, 5, '#'), (3, 5, '#'), (4, 5, '#'), (5, 5, '#')), "left does not reach right" },
         // A closed hollow in the rock under the corridor: a spot the totem could be given.
@@ -71,6 +111,10 @@ public class RoomCheckTests
         { "0111", With(Corridor, (6, 3, '.'), (6, 4, '.'), (6, 5, '.'), (6, 6, '.'), (7, 1, '.'), (7, 2, '.'), (7, 3, '.'), (7, 6, '.'), (7, 7, '.'), (7, 8, '.'),
             (8, 1, '.'), (8, 2, '.'), (8, 3, '.'), (8, 6, '.'), (8, 7, '.'), (8, 8, '.'), (9, 3, '.'), (9, 4, '.'), (9, 5, '.'), (9, 6, '.')),
             "the pocket over the lower door is blocked at (7, 4)" },
+        // The same pocket open into the wall beside it: the room below climbs along the pocket's walls.
+        { "0111", With(Corridor, (6, 3, '.'), (6, 4, '.'), (6, 5, '.'), (6, 6, '.'), (7, 1, '.'), (7, 2, '.'), (7, 3, '.'), (7, 4, '.'), (7, 5, '.'), (7, 6, '.'), (7, 7, '.'), (7, 8, '.'),
+            (8, 1, '.'), (8, 2, '.'), (8, 3, '.'), (8, 4, '.'), (8, 5, '.'), (8, 6, '.'), (8, 7, '.'), (8, 8, '.'), (8, 9, '.'), (9, 3, '.'), (9, 4, '.'), (9, 5, '.'), (9, 6, '.')),
+            "the pocket over the lower door has no wall at (8, 9)" },
     };
 
     [Theory]

@@ -31,4 +31,22 @@ public class SolvableCaveTests
         Assert.True(failed.IsEmpty, $"{failed.Count} of 2000 caves cannot be finished (cave --seed S --record-counter R --solve shows why):\n"
             + string.Join("\n", failed.OrderBy(f => f).Take(30)));
     }
+
+    /// <summary>
+    /// Caves that once could not be finished: the totem on a pocket ledge over a lower door, the way to
+    /// it a drop through the door into a lava or acid pool below.
+    /// </summary>
+    [Theory]
+    [InlineData(39537, 10)]
+    [InlineData(39537, 15)]
+    [InlineData(39537, 40)]
+    [InlineData(55977, 10)]
+    [InlineData(55977, 15)]
+    [InlineData(55977, 40)]
+    public void A_cave_that_once_failed_can_be_finished(int seed, int depth)
+    {
+        var cave = new CaveBuilder(GameContent.Assets).Build(new SharedRandom(), seed, depth);
+        var solved = CaveSolver.Solve(CaveProblem.From(cave));
+        Assert.True(solved.solvable, solved.Verdict);
+    }
 }

@@ -9,9 +9,11 @@ namespace Delvora.Game.LevelGen.Solver;
 /// held to:
 /// <list type="bullet">
 /// <item>above: the pocket at the bottom of a room that opens downwards (its rows 7-8 open from column
-/// 1 to 8 over ledges beside the door; nothing above them);</item>
-/// <item>below: the top of a room that opens upwards (its door row, its row 1 open over columns 2-7,
-/// its row 2 solid);</item>
+/// 1 to 8 between solid edge cells, over ledges beside the door; nothing above them);</item>
+/// <item>below: nothing the hero can use. A room that opens upwards holds no floor under its door,
+/// and as a lava or acid pool its liquid's air reaches up to the door, so a fall through a lower door
+/// is lost; the lower door counts as reached on a ledge of the room's own pocket, where the room below
+/// takes the hero in and lets him out;</item>
 /// <item>beside: two columns of the neighbour's door rows over its sill and the floor inside it.</item>
 /// </list>
 /// The hero enters from each door where the neighbour's own check leaves him (on the sill, on a
@@ -23,6 +25,10 @@ namespace Delvora.Game.LevelGen.Solver;
 /// and must reach each open door, and from each door the exit portal of the end room; both are also
 /// held to every join of a room open on all four sides (the start room is one). A room with a
 /// closed bottom is checked in its plain form and as each depth of water pool and as a lava pool.
+/// <para>A room may open cells of its side columns away from the doors (a thinner wall, a notch). Its
+/// neighbour may open the same cells, so the joins are checked twice: once with the neighbours' rock
+/// there, once with the wall gone at those cells (the neighbour open one column deep, rock behind).
+/// Only the door rows of a side stub count as reaching that door.</para>
 /// </summary>
 public static class RoomCheck
 {
@@ -49,7 +55,7 @@ public static class RoomCheck
             failures.AddRange(Pocket(template));
         failures.AddRange(Sills(code, template));
         foreach (var (form, grid) in Forms(code, template))
-            failures.AddRange(Joins(code, grid, form == PoolRows.WaterName, arcs).Select(f => $"{form}: {f}"));
+            failures.AddRange(BothWalls(code, grid, form == PoolRows.WaterName, arcs).Select(f => $"{form}: {f}"));
         return failures;
     }
 
@@ -80,6 +86,10 @@ public static class RoomCheck
         foreach (int j in (int[])[0, 1, 2, 7, 8, 9])
             if (g[9][j] != 1)
                 yield return $"no ledge beside the lower door at (9, {j})";
+        for (int i = 7; i <= 8; i++)
+            foreach (int j in (int[])[0, Size - 1])
+                if (g[i][j] != 1)
+                    yield return $"the pocket over the lower door has no wall at ({i}, {j})";
     }
 
     /// <summary>
@@ -116,7 +126,7 @@ public static class RoomCheck
         public void Set(int i, int j, int v) => map[Row(i)][Col(j)] = v;
     }
 
-    static Frame Build(int[][] grid, IEnumerable<int> open)
+    static Frame Build(int[][] grid, IEnumerable<int> open, bool windows = false)
     {
         var f = new Frame();
         for (int i = 0; i < Size; i++)
@@ -135,10 +145,11 @@ public static class RoomCheck
                     }
                     break;
                 case BlockCode.Down:
+                    // Nothing under the lower door is held: the room below may be a lava or acid
+                    // pool whose air reaches up to its door, so a fall through the door ends there.
+                    // The way down is the pocket's ledges, where the room below takes the hero in.
                     for (int j = 3; j <= 6; j++)
-                        f.Set(Size, j, 0);
-                    for (int j = 2; j <= 7; j++)
-                        f.Set(Size + 1, j, 0);
+                        f.Set(Size, j, 3);
                     break;
                 default:
                     int c0 = side == BlockCode.Left ? -1 : Size, dc = side == BlockCode.Left ? -1 : 1;
@@ -152,6 +163,11 @@ public static class RoomCheck
             if (!open.Contains(side))
                 foreach (var (i, j) in DoorCells(side))
                     f.Set(i, j, 1);
+        if (windows)
+            foreach (var (col, outside) in ((int, int)[])[(0, -1), (Size - 1, Size)])
+                for (int i = 0; i < Size; i++)
+                    if (grid[i][col] != 1 && (i < 2 || i > 5))
+                        f.Set(i, outside, 0);
         return f;
     }
 
@@ -173,7 +189,7 @@ public static class RoomCheck
                     yield return (Frame.Row(-2), Frame.Col(j));
                 break;
             case BlockCode.Down:
-                foreach (int j in (int[])[2, 7])
+                foreach (int j in PocketLedges)
                     yield return (Frame.Row(8), Frame.Col(j));
                 break;
             default:
@@ -189,16 +205,23 @@ public static class RoomCheck
         }
     }
 
-    /// <summary>Whether a standing cell lies in a door's stub.</summary>
+    /// <summary>The columns of the pocket's ledges (row 9 beside the lower door), where the rooms above and below meet.</summary>
+    static readonly int[] PocketLedges = [1, 2, 7, 8];
+
+    /// <summary>
+    /// Whether a standing cell counts as reaching a door: in a side stub's door rows, on a ledge of
+    /// the pocket above (the only standing cells of the upper stub), or on one of the room's own
+    /// pocket ledges for the lower door.
+    /// </summary>
     static bool InStub(int side, (int r, int c) p)
     {
         int i = N - 1 - p.r - Pad, j = p.c - Pad;
         return side switch
         {
             BlockCode.Up => i < 0,
-            BlockCode.Down => i >= Size,
-            BlockCode.Left => j < 0,
-            _ => j >= Size,
+            BlockCode.Down => i == Size - 2 && PocketLedges.Contains(j),
+            BlockCode.Left => j < 0 && i >= 2 && i <= 5,
+            _ => j >= Size && i >= 2 && i <= 5,
         };
     }
 
@@ -244,10 +267,28 @@ public static class RoomCheck
         };
     }
 
-    static IEnumerable<string> Joins(string code, int[][] grid, bool water, HeroArcs arcs)
+    /// <summary>The joins with the neighbours' rock beside the room's open edge cells, then with the wall gone there.</summary>
+    static IEnumerable<string> BothWalls(string code, int[][] grid, bool water, HeroArcs arcs)
+    {
+        var failures = Joins(code, grid, water, arcs, false).ToList();
+        if (failures.Count > 0 || !OpensEdges(grid))
+            return failures;
+        return Joins(code, grid, water, arcs, true).Select(f => $"with windows: {f}");
+    }
+
+    /// <summary>Whether a side column is open anywhere but at its door rows.</summary>
+    static bool OpensEdges(int[][] grid)
+    {
+        for (int i = 0; i < Size; i++)
+            if ((i < 2 || i > 5) && (grid[i][0] != 1 || grid[i][Size - 1] != 1))
+                return true;
+        return false;
+    }
+
+    static IEnumerable<string> Joins(string code, int[][] grid, bool water, HeroArcs arcs, bool windows)
     {
         var open = Enumerable.Range(0, 4).Where(s => BlockCode.Opens(code, s)).ToArray();
-        var f = Build(grid, open);
+        var f = Build(grid, open, windows);
         var solver = new CaveSolver(Problem(f, water, (-1, -1), new Box(-10, -9, -10, -9)), arcs);
         var spots = TotemSpots(grid).ToList();
         foreach (int a in open)
@@ -339,7 +380,7 @@ public static class RoomCheck
                 }
             }
             // A start room is also a crossing that opens on all four sides; the end rooms are held to the same.
-            foreach (string f in Joins(BlockCode.Start, template, false, arcs))
+            foreach (string f in BothWalls(BlockCode.Start, template, false, arcs))
                 if (seen.Add(f))
                     yield return f;
         }
