@@ -469,7 +469,9 @@ public sealed class SaveStore
         var merged = new SaveManager
         {
             modificationDate = Now,
-            userName = smo.userName,
+            // The cloud's name, unless it has none (uploaded before the name screen, the name
+            // typed while offline): a merge never makes the player type it again.
+            userName = string.IsNullOrWhiteSpace(smo.userName) ? smu.userName : smo.userName,
             mainLevel = Math.Max(smo.mainLevel, smu.mainLevel),
             lootKeys = lootKeys,
             initialLootKeys = lootKeys,

@@ -279,6 +279,41 @@ public class MergeTests
         return log.Lines.ToList();
     }
 
+    [Theory]
+    [InlineData(null, "Local", "Local")]
+    [InlineData("", "Local", "Local")]
+    [InlineData("  ", "Local", "Local")]
+    [InlineData("Cloud", "Local", "Cloud")]
+    [InlineData(null, null, null)]
+    public void A_cloud_record_without_a_name_keeps_the_local_name(string? cloud, string? local, string? merged)
+    {
+        using var f = new SaveFixture();
+        var m = f.Store.chooseSaveManager(Record(s => s.userName = cloud), Record(s => { s.userName = local; s.modificationDate = Later; }));
+        Assert.Equal(merged, m.userName);
+        Assert.True(f.Store.confirmHash(m));
+    }
+
+    [Fact]
+    public void A_name_typed_while_offline_survives_the_next_starts_against_a_nameless_cloud_copy()
+    {
+        using var f = new SaveFixture();
+        // The cloud holds the record a first start uploaded before the name screen.
+        var nameless = f.Sample();
+        nameless.userName = null;
+        var upload = SaveStreamWriter.ToBytes(nameless, "x");
+        var local = f.Sample("Mara");
+        local.modificationDate = Later;
+        f.WriteFile(local);
+
+        for (int start = 0; start < 3; start++)
+        {
+            f.Store.byteArrayToSm(upload);
+            Assert.Equal("Mara", f.Store.Record.userName);
+            Assert.Equal("Mara", f.ReadFile().userName);
+            upload = SaveStreamWriter.ToBytes(f.Store.Record, "x");
+        }
+    }
+
     [Fact]
     public void A_download_is_merged_with_the_local_file_and_written()
     {
