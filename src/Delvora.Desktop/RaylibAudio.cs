@@ -12,7 +12,9 @@ namespace Delvora.Desktop;
 /// One-shots play on a few shared voices per clip. A looping clip whose samples are not in memory
 /// yet (music on a first start, before its render is done) is loaded on a worker and starts, at
 /// the place the engine's clock has reached, once it is there, so the frame never waits for it.
-/// Without an audio device it does nothing.
+/// A long looping clip lets its samples go once no voice streams it (the next cave's music takes
+/// over, the Ghost's layer ends) and loads them the same way when it plays again, so pieces heard
+/// once do not pile up in memory. Without an audio device it does nothing.
 /// </summary>
 sealed class RaylibAudio : IDisposable
 {
@@ -21,6 +23,9 @@ sealed class RaylibAudio : IDisposable
 
     /// <summary>Frames a looping stream is fed with at a time.</summary>
     public const int StreamChunkFrames = 4096;
+
+    /// <summary>A looping clip this long or longer (in seconds) is not kept in memory while unheard.</summary>
+    public const float LongClipSeconds = 10f;
 
     readonly bool debug;
     readonly Dictionary<AudioClip, ClipSound> clips = new();
@@ -62,7 +67,7 @@ sealed class RaylibAudio : IDisposable
         {
             var s = sources[i];
             if (!voices.TryGetValue(s, out var v))
-                voices[s] = v = new Voice();
+                voices[s] = v = new Voice(this);
             v.Stamp = stamp;
             UpdateVoice(s, v, audio);
         }
@@ -95,13 +100,14 @@ sealed class RaylibAudio : IDisposable
         if (s.PlayCount != v.PlayCount)
         {
             v.PlayCount = s.PlayCount;
-            v.Stop();
+            // A clip started again on the same source keeps its samples for the restart.
+            v.Stop(letGo: !(playing && s.clip == v.Clip));
             v.Pending = playing && s.clip != null;
         }
         if (v.Pending && playing && s.clip != null && (!s.loop || Loaded(s.clip)))
         {
             v.Pending = false;
-            v.Start(s.clip, s.loop, this, (int)(s.PlaybackPosition * s.clip.frequency));
+            v.Start(s.clip, s.loop, (int)(s.PlaybackPosition * s.clip.frequency));
             if (debug)
                 Log.Info($"audio: {s.clip.name} started on {s}{(s.loop ? " (loop)" : "")}");
         }
@@ -159,6 +165,20 @@ sealed class RaylibAudio : IDisposable
             fixed (short* p = chunk)
                 Raylib.UpdateAudioStream(v.Stream, p, chunk.Length);
         }
+    }
+
+    // Called when a voice stops streaming a clip: a long one no other voice streams lets its
+    // samples go. One that also has a sound of its own keeps them (the sound was made from them).
+    void LetGo(AudioClip clip)
+    {
+        if (!clip.CanRelease || !clip.IsLoaded || clip.length < LongClipSeconds || clips.ContainsKey(clip))
+            return;
+        foreach (var v in voices.Values)
+            if (v.Streams(clip))
+                return;
+        clip.Release();
+        if (debug)
+            Log.Info($"audio: {clip.name} let go until it plays again");
     }
 
     ClipSound Clip(AudioClip clip)
@@ -228,7 +248,7 @@ sealed class RaylibAudio : IDisposable
     }
 
     /// <summary>What one source is playing on the device.</summary>
-    sealed class Voice
+    sealed class Voice(RaylibAudio owner)
     {
         public int PlayCount;
         public int Stamp;
@@ -242,7 +262,10 @@ sealed class RaylibAudio : IDisposable
         AudioClip? soundClip;
         bool active;
 
-        public void Start(AudioClip clip, bool loop, RaylibAudio owner, int cursor)
+        /// <summary>True while this voice streams <paramref name="clip"/> on the device.</summary>
+        public bool Streams(AudioClip clip) => active && Streaming && Clip == clip;
+
+        public void Start(AudioClip clip, bool loop, int cursor)
         {
             Stop();
             Clip = clip;
@@ -273,13 +296,17 @@ sealed class RaylibAudio : IDisposable
             active = true;
         }
 
-        public void Stop()
+        public void Stop(bool letGo = true)
         {
             if (!active)
                 return;
             active = false;
             if (Streaming)
+            {
                 Raylib.StopAudioStream(Stream);
+                if (letGo && Clip != null)
+                    owner.LetGo(Clip);
+            }
             if (HasSound)
                 Raylib.StopSound(Sound);
         }

@@ -59,13 +59,30 @@ public sealed class RenderCache
     }
 
     /// <summary>The samples of an entry; null when there is none, or (logged) when it is damaged.</summary>
+    /// <remarks>The file is read straight into the samples: a long piece leaves no copy behind.</remarks>
     public short[]? TryRead(string key, int sampleRate, string name)
     {
         string path = EntryPath(key);
-        byte[] bytes;
+        short[] pcm;
+        ulong checksum;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes
+                || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || !ParseHeader(header, file.Length, sampleRate, out int count, out checksum))
+            {
+                Log.Warn($"audio cache entry for \"{name}\" is damaged (bad header or size); rendering it again");
+                return null;
+            }
+            pcm = new short[count];
+            var data = MemoryMarshal.AsBytes(pcm.AsSpan());
+            if (file.ReadAtLeast(data, data.Length, throwOnEndOfStream: false) < data.Length)
+            {
+                Log.Warn($"audio cache entry for \"{name}\" is damaged (cut short); rendering it again");
+                return null;
+            }
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
@@ -74,23 +91,13 @@ public sealed class RenderCache
             Log.Warn($"audio cache entry for \"{name}\" cannot be read ({e.Message}); rendering it again");
             return null;
         }
-        if (bytes.Length < HeaderBytes || !ParseHeader(bytes, bytes.Length, sampleRate, out int count, out ulong checksum))
-        {
-            Log.Warn($"audio cache entry for \"{name}\" is damaged (bad header or size); rendering it again");
-            return null;
-        }
-        var data = bytes.AsSpan(HeaderBytes, count * 2);
-        if (Checksum(data) != checksum)
+        if (Checksum(MemoryMarshal.AsBytes(pcm.AsSpan())) != checksum)
         {
             Log.Warn($"audio cache entry for \"{name}\" is damaged (checksum); rendering it again");
             return null;
         }
-        var pcm = new short[count];
-        if (BitConverter.IsLittleEndian)
-            data.CopyTo(MemoryMarshal.AsBytes(pcm.AsSpan()));
-        else
-            for (int i = 0; i < count; i++)
-                pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]);
+        if (!BitConverter.IsLittleEndian)
+            BinaryPrimitives.ReverseEndianness(pcm, pcm);
         return pcm;
     }
 

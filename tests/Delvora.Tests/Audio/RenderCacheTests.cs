@@ -58,6 +58,63 @@ public sealed class RenderCacheTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_clip_let_go_loads_the_same_samples_again_from_its_entry_and_keeps_its_length_meanwhile()
+    {
+        var clip = Session();
+        var first = clip.Pcm;
+        Assert.True(clip.Release());
+        Assert.False(clip.IsLoaded);
+        Assert.Equal(first.Length, clip.samples);
+        Assert.False(clip.IsLoaded); // asking the length does not load it back
+
+        // The entry is read again, not re-rendered: a changed renderer would not show here, a
+        // missing entry would be rewritten.
+        File.Delete(Entry(Beep));
+        Assert.Equal(first, clip.Pcm);
+        Assert.True(File.Exists(Entry(Beep)));
+        Assert.True(clip.Release());
+        Assert.Equal(first, clip.Pcm);
+    }
+
+    [Fact]
+    public void A_clip_let_go_whose_entry_was_damaged_meanwhile_renders_again_and_never_plays_the_damage()
+    {
+        var clip = Session();
+        var good = clip.Pcm;
+        clip.Release();
+        var bytes = File.ReadAllBytes(Entry(Beep));
+        File.WriteAllBytes(Entry(Beep), Flip(bytes, bytes.Length - 2));
+        using var log = new LogCapture("audio cache entry", anyThread: true);
+        Assert.Equal(good, clip.Pcm);
+        Assert.Contains(log.Lines, l => l.Contains("checksum", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(Entry(Beep)));
+    }
+
+    [Fact]
+    public void Without_a_data_directory_a_clip_let_go_is_rendered_again_to_the_same_samples()
+    {
+        var assets = new Assets(Content);
+        SoundClipLoader.Register(assets, dataDirectory: null);
+        var clip = assets.Load<AudioClip>("Sounds/beep")!;
+        var first = clip.Pcm;
+        Assert.True(clip.Release());
+        var again = clip.Pcm;
+        Assert.NotSame(first, again);
+        Assert.Equal(first, again);
+    }
+
+    [Fact]
+    public void A_clip_made_from_samples_keeps_them_when_asked_to_let_go()
+    {
+        short[] pcm = [1, 2, 3];
+        var clip = new AudioClip("made", pcm);
+        Assert.False(clip.CanRelease);
+        Assert.False(clip.Release());
+        Assert.True(clip.IsLoaded);
+        Assert.Same(pcm, clip.Pcm);
+    }
+
     public static TheoryData<string> Damage => new() { "truncated", "flipped sample", "bad magic", "empty", "extra bytes" };
 
     [Theory]
