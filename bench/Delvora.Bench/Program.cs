@@ -30,6 +30,12 @@ public static class Program
             StartupBench.RunPaired(args);
             return;
         }
+        // "soak [--minutes N]": memory of the desktop game in N minutes of scripted play, caves deep, beside the bare program.
+        if (args is ["soak", ..])
+        {
+            SoakBench.Run(args);
+            return;
+        }
         // "level-draw": the level drawing benchmark's three cave sizes measured in turns.
         if (args is ["level-draw", ..])
         {

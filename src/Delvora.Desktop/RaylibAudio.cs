@@ -32,6 +32,9 @@ sealed class RaylibAudio : IDisposable
     readonly Dictionary<AudioSource, Voice> voices = new();
     readonly List<AudioSource> gone = new();
     readonly HashSet<AudioClip> loading = new();
+    // Long clips whose samples this brought into memory; let go once no voice wants them.
+    readonly HashSet<AudioClip> held = new();
+    readonly List<AudioClip> letGo = new();
     readonly short[] chunk = new short[StreamChunkFrames];
     int stamp;
 
@@ -80,6 +83,8 @@ sealed class RaylibAudio : IDisposable
             voices.Remove(s);
         }
         gone.Clear();
+        if (held.Count > 0)
+            LetGoOfUnwanted();
 
         var shots = audio.OneShots;
         for (int i = 0; i < shots.Count; i++)
@@ -100,13 +105,14 @@ sealed class RaylibAudio : IDisposable
         if (s.PlayCount != v.PlayCount)
         {
             v.PlayCount = s.PlayCount;
-            // A clip started again on the same source keeps its samples for the restart.
-            v.Stop(letGo: !(playing && s.clip == v.Clip));
+            v.Stop();
             v.Pending = playing && s.clip != null;
+            v.PendingClip = v.Pending ? s.clip : null;
         }
         if (v.Pending && playing && s.clip != null && (!s.loop || Loaded(s.clip)))
         {
             v.Pending = false;
+            v.PendingClip = null;
             v.Start(s.clip, s.loop, (int)(s.PlaybackPosition * s.clip.frequency));
             if (debug)
                 Log.Info($"audio: {s.clip.name} started on {s}{(s.loop ? " (loop)" : "")}");
@@ -139,8 +145,17 @@ sealed class RaylibAudio : IDisposable
             return true;
         }
         if (loading.Add(clip))
+        {
+            Hold(clip);
             Task.Run(() => _ = clip.Pcm);
+        }
         return false;
+    }
+
+    void Hold(AudioClip clip)
+    {
+        if (clip.CanRelease && clip.length >= LongClipSeconds)
+            held.Add(clip);
     }
 
     // Raylib cannot play backwards or at pitch 0; those play at the slowest pitch it accepts.
@@ -167,18 +182,40 @@ sealed class RaylibAudio : IDisposable
         }
     }
 
-    // Called when a voice stops streaming a clip: a long one no other voice streams lets its
-    // samples go. One that also has a sound of its own keeps them (the sound was made from them).
-    void LetGo(AudioClip clip)
+    // A long clip that no voice streams or waits for lets its samples go. One still loading on a
+    // worker is looked at again once loaded (a cave left before its music was read, say); one
+    // that also has a sound of its own keeps them (the sound was made from them).
+    void LetGoOfUnwanted()
     {
-        if (!clip.CanRelease || !clip.IsLoaded || clip.length < LongClipSeconds || clips.ContainsKey(clip))
-            return;
+        foreach (var clip in held)
+        {
+            if (!clip.IsLoaded)
+            {
+                if (!loading.Contains(clip))
+                    letGo.Add(clip);
+                continue;
+            }
+            if (clips.ContainsKey(clip) || Wanted(clip))
+                continue;
+            clip.Release();
+            letGo.Add(clip);
+            if (debug)
+                Log.Info($"audio: {clip.name} let go until it plays again");
+        }
+        foreach (var clip in letGo)
+        {
+            held.Remove(clip);
+            loading.Remove(clip);
+        }
+        letGo.Clear();
+    }
+
+    bool Wanted(AudioClip clip)
+    {
         foreach (var v in voices.Values)
-            if (v.Streams(clip))
-                return;
-        clip.Release();
-        if (debug)
-            Log.Info($"audio: {clip.name} let go until it plays again");
+            if (v.Wants(clip))
+                return true;
+        return false;
     }
 
     ClipSound Clip(AudioClip clip)
@@ -251,6 +288,8 @@ sealed class RaylibAudio : IDisposable
     sealed class Voice(RaylibAudio owner)
     {
         public int PlayCount;
+        /// <summary>The clip a pending start waits for (its samples being loaded).</summary>
+        public AudioClip? PendingClip;
         public int Stamp;
         public AudioClip? Clip;
         public Sound Sound;
@@ -262,8 +301,8 @@ sealed class RaylibAudio : IDisposable
         AudioClip? soundClip;
         bool active;
 
-        /// <summary>True while this voice streams <paramref name="clip"/> on the device.</summary>
-        public bool Streams(AudioClip clip) => active && Streaming && Clip == clip;
+        /// <summary>True while this voice streams <paramref name="clip"/> on the device, or waits to.</summary>
+        public bool Wants(AudioClip clip) => (active && Streaming && Clip == clip) || (Pending && PendingClip == clip);
 
         public void Start(AudioClip clip, bool loop, int cursor)
         {
@@ -277,6 +316,7 @@ sealed class RaylibAudio : IDisposable
                     Stream = Raylib.LoadAudioStream((uint)clip.frequency, 16, 1);
                     Streaming = true;
                 }
+                owner.Hold(clip);
                 int count = clip.Pcm.Length;
                 Cursor = count == 0 ? 0 : ((cursor % count) + count) % count;
                 owner.Feed(this);
@@ -296,17 +336,13 @@ sealed class RaylibAudio : IDisposable
             active = true;
         }
 
-        public void Stop(bool letGo = true)
+        public void Stop()
         {
             if (!active)
                 return;
             active = false;
             if (Streaming)
-            {
                 Raylib.StopAudioStream(Stream);
-                if (letGo && Clip != null)
-                    owner.LetGo(Clip);
-            }
             if (HasSound)
                 Raylib.StopSound(Sound);
         }

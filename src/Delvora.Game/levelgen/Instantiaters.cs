@@ -37,6 +37,7 @@ public sealed class Instantiaters : Component
         breakCount = new int[breakables.Length];
         InstantiatePools();
         Engine.DontDestroyOnLoad(gameObject);
+        Engine.Scenes.SceneLoading += LeaveScene;
         Engine.Scenes.SceneLoaded += HideHolders;
         subscribed = true;
     }
@@ -56,10 +57,22 @@ public sealed class Instantiaters : Component
             transform.GetChild(i).gameObject.SetActive(false);
     }
 
+    // As soon as the old scene is gone the copies go back to the pool whole: hidden, so their
+    // bodies leave the physics world with that scene (the next one gets a fresh world), and
+    // without their references to what the scene held, which would keep it all in memory.
+    void LeaveScene(string scene)
+    {
+        HideHolders(scene);
+        if (!IsDestroyed)
+            StaleReferences.Forget(gameObject);
+    }
+
     protected override void OnDestroy()
     {
-        if (subscribed)
-            Engine.Scenes.SceneLoaded -= HideHolders;
+        if (!subscribed)
+            return;
+        Engine.Scenes.SceneLoading -= LeaveScene;
+        Engine.Scenes.SceneLoaded -= HideHolders;
     }
 
     public void InstantiatePools()

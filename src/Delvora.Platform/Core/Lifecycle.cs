@@ -185,6 +185,7 @@ internal sealed class Lifecycle
                 c.IsStarted = true;
                 engine.Call(c, Callback.Start);
             }
+            startNow.Clear(); // holds no component past its Start (nor a scene past its end)
         }
     }
 

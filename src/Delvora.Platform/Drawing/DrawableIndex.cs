@@ -78,6 +78,7 @@ public sealed class DrawableIndex
     readonly List<GameObject> changed = new();
     Entry[] found = new Entry[256];
     Component[] result = new Component[256];
+    int resultCount;
     int stamp;
 
     // Objects among the changed whose components came or went (or that were destroyed).
@@ -147,6 +148,11 @@ public sealed class DrawableIndex
             result[i] = found[i].component;
             found[i] = null!;
         }
+        // What a longer answer before left past the end would keep drawables (and, after a
+        // scene change, their scene) alive.
+        if (resultCount > n)
+            Array.Clear(result, n, resultCount - n);
+        resultCount = n;
         return result.AsSpan(0, n);
     }
 

@@ -70,10 +70,29 @@ public sealed class Physics2D : IPhysicsSystem
         kinematicCallback = OnKinematicOverlap;
         world.ContactManager.PreSolve = OnPreSolve;
         engine.FixedStepEnded += NoteStepEnds;
+        // The old simulation keeps what it last solved (its island, contact pools and broad phase
+        // still point at bodies of the scene just left, and through them at that whole scene), so
+        // each scene gets a new one once the old scene's bodies are gone: at once, or when the new
+        // scene adds its first body, since objects that outlive scenes may let theirs go only as
+        // the load goes on.
+        engine.Scenes.SceneLoading += _ =>
+        {
+            freshWorldWanted = true;
+            FreshWorldIfWanted();
+        };
+    }
+
+    bool freshWorldWanted;
+
+    void FreshWorldIfWanted()
+    {
+        if (freshWorldWanted && ResetWorld())
+            freshWorldWanted = false;
     }
 
     /// <summary>
-    /// Starts the simulation afresh once nothing is left in it (between scenes): the broad phase,
+    /// Starts the simulation afresh once nothing is left in it (as each scene is about to be built,
+    /// and when a run begins): the broad phase,
     /// the contact manager and the collider numbering become as a new game has them, while
     /// gravity, the layer matrix and the settings stay. After many scenes the broad phase hands out
     /// its proxies in another order, which changes the order contacts are solved in and so the
@@ -276,6 +295,8 @@ public sealed class Physics2D : IPhysicsSystem
     {
         if (rb.world != null)
             return;
+        FreshWorldIfWanted();
+        freshWorldWanted = false;
         var p = rb.transform.position;
         float angle = rb.transform.eulerZ * PhysicsUnits.DegToRad;
         var body = world.CreateBody(PhysicsUnits.ToPhysics(p.X, p.Y), angle, Rigidbody2D.ToBodyType(rb.bodyType));
@@ -312,6 +333,8 @@ public sealed class Physics2D : IPhysicsSystem
     {
         if (c.world != null)
             return;
+        FreshWorldIfWanted();
+        freshWorldWanted = false;
         c.world = this;
         c.id = ++nextColliderId;
         c.needsRebuild = true;
@@ -375,6 +398,7 @@ public sealed class Physics2D : IPhysicsSystem
 
     void SyncLocked()
     {
+        freshWorldWanted = false;
         if (attachmentsDirty)
             ResolveAttachments();
 

@@ -28,7 +28,7 @@ public class PoolSceneChangeTests
         JogoScene.Register(host.Engine);
         UserNameSceneBuilder.Register(host.Engine);
         int placedWhenLeft = -1; // the cave did place its chests, pots and enemies before it was left
-        host.Engine.Scenes.SceneLoaded += s =>
+        host.Engine.Scenes.SceneUnloading += s =>
         {
             if (s == SceneNames.UserNameScene && placedWhenLeft < 0)
                 placedWhenLeft = DrawnPoolCopies(host.Engine).Count;

@@ -174,6 +174,32 @@ public class DrawableIndexTests
         AssertSame(e, new Vector2(580, 28), new Vector2(580, 28) + view, "the hero above the blocks");
     }
 
+    [Fact]
+    public void A_drawable_destroyed_after_a_long_answer_is_not_kept_alive_by_the_index()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var gone = FillThenDestroy(e);
+        host.Step();
+        AddSprite(e, "alone", new Vector2(0, 0));
+        Assert.Single(e.Drawables.Near(new Vector2(-1, -1), new Vector2(1, 1)).ToArray());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+    }
+
+    // Apart, so no reference of this frame outlives it: forty sprites answered at once, then destroyed.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> FillThenDestroy(Engine e)
+    {
+        var made = Enumerable.Range(0, 40).Select(i => AddSprite(e, "s" + i, new Vector2(i * 0.1f, 0))).ToList();
+        Assert.Equal(40, e.Drawables.Near(new Vector2(-1, -1), new Vector2(5, 1)).Length);
+        foreach (var sr in made)
+            Component.Destroy(sr.gameObject);
+        return made.Select(sr => new WeakReference(sr)).ToList();
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -81,4 +81,45 @@ public class JogoRunTests
         Assert.Equal(seed, game.Layout.seed);
         Assert.Equal(0, game.Store.getSavedRecordCounter());
     }
+
+    /// <summary>Takes the totem and goes through the portal; true once the next cave has been built.</summary>
+    static bool Descend(Game game)
+    {
+        game.Hero.transform.position = game.Key.transform.position;
+        game.Host.Step(3);
+        game.Pick.activateTotemPicker();
+        if (!game.Host.RunUntil(() => game.Exit.hasKey, 10))
+            return false;
+        int loads = game.Engine.Scenes.LoadCount;
+        game.Hero.transform.position = game.Exit.transform.position;
+        if (!game.Host.RunUntil(() => game.Engine.Scenes.LoadCount > loads, 600))
+            return false;
+        game.Host.Step();
+        return true;
+    }
+
+    // Apart, so no reference of the test's frame outlives the cave.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static bool NoteThenDescend(Game game, List<WeakReference> left)
+    {
+        left.Add(new WeakReference(game.Layout));
+        left.Add(new WeakReference(game.Hero));
+        return Descend(game);
+    }
+
+    [Fact]
+    public void Caves_left_behind_go_from_memory_while_the_pools_live_on()
+    {
+        using var game = new Game(7);
+        var pool = game.Engine.FindWithTag(Tags.Instantiaters);
+        Assert.NotNull(pool);
+        var left = new List<WeakReference>();
+        for (int cave = 0; cave < 3; cave++)
+            Assert.True(NoteThenDescend(game, left), $"cave {cave + 1} was not left");
+        Assert.Same(pool, game.Engine.FindWithTag(Tags.Instantiaters));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(left, w => Assert.False(w.IsAlive));
+    }
 }
