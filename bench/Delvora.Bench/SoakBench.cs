@@ -8,7 +8,7 @@ namespace Delvora.Bench;
 /// <summary>
 /// <c>soak [--minutes N] [--game [LABEL=]DLL]... [--silent] [--keep]</c>: the desktop game played by a
 /// script for N minutes (10 by default) beside the bare program, all started at once, each's
-/// resident memory (VmRSS, and its anonymous part) read from /proc every 10 s. The player starts
+/// resident memory (VmRSS, and its anonymous and mapped-file parts) read from /proc every 10 s. The player starts
 /// at the main menu, presses PLAY and plays: runs both ways, jumps, attacks; every 40 s the debug
 /// commands put the hero at the totem key (picking it up) and at the exit portal, so the run goes
 /// a cave deeper. The save gives the hero lives enough not to die on the way. The game gets an
@@ -30,7 +30,7 @@ public static class SoakBench
         public string Label { get; } = label;
         public StreamWriter Log { get; } = new(log) { AutoFlush = true };
         public Process? Process;
-        public readonly List<(int Seconds, double RssMiB, double AnonMiB)> Samples = [];
+        public readonly List<(int Seconds, double RssMiB, double AnonMiB, double FileMiB)> Samples = [];
         public int Caves, GameOvers;
     }
 
@@ -74,7 +74,7 @@ public static class SoakBench
                 Thread.Sleep(SampleSeconds * 1000);
                 foreach (var run in runs)
                     if (run.Process is { HasExited: false } p && Resident(p.Id) is { } m)
-                        run.Samples.Add((t, m.Rss, m.Anon));
+                        run.Samples.Add((t, m.Rss, m.Anon, m.File));
             }
             foreach (var run in runs)
             {
@@ -85,7 +85,7 @@ public static class SoakBench
                     run.Log.Dispose();
             }
 
-            Console.WriteLine($"resident memory (MiB) after 1 minute and after {minutes}, every {SampleSeconds} s; anonymous part in brackets");
+            Console.WriteLine($"resident memory (MiB) after 1 minute and after {minutes}, every {SampleSeconds} s; its anonymous and mapped-file parts in brackets");
             foreach (var run in runs)
                 Report(run);
             Console.WriteLine($"load average at end: {StartupBench.LoadAverage()}");
@@ -110,7 +110,7 @@ public static class SoakBench
             return;
         }
         string caves = run.Label == "bare" ? "" : $"; {run.Caves} caves, {run.GameOvers} game overs";
-        Console.WriteLine($"  {run.Label}: {at1.RssMiB:0.0} -> {last.RssMiB:0.0} = {last.RssMiB / at1.RssMiB:0.000} x  [{at1.AnonMiB:0.0} -> {last.AnonMiB:0.0}]{caves}");
+        Console.WriteLine($"  {run.Label}: {at1.RssMiB:0.0} -> {last.RssMiB:0.0} = {last.RssMiB / at1.RssMiB:0.000} x  [anonymous {at1.AnonMiB:0.0} -> {last.AnonMiB:0.0}, mapped files {at1.FileMiB:0.0} -> {last.FileMiB:0.0}]{caves}");
         Console.WriteLine("    " + string.Join(" ", run.Samples.Select(s => s.RssMiB.ToString("0.0", CultureInfo.InvariantCulture))));
     }
 
@@ -159,11 +159,14 @@ public static class SoakBench
         var warm = StartupBench.Measure(dll, ["--data-dir", data, "--scene", "MainMenu", "--frames", "900"]);
         if (warm.ExitCode != 0)
             Console.WriteLine($"  warm-up run of {dll} ended with {warm.ExitCode}");
-        // A second start renders what the first did not finish in the background.
-        StartupBench.Measure(dll, ["--data-dir", data, "--scene", "MainMenu", "--frames", "900"]);
+        // A second start renders what the first did not finish in the background; the player
+        // types a name on the name screen, as a first start asks (so it reaches the cloud copy too).
+        string name = Path.Combine(root, "name.txt");
+        File.WriteAllText(name, "60 type Soak\n80 key Enter\n");
+        StartupBench.Measure(dll, ["--data-dir", data, "--scene", "MainMenu", "--script", name, "--frames", "900"]);
         var store = new SaveStore(data, CatalogueSizes.Default);
         if (string.IsNullOrEmpty(store.getSavedUserName()))
-            store.saveUserName("Soak");
+            Console.WriteLine($"  the name screen did not take the name for {dll}");
         store.saveLifeData(999);
         store.saveData(store.Record);
         string prefs = Path.Combine(data, "preferences.json");
@@ -199,19 +202,21 @@ public static class SoakBench
         return text.ToString();
     }
 
-    static (double Rss, double Anon)? Resident(int pid)
+    static (double Rss, double Anon, double File)? Resident(int pid)
     {
         try
         {
-            double rss = -1, anon = -1;
+            double rss = -1, anon = -1, file = 0;
             foreach (string line in File.ReadLines($"/proc/{pid}/status"))
             {
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                     rss = Kib(line);
                 else if (line.StartsWith("RssAnon:", StringComparison.Ordinal))
                     anon = Kib(line);
+                else if (line.StartsWith("RssFile:", StringComparison.Ordinal) || line.StartsWith("RssShmem:", StringComparison.Ordinal))
+                    file += Kib(line);
             }
-            return rss < 0 ? null : (rss, anon);
+            return rss < 0 ? null : (rss, anon, file);
         }
         catch (IOException)
         {

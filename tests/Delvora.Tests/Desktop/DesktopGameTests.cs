@@ -82,6 +82,30 @@ public class DesktopGameTests
     }
 
     [XvfbFact]
+    public void A_caves_music_lets_its_samples_go_when_the_next_cave_takes_over_and_that_one_plays()
+    {
+        using var game = new DesktopGame();
+        game.UseAudioDevice(working: true);
+        game.SavePlayer();
+        game.SetPreference("tutorial", 1);
+        // To the totem twice (the hero may drop out of its reach before the first pick), then the portal.
+        string script = game.WriteScript("60 tap debugTotem", "62 tap pick", "64 tap pick", "80 tap debugTotem", "82 tap pick", "84 tap pick", "120 tap debugPortal");
+        var result = game.Run("--scene", "Jogo", "--seed", "7", "--debug", "--script", script, "--frames", "700");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var music = result.Log.Split('\n')
+            .Where(l => l.Contains("audio: Music/", StringComparison.Ordinal) && !l.Contains("ghost", StringComparison.OrdinalIgnoreCase))
+            .Select(l => l[(l.IndexOf("audio: ", StringComparison.Ordinal) + 7)..].Trim())
+            .ToList();
+        Assert.True(music.Count >= 3, string.Join("\n", music));
+        string first = music[0].Split(' ')[0];
+        Assert.StartsWith($"{first} started on AudioSource on AmbientMusic (loop)", music[0]);
+        Assert.Equal($"{first} let go until it plays again", music[1]);
+        Assert.Matches(@"^Music/\w+ started on AudioSource on AmbientMusic \(loop\)$", music[2]);
+        Assert.Equal(2, result.Log.Split("ready: its first frame").Length - 1);
+    }
+
+    [XvfbFact]
     public void Without_an_audio_device_the_game_runs_silent_and_says_so_once()
     {
         using var game = new DesktopGame();
