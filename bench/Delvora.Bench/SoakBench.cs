@@ -39,17 +39,7 @@ public static class SoakBench
         int minutes = int.Parse(Option(args, "--minutes") ?? "10", CultureInfo.InvariantCulture);
         bool silent = args.Contains("--silent");
         bool keep = args.Contains("--keep");
-        var games = new List<(string Label, string Dll)>();
-        for (int i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] != "--game")
-                continue;
-            string v = args[i + 1];
-            int eq = v.IndexOf('=', StringComparison.Ordinal);
-            games.Add(eq > 0 ? (v[..eq], v[(eq + 1)..]) : ("game", v));
-        }
-        if (games.Count == 0)
-            games.Add(("game", Path.Combine(AppContext.BaseDirectory, "Delvora.dll")));
+        var games = StartupBench.Games(args);
 
         string root = Path.Combine(Path.GetTempPath(), "delvora-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

@@ -102,17 +102,7 @@ public static class StartupBench
     /// </summary>
     public static void RunPaired(string[] args)
     {
-        var games = new List<(string Label, string Dll)>();
-        for (int i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] != "--game")
-                continue;
-            string v = args[i + 1];
-            int eq = v.IndexOf('=', StringComparison.Ordinal);
-            games.Add(eq > 0 ? (v[..eq], v[(eq + 1)..]) : ("game", v));
-        }
-        if (games.Count == 0)
-            games.Add(("game", Path.Combine(AppContext.BaseDirectory, "Delvora.dll")));
+        var games = Games(args);
         int rounds = int.Parse(Option(args, "--rounds") ?? "10", CultureInfo.InvariantCulture);
         int levelSeconds = int.Parse(Option(args, "--level-seconds") ?? "60", CultureInfo.InvariantCulture);
         string bench = typeof(StartupBench).Assembly.Location;
@@ -218,6 +208,23 @@ public static class StartupBench
         string file = Path.Combine(root, "menu-to-level.txt");
         File.WriteAllText(file, "# PLAY, the menu's main choice, after 1.5 s\n135 tap navSubmit\n");
         return file;
+    }
+
+    /// <summary>The games named by <c>--game [LABEL=]DLL</c> options; the game built beside this program when none is.</summary>
+    internal static List<(string Label, string Dll)> Games(string[] args)
+    {
+        var games = new List<(string Label, string Dll)>();
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] != "--game")
+                continue;
+            string v = args[i + 1];
+            int eq = v.IndexOf('=', StringComparison.Ordinal);
+            games.Add(eq > 0 ? (v[..eq], v[(eq + 1)..]) : ("game", v));
+        }
+        if (games.Count == 0)
+            games.Add(("game", Path.Combine(AppContext.BaseDirectory, "Delvora.dll")));
+        return games;
     }
 
     static string Runs(List<double> values) => string.Join(" ", values.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
