@@ -13,6 +13,7 @@ namespace Delvora.Platform;
 public static class StaleReferences
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsOf = new();
+    static readonly Func<Type, FieldInfo[]> findFields = ReferenceFields;
 
     /// <summary>Clears the stale references under <paramref name="root"/> (inactive children included); returns how many.</summary>
     public static int Forget(GameObject root)
@@ -30,7 +31,7 @@ public static class StaleReferences
     static int Forget(Component c)
     {
         int cleared = 0;
-        foreach (var f in fieldsOf.GetOrAdd(c.GetType(), ReferenceFields))
+        foreach (var f in fieldsOf.GetOrAdd(c.GetType(), findFields))
         {
             if (IsGone(f.GetValue(c)))
             {
